@@ -1,0 +1,1 @@
+namespace Corvalune.Services; internal static class ServicesInfo { }

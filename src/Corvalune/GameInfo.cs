@@ -1,0 +1,1 @@
+namespace Corvalune; internal static class GameInfo { }
