@@ -1,0 +1,325 @@
+using System.Numerics;
+
+namespace Corvalune.Engine.Core;
+
+/// <summary>
+/// Moves rigid bodies by their velocity and reports trigger contacts. A contact is found
+/// on the volume each box swept since the previous step, so a fast, thin or small box is
+/// never skipped at a low frame rate. Each begun overlap is reported once.
+/// </summary>
+public sealed class Physics
+{
+    private const float CellSize = 16f;
+    private static readonly Vector3 Gravity = new(0, -9.81f, 0);
+
+    private readonly World world;
+    private readonly List<BoxCollider> colliders = new();
+    private readonly List<Rigidbody> bodies = new();
+    private readonly Dictionary<BoxCollider, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<(BoxCollider, BoxCollider)> touching = new();
+    private readonly HashSet<(BoxCollider, BoxCollider)> touchingNext = new();
+    private readonly Dictionary<(int, int, int), List<int>> grid = new();
+    private readonly List<List<int>> spareLists = new();
+    private readonly List<(BoxCollider a, BoxCollider b)> begun = new();
+    private readonly List<(BoxCollider a, BoxCollider b)> ended = new();
+    private readonly List<Entry> live = new();
+    private bool collidersDirty;
+    private int nextId;
+
+    internal Physics(World world) => this.world = world;
+
+    /// <summary>Number of overlaps currently held.</summary>
+    public int activeContacts => touching.Count;
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (c is BoxCollider b)
+        {
+            b.physicsId = ++nextId;
+            colliders.Add(b);
+        }
+        else if (c is Rigidbody r)
+        {
+            bodies.Add(r);
+        }
+    }
+
+    internal void OnComponentRemoved(Component c)
+    {
+        if (c is BoxCollider b)
+        {
+            entries.Remove(b);
+            collidersDirty = true;
+        }
+        else if (c is Rigidbody)
+        {
+            collidersDirty = true;
+        }
+    }
+
+    internal void Step(float deltaTime)
+    {
+        if (collidersDirty)
+        {
+            colliders.RemoveAll(static c => c.isDestroyed);
+            bodies.RemoveAll(static r => r.isDestroyed);
+            collidersDirty = false;
+        }
+        MoveBodies(deltaTime);
+        GatherLive();
+        FindContacts();
+        Report();
+    }
+
+    private void MoveBodies(float deltaTime)
+    {
+        if (deltaTime <= 0)
+        {
+            return;
+        }
+        foreach (var r in bodies)
+        {
+            if (r.isDestroyed || r.isKinematic || !r.isActiveAndEnabled)
+            {
+                continue;
+            }
+            if (r.useGravity)
+            {
+                r.velocity += Gravity * deltaTime;
+            }
+            if (r.velocity != Vector3.Zero)
+            {
+                r.transform.position += r.velocity * deltaTime;
+            }
+        }
+    }
+
+    private void GatherLive()
+    {
+        live.Clear();
+        foreach (var c in colliders)
+        {
+            if (c.isDestroyed || !c.enabled || !c.gameObject.activeInHierarchy)
+            {
+                continue;
+            }
+            var box = c.GetWorldBox();
+            if (!entries.TryGetValue(c, out var e))
+            {
+                // A new collider has no past: it sweeps nothing this step.
+                e = new Entry(c) { previousCenter = box.center };
+                entries[c] = e;
+            }
+            else
+            {
+                e.previousCenter = e.box.center;
+            }
+            e.box = box;
+            e.motion = box.center - e.previousCenter;
+            var half = box.AabbHalfExtents;
+            var lo = Vector3.Min(box.center, e.previousCenter) - half;
+            var hi = Vector3.Max(box.center, e.previousCenter) + half;
+            e.min = lo;
+            e.max = hi;
+            e.index = live.Count;
+            live.Add(e);
+        }
+    }
+
+    private void FindContacts()
+    {
+        foreach (var l in grid.Values)
+        {
+            l.Clear();
+            spareLists.Add(l);
+        }
+        grid.Clear();
+        for (int i = 0; i < live.Count; i++)
+        {
+            var e = live[i];
+            Cells(e, out var c0, out var c1);
+            for (int x = c0.x; x <= c1.x; x++)
+            {
+                for (int y = c0.y; y <= c1.y; y++)
+                {
+                    for (int z = c0.z; z <= c1.z; z++)
+                    {
+                        var key = (x, y, z);
+                        if (!grid.TryGetValue(key, out var list))
+                        {
+                            if (spareLists.Count > 0)
+                            {
+                                list = spareLists[^1];
+                                spareLists.RemoveAt(spareLists.Count - 1);
+                            }
+                            else
+                            {
+                                list = new List<int>(4);
+                            }
+                            grid[key] = list;
+                        }
+                        // Test against everything already in the cell, then join it.
+                        foreach (int j in list)
+                        {
+                            TestPair(live[j], e);
+                        }
+                        list.Add(i);
+                    }
+                }
+            }
+        }
+        // Pairs can meet in several shared cells; the sets keep each once.
+        begun.Clear();
+        ended.Clear();
+        foreach (var p in touchingNext)
+        {
+            if (!touching.Contains(p))
+            {
+                begun.Add(p);
+            }
+        }
+        foreach (var p in touching)
+        {
+            if (!touchingNext.Contains(p) && StillHeldNow(p))
+            {
+                touchingNext.Add(p);
+            }
+            else if (!touchingNext.Contains(p))
+            {
+                ended.Add(p);
+            }
+        }
+        touching.Clear();
+        foreach (var p in touchingNext)
+        {
+            touching.Add(p);
+        }
+        touchingNext.Clear();
+    }
+
+    private bool StillHeldNow((BoxCollider a, BoxCollider b) p)
+        => entries.TryGetValue(p.a, out var ea) && entries.TryGetValue(p.b, out var eb)
+            && ea.index >= 0 && ea.index < live.Count && ReferenceEquals(live[ea.index], ea)
+            && eb.index >= 0 && eb.index < live.Count && ReferenceEquals(live[eb.index], eb)
+            && OrientedBox.SweptOverlap(ea.box, Vector3.Zero, eb.box);
+
+    private void TestPair(Entry a, Entry b)
+    {
+        if (!a.collider.isTrigger && !b.collider.isTrigger)
+        {
+            return;
+        }
+        if (ReferenceEquals(a.collider.gameObject, b.collider.gameObject))
+        {
+            return;
+        }
+        if (a.max.X < b.min.X || b.max.X < a.min.X || a.max.Y < b.min.Y || b.max.Y < a.min.Y || a.max.Z < b.min.Z || b.max.Z < a.min.Z)
+        {
+            return;
+        }
+        var key = Key(a.collider, b.collider);
+        if (touchingNext.Contains(key))
+        {
+            return;
+        }
+        var relative = a.motion - b.motion;
+        bool hit = touching.Contains(key)
+            ? OrientedBox.SweptOverlap(a.box, Vector3.Zero, b.box)
+            : OrientedBox.SweptOverlap(a.box, relative, b.box);
+        if (hit)
+        {
+            touchingNext.Add(key);
+        }
+    }
+
+    private void Report()
+    {
+        foreach (var (a, b) in begun)
+        {
+            Deliver(a, b, enter: true);
+            Deliver(b, a, enter: true);
+            // Passed clean through within one step: the overlap is over already.
+            if (touching.Contains((a, b)) && !(entries.TryGetValue(a, out var ea) && entries.TryGetValue(b, out var eb) && OrientedBox.SweptOverlap(ea.box, Vector3.Zero, eb.box)))
+            {
+                touching.Remove((a, b));
+            }
+        }
+        foreach (var (a, b) in ended)
+        {
+            if (!a.isDestroyed && !b.isDestroyed)
+            {
+                Deliver(a, b, enter: false);
+                Deliver(b, a, enter: false);
+            }
+        }
+    }
+
+    private static void Deliver(BoxCollider self, BoxCollider other, bool enter)
+    {
+        if (self.isDestroyed || other.isDestroyed || !self.gameObject.activeInHierarchy)
+        {
+            return;
+        }
+        Send(self.gameObject, other, enter);
+        var body = self.attachedRigidbody;
+        if (body is not null && !ReferenceEquals(body.gameObject, self.gameObject))
+        {
+            Send(body.gameObject, other, enter);
+        }
+    }
+
+    private static void Send(SceneObject target, Collider other, bool enter)
+    {
+        var list = target.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.isDestroyed || !c.isActiveAndEnabled)
+            {
+                continue;
+            }
+            try
+            {
+                if (enter)
+                {
+                    c.OnTriggerEnter(other);
+                }
+                else
+                {
+                    c.OnTriggerExit(other);
+                }
+            }
+            catch (Exception e)
+            {
+                Debug.LogError(e.ToString());
+            }
+        }
+    }
+
+    private static (BoxCollider, BoxCollider) Key(BoxCollider a, BoxCollider b) => a.physicsId <= b.physicsId ? (a, b) : (b, a);
+
+    private static void Cells(Entry e, out (int x, int y, int z) lo, out (int x, int y, int z) hi)
+    {
+        lo = ((int)MathF.Floor(e.min.X / CellSize), (int)MathF.Floor(e.min.Y / CellSize), (int)MathF.Floor(e.min.Z / CellSize));
+        hi = ((int)MathF.Floor(e.max.X / CellSize), (int)MathF.Floor(e.max.Y / CellSize), (int)MathF.Floor(e.max.Z / CellSize));
+        // A huge or runaway box is clamped to a bounded patch of cells.
+        if (hi.x - lo.x > 64 || hi.y - lo.y > 64 || hi.z - lo.z > 64)
+        {
+            hi = (Math.Min(hi.x, lo.x + 64), Math.Min(hi.y, lo.y + 64), Math.Min(hi.z, lo.z + 64));
+        }
+    }
+
+    private sealed class Entry
+    {
+        public Entry(BoxCollider collider) => this.collider = collider;
+
+        public BoxCollider collider { get; }
+
+        public OrientedBox box;
+        public Vector3 previousCenter;
+        public Vector3 motion;
+        public Vector3 min;
+        public Vector3 max;
+        public int index = -1;
+    }
+}

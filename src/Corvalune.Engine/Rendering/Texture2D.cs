@@ -1,0 +1,79 @@
+using Corvalune.Engine.Core;
+
+namespace Corvalune.Engine.Rendering;
+
+/// <summary>How a texture is sampled between texels.</summary>
+public enum FilterMode
+{
+    Point,
+    Bilinear,
+}
+
+/// <summary>RGBA pixels made by code; the host uploads them once (and again after <see cref="Apply"/>).</summary>
+public sealed class Texture2D
+{
+    /// <summary>Creates a texture of a size, all transparent.</summary>
+    public Texture2D(int width, int height, string name = "")
+    {
+        if (width <= 0 || height <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(width), "Texture size must be positive.");
+        }
+        this.width = width;
+        this.height = height;
+        this.name = name;
+        pixels = new byte[width * height * 4];
+    }
+
+    /// <summary>Width in texels.</summary>
+    public int width { get; }
+
+    /// <summary>Height in texels.</summary>
+    public int height { get; }
+
+    /// <summary>Name for logs.</summary>
+    public string name { get; set; }
+
+    /// <summary>Sampling mode.</summary>
+    public FilterMode filterMode { get; set; } = FilterMode.Bilinear;
+
+    /// <summary>True: repeat outside 0..1; false: clamp.</summary>
+    public bool repeat { get; set; } = true;
+
+    /// <summary>RGBA8 pixels, row 0 at the top.</summary>
+    public byte[] pixels { get; }
+
+    /// <summary>Grows each time the pixels change, so the host knows to upload again.</summary>
+    public int version { get; private set; }
+
+    /// <summary>Opaque slot the host keeps its uploaded copy in.</summary>
+    public object? hostHandle { get; set; }
+
+    /// <summary>Sets one texel (x from the left, y from the top).</summary>
+    public void SetPixel(int x, int y, Color c)
+    {
+        if ((uint)x >= (uint)width || (uint)y >= (uint)height)
+        {
+            return;
+        }
+        int i = ((y * width) + x) * 4;
+        pixels[i] = ToByte(c.r);
+        pixels[i + 1] = ToByte(c.g);
+        pixels[i + 2] = ToByte(c.b);
+        pixels[i + 3] = ToByte(c.a);
+    }
+
+    /// <summary>Reads one texel.</summary>
+    public Color GetPixel(int x, int y)
+    {
+        x = Math.Clamp(x, 0, width - 1);
+        y = Math.Clamp(y, 0, height - 1);
+        int i = ((y * width) + x) * 4;
+        return Color.FromBytes(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
+    }
+
+    /// <summary>Marks the pixels changed.</summary>
+    public void Apply() => version++;
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+}
