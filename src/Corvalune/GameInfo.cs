@@ -1,1 +1,0 @@
-namespace Corvalune; internal static class GameInfo { }

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Corvalune.Engine.Core;
+
+namespace Corvalune.Engine.Tests.Core;
+
+public class PhysicsTests
+{
+    private static (World world, SceneObject mover, List<string> hits) Setup(Vector3 moverSize)
+    {
+        var world = new World();
+        var hits = new List<string>();
+        var mover = new SceneObject("Mover", world);
+        var box = mover.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = moverSize;
+        mover.AddComponent<Rigidbody>().isKinematic = true;
+        mover.AddComponent<Callback>().onTrigger = (_, other) => hits.Add(other.name);
+        return (world, mover, hits);
+    }
+
+    private static SceneObject Area(World world, string name, Vector3 position, Vector3 size)
+    {
+        var o = new SceneObject(name, world);
+        o.transform.position = position;
+        o.AddComponent<BoxCollider>().size = size;
+        return o;
+    }
+
+    [Theory]
+    [InlineData(100f, 10f)]
+    [InlineData(100f, 60f)]
+    [InlineData(150f, 20f)]
+    [InlineData(400f, 10f)]
+    public void A_thin_area_is_met_once_at_any_speed_and_frame_rate(float speed, float fps)
+    {
+        var (world, mover, hits) = Setup(new Vector3(0.6f, 0.6f, 0.6f));
+        for (int i = 0; i < 10; i++)
+        {
+            Area(world, "Row" + i, new Vector3(0, 0, 20 + (i * 7.3f)), new Vector3(4, 1, 0.5f));
+        }
+        float dt = 1f / fps;
+        for (float z = 0; z < 130 + (speed * dt); z += speed * dt)
+        {
+            mover.transform.position = new Vector3(0, 0, z);
+            world.Step(dt);
+        }
+        Assert.Equal(Enumerable.Range(0, 10).Select(i => "Row" + i), hits);
+    }
+
+    [Fact]
+    public void Velocity_moves_a_body_and_contacts_report_once_per_begun_overlap()
+    {
+        var (world, mover, hits) = Setup(Vector3.One);
+        mover.GetComponent<Rigidbody>()!.isKinematic = false;
+        mover.GetComponent<Rigidbody>()!.velocity = new Vector3(0, 0, 30);
+        Area(world, "Long", new Vector3(0, 0, 10), new Vector3(1, 1, 8));
+        for (int i = 0; i < 60; i++)
+        {
+            world.Step(1f / 60f);
+        }
+        LifecycleTests.AssertNear(new Vector3(0, 0, 30), mover.transform.position, 1e-3f);
+        Assert.Equal(new[] { "Long" }, hits);
+
+        // Leaving and coming back is a new overlap.
+        mover.GetComponent<Rigidbody>()!.velocity = new Vector3(0, 0, -30);
+        for (int i = 0; i < 60; i++)
+        {
+            world.Step(1f / 60f);
+        }
+        Assert.Equal(new[] { "Long", "Long" }, hits);
+    }
+
+    [Fact]
+    public void Boxes_in_neighbouring_lanes_are_not_touched_even_when_rotated()
+    {
+        var (world, mover, hits) = Setup(new Vector3(0.8f, 0.8f, 0.8f));
+        var root = new SceneObject("Row", world);
+        root.transform.rotation = MathUtil.Euler(0, 40, 0);
+        foreach (var (name, x) in new[] { ("Left", -1f), ("Right", 1f) })
+        {
+            var item = Area(world, name, Vector3.Zero, new Vector3(0.9f, 0.9f, 0.9f));
+            item.transform.SetParent(root.transform, false);
+            item.transform.localPosition = new Vector3(x, 0, 0);
+        }
+        // The carrier turns with the road, so the avatar's box is aligned with the row.
+        mover.transform.rotation = root.transform.rotation;
+        var fwd = root.transform.forward;
+        for (float d = -10; d < 10; d += 2.5f)
+        {
+            mover.transform.position = fwd * d;
+            world.Step(0.1f);
+        }
+        Assert.Empty(hits);
+    }
+
+    [Fact]
+    public void Disabled_and_hidden_colliders_are_ignored()
+    {
+        var (world, mover, hits) = Setup(Vector3.One);
+        Area(world, "Off", new Vector3(0, 0, 5), Vector3.One).GetComponent<BoxCollider>()!.enabled = false;
+        Area(world, "Hidden", new Vector3(0, 0, 8), Vector3.One).SetActive(false);
+        for (float z = 0; z < 12; z += 1)
+        {
+            mover.transform.position = new Vector3(0, 0, z);
+            world.Step(1f / 60f);
+        }
+        Assert.Empty(hits);
+    }
+}
