@@ -40,7 +40,7 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
     /// <summary>Full path of the store's file.</summary>
     public string FilePath { get; }
 
-    /// <summary>False when the file could not be opened and values live in memory only.</summary>
+    /// <summary>False when values live in memory only: the file could not be opened, or the store is closed.</summary>
     public bool IsPersistent
     {
         get
