@@ -1,0 +1,210 @@
+using Corvalune.Engine.Core;
+using Corvalune.Platform;
+using Microsoft.Data.Sqlite;
+
+namespace Corvalune.Services.Store;
+
+/// <summary>
+/// The device key-value store on the desktop: one SQLite file, "progress.db", in the data
+/// folder. Reads are served from a cache loaded at open and never touch the disk; each
+/// write goes to the cache and is committed to the file before it returns. A broken file
+/// is moved aside and a new store started; a failed write is logged and kept in memory.
+/// Safe to use from any thread.
+/// </summary>
+public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
+{
+    /// <summary>Name of the store's file inside the data folder.</summary>
+    public const string FileName = "progress.db";
+
+    private readonly object gate = new();
+    private readonly InMemoryKeyValueStore cache = new();
+    // Writes the disk refused; retried with every later write and at close.
+    private readonly Dictionary<string, KeyValueEntry> unsaved = new(StringComparer.Ordinal);
+    private SqliteConnection? connection;
+    private SqliteCommand? upsert;
+    private bool writeFailureLogged;
+    private bool disposed;
+
+    /// <summary>
+    /// Opens (or creates) the store in <paramref name="dataFolder"/>, creating the folder.
+    /// Never throws for a disk problem: the store then lives in memory only, and says so in
+    /// the log.
+    /// </summary>
+    public SqliteKeyValueStore(string dataFolder)
+    {
+        ArgumentNullException.ThrowIfNull(dataFolder);
+        FilePath = Path.Combine(dataFolder, FileName);
+        Open(dataFolder);
+    }
+
+    /// <summary>Full path of the store's file.</summary>
+    public string FilePath { get; }
+
+    /// <summary>False when values live in memory only: the file could not be opened, or the store is closed.</summary>
+    public bool IsPersistent
+    {
+        get
+        {
+            lock (gate)
+            {
+                return upsert is not null;
+            }
+        }
+    }
+
+    /// <inheritdoc/>
+    public int GetInt(string key, int defaultValue = 0) => cache.GetInt(key, defaultValue);
+
+    /// <inheritdoc/>
+    public float GetFloat(string key, float defaultValue = 0f) => cache.GetFloat(key, defaultValue);
+
+    /// <inheritdoc/>
+    public string GetString(string key, string defaultValue = "") => cache.GetString(key, defaultValue);
+
+    /// <inheritdoc/>
+    public bool HasKey(string key) => cache.HasKey(key);
+
+    /// <inheritdoc/>
+    public IReadOnlyList<KeyValueEntry> AllEntries() => cache.AllEntries();
+
+    /// <inheritdoc/>
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            cache.SetInt(key, value);
+            Save(KeyValueEntry.OfInt(key, value));
+        }
+    }
+
+    /// <inheritdoc/>
+    public void SetFloat(string key, float value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            cache.SetFloat(key, value);
+            Save(KeyValueEntry.OfFloat(key, value));
+        }
+    }
+
+    /// <inheritdoc/>
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(value);
+        lock (gate)
+        {
+            cache.SetString(key, value);
+            Save(KeyValueEntry.OfString(key, value));
+        }
+    }
+
+    /// <summary>Writes what the disk refused earlier, marks a clean shutdown and closes the file.</summary>
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            if (disposed)
+            {
+                return;
+            }
+            disposed = true;
+            if (upsert is null)
+            {
+                return;
+            }
+            RetryUnsaved();
+            try
+            {
+                WriteCleanShutdown(true);
+            }
+            catch (SqliteException)
+            {
+                // The next open then runs the integrity check: nothing is lost.
+            }
+            CloseConnection();
+        }
+    }
+
+    /// <summary>Runs a statement on the open file (tests use it to make the disk refuse writes).</summary>
+    internal void ExecuteForTests(string sql)
+    {
+        lock (gate)
+        {
+            Execute(sql);
+        }
+    }
+
+    private void Save(KeyValueEntry entry)
+    {
+        if (upsert is null)
+        {
+            if (disposed)
+            {
+                LogWriteFailure(entry.Key, "the store is closed");
+            }
+            return;
+        }
+        if (!TryWrite(entry))
+        {
+            unsaved[entry.Key] = entry;
+            return;
+        }
+        unsaved.Remove(entry.Key);
+        RetryUnsaved();
+    }
+
+    private void RetryUnsaved()
+    {
+        if (unsaved.Count == 0)
+        {
+            return;
+        }
+        foreach (KeyValueEntry entry in unsaved.Values.ToList())
+        {
+            if (!TryWrite(entry))
+            {
+                return;
+            }
+            unsaved.Remove(entry.Key);
+        }
+    }
+
+    private bool TryWrite(KeyValueEntry entry)
+    {
+        SqliteCommand command = upsert!;
+        try
+        {
+            command.Parameters[0].Value = entry.Key;
+            command.Parameters[1].Value = entry.Type;
+            // SQLite has no NaN: it is stored as NULL, and loading reads NULL back as NaN.
+            command.Parameters[2].Value = entry.Value switch
+            {
+                float real when float.IsNaN(real) => DBNull.Value,
+                float real => (double)real,
+                object other => other,
+            };
+            command.ExecuteNonQuery();
+            writeFailureLogged = false;
+            return true;
+        }
+        catch (Exception e) when (e is SqliteException or InvalidOperationException)
+        {
+            LogWriteFailure(entry.Key, e.Message);
+            return false;
+        }
+    }
+
+    private void LogWriteFailure(string key, string reason)
+    {
+        // One line per run of failures: a full disk must not flood the log every frame.
+        if (writeFailureLogged)
+        {
+            return;
+        }
+        writeFailureLogged = true;
+        Debug.LogWarning($"Key-value store: cannot write \"{key}\" to {FilePath} ({reason}); the value is kept in memory.");
+    }
+}
