@@ -56,5 +56,12 @@ public sealed class PathCreator : Component
     /// <summary>Frees the sampled vertices (the curve stays); used for objects that are gone.</summary>
     public void ReleaseSampledPath() => cached = null;
 
+    /// <summary>A destroyed curve holds no vertices: long runs keep old chain entries.</summary>
+    public override void OnDestroy()
+    {
+        cached = null;
+        bezier = null;
+    }
+
     private bool OwnerAttached => OwnerOrNull is not null;
 }
