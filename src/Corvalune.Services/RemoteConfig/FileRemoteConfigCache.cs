@@ -1,0 +1,105 @@
+using System.Text;
+using Corvalune.Engine.Core;
+using Corvalune.Platform;
+
+namespace Corvalune.Services.RemoteConfig;
+
+/// <summary>
+/// Keeps the last activated remote payload in one file of the data folder. A save writes a
+/// temporary file and renames it over the old one, so a crash leaves the old or the new
+/// payload, never half of one.
+/// </summary>
+public sealed class FileRemoteConfigCache : IRemoteConfigCache
+{
+    /// <summary>The file's name in the data folder.</summary>
+    public const string FileName = "remote-config.json";
+
+    /// <summary>A cache file larger than this is ignored.</summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
+
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    private readonly object gate = new();
+
+    /// <summary>A cache at this file path.</summary>
+    public FileRemoteConfigCache(string path)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        FilePath = Path.GetFullPath(path);
+    }
+
+    /// <summary>The cache file.</summary>
+    public string FilePath { get; }
+
+    /// <summary>The cache file <see cref="FileName"/> in a data folder.</summary>
+    public static FileRemoteConfigCache InFolder(string dataFolder) => new(Path.Combine(dataFolder, FileName));
+
+    /// <inheritdoc />
+    public string? Load()
+    {
+        lock (gate)
+        {
+            try
+            {
+                var info = new FileInfo(FilePath);
+                if (!info.Exists)
+                {
+                    return null;
+                }
+                if (info.Length > MaxFileBytes)
+                {
+                    Debug.LogWarning($"remote config: {FileName} is larger than {MaxFileBytes} bytes; ignored");
+                    return null;
+                }
+                return File.ReadAllText(FilePath, StrictUtf8);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
+            {
+                Debug.LogWarning($"remote config: {FileName} could not be read and was ignored ({e.Message})");
+                return null;
+            }
+        }
+    }
+
+    /// <inheritdoc />
+    public void Save(string payloadJson)
+    {
+        ArgumentNullException.ThrowIfNull(payloadJson);
+        lock (gate)
+        {
+            string temp = FilePath + "." + Environment.ProcessId + ".tmp";
+            try
+            {
+                string? folder = Path.GetDirectoryName(FilePath);
+                if (!string.IsNullOrEmpty(folder))
+                {
+                    Directory.CreateDirectory(folder);
+                }
+                using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+                {
+                    byte[] bytes = StrictUtf8.GetBytes(payloadJson);
+                    stream.Write(bytes);
+                    stream.Flush(flushToDisk: true);
+                }
+                File.Move(temp, FilePath, overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or EncoderFallbackException)
+            {
+                Debug.LogWarning($"remote config: {FileName} could not be written ({e.Message})");
+                TryDelete(temp);
+            }
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A stray temporary file is harmless; the next save replaces it.
+        }
+    }
+}

@@ -1,0 +1,22 @@
+using System.Collections.Concurrent;
+using Corvalune.Engine.Core;
+
+namespace Corvalune.Services.Tests.RemoteConfig;
+
+/// <summary>Collects the debug log while alive; tests using it run in a non-parallel collection.</summary>
+internal sealed class LogCapture : IDisposable
+{
+    private readonly ConcurrentQueue<(LogLevel Level, string Message)> lines = new();
+
+    public LogCapture()
+    {
+        Debug.SetSink((level, message) => lines.Enqueue((level, message)));
+    }
+
+    public IReadOnlyList<(LogLevel Level, string Message)> Lines => [.. lines];
+
+    public int Count(LogLevel level, string fragment) =>
+        Lines.Count(l => l.Level == level && l.Message.Contains(fragment, StringComparison.Ordinal));
+
+    public void Dispose() => Debug.SetSink(null);
+}
