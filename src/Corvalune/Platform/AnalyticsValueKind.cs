@@ -1,0 +1,8 @@
+namespace Corvalune.Platform;
+
+public enum AnalyticsValueKind
+{
+    Text,
+    Integer,
+    Real,
+}
