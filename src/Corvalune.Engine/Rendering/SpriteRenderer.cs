@@ -3,7 +3,7 @@ using Corvalune.Engine.Core;
 namespace Corvalune.Engine.Rendering;
 
 /// <summary>Draws a sprite as a quad in the object's xy plane, or facing the camera.</summary>
-public sealed class SpriteRenderer : Renderer
+public sealed class SpriteRenderer : Renderer, IColorTarget
 {
     /// <summary>The sprite; null draws nothing.</summary>
     public Sprite? sprite { get; set; }

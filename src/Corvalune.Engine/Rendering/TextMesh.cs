@@ -17,7 +17,7 @@ public enum TextAnchor
 }
 
 /// <summary>Text drawn in the scene, facing the camera, sized in world units.</summary>
-public sealed class TextMesh : Renderer
+public sealed class TextMesh : Renderer, IColorTarget
 {
     /// <summary>The text.</summary>
     public string text { get; set; } = "";
