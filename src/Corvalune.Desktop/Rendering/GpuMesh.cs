@@ -11,7 +11,6 @@ namespace Corvalune.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class GpuMesh : IDisposable
 {
-    private const int MaxVertices = ushort.MaxValue;
     private readonly RlMesh[][] parts;
 
     private GpuMesh(RlMesh[][] parts, int version)
@@ -39,36 +38,13 @@ public sealed unsafe class GpuMesh : IDisposable
         var normals = mesh.normals.Length == vertices.Length ? mesh.normals : SmoothNormals(mesh);
         var uv = mesh.uv.Length == vertices.Length ? mesh.uv : null;
         var colors = mesh.colors.Length == vertices.Length ? mesh.colors : null;
-        var remap = new int[vertices.Length];
-        Array.Fill(remap, -1);
         var result = new RlMesh[mesh.subMeshCount][];
-        var used = new List<int>();
-        var indices = new List<ushort>();
         for (int s = 0; s < mesh.subMeshCount; s++)
         {
-            var list = new List<RlMesh>();
             var tris = (int[])mesh.GetTriangles(s).Clone();
             RenderSpace.ReverseWinding(tris);
-            for (int t = 0; t + 2 < tris.Length; t += 3)
-            {
-                int a = tris[t], b = tris[t + 1], c = tris[t + 2];
-                if ((uint)a >= (uint)vertices.Length || (uint)b >= (uint)vertices.Length || (uint)c >= (uint)vertices.Length)
-                {
-                    continue;
-                }
-                if (used.Count + 3 > MaxVertices)
-                {
-                    list.Add(Build(used, indices, vertices, normals, uv, colors, remap));
-                }
-                indices.Add(Slot(a, used, remap));
-                indices.Add(Slot(b, used, remap));
-                indices.Add(Slot(c, used, remap));
-            }
-            if (indices.Count > 0)
-            {
-                list.Add(Build(used, indices, vertices, normals, uv, colors, remap));
-            }
-            result[s] = list.ToArray();
+            var chunks = MeshChunker.Split(tris, vertices.Length);
+            result[s] = chunks.Select(c => Build(c, vertices, normals, uv, colors)).ToArray();
         }
         return new GpuMesh(result, mesh.version);
     }
@@ -90,28 +66,20 @@ public sealed unsafe class GpuMesh : IDisposable
         }
     }
 
-    private static ushort Slot(int index, List<int> used, int[] remap)
+    private static RlMesh Build(MeshChunker.Chunk chunk, Vector3[] vertices, Vector3[] normals, Vector2[]? uv, Engine.Core.Color[]? colors)
     {
-        if (remap[index] < 0)
-        {
-            remap[index] = used.Count;
-            used.Add(index);
-        }
-        return (ushort)remap[index];
-    }
-
-    private static RlMesh Build(List<int> used, List<ushort> indices, Vector3[] vertices, Vector3[] normals, Vector2[]? uv, Engine.Core.Color[]? colors, int[] remap)
-    {
-        int n = used.Count;
+        var used = chunk.sourceVertices;
+        var indices = chunk.indices;
+        int n = used.Length;
         var m = new RlMesh
         {
             VertexCount = n,
-            TriangleCount = indices.Count / 3,
+            TriangleCount = indices.Length / 3,
             Vertices = Raylib.New<float>((uint)(n * 3)),
             Normals = Raylib.New<float>((uint)(n * 3)),
             TexCoords = Raylib.New<float>((uint)(n * 2)),
             Colors = Raylib.New<byte>((uint)(n * 4)),
-            Indices = Raylib.New<ushort>((uint)indices.Count),
+            Indices = Raylib.New<ushort>((uint)indices.Length),
         };
         for (int i = 0; i < n; i++)
         {
@@ -133,15 +101,12 @@ public sealed unsafe class GpuMesh : IDisposable
             m.Colors[(i * 4) + 1] = ToByte(c.g);
             m.Colors[(i * 4) + 2] = ToByte(c.b);
             m.Colors[(i * 4) + 3] = ToByte(c.a);
-            remap[src] = -1;
         }
-        for (int i = 0; i < indices.Count; i++)
+        for (int i = 0; i < indices.Length; i++)
         {
             m.Indices[i] = indices[i];
         }
         Raylib.UploadMesh(ref m, false);
-        used.Clear();
-        indices.Clear();
         return m;
     }
 
