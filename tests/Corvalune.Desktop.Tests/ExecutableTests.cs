@@ -89,6 +89,21 @@ public class ExecutableTests
     }
 
     [Fact]
+    public void A_window_without_a_display_is_refused_in_one_line_instead_of_crashing()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        using var temp = new TempFolder();
+
+        var run = Executable.RunWithoutDisplay("--seconds", "1", "--data-dir", temp.path);
+
+        Assert.Equal(1, run.exitCode);
+        Assert.Contains("--headless", Assert.Single(run.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+    }
+
+    [Fact]
     public void Dump_prefs_prints_a_json_object_and_exits_0()
     {
         using var temp = new TempFolder();

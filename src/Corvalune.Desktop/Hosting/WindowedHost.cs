@@ -45,6 +45,13 @@ public sealed partial class WindowedHost : GameHost
 
     public override int Run()
     {
+        // Raylib 5.5 crashes inside InitWindow when GLFW finds no display, so look first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Debug.LogError("No display to open a window on (DISPLAY is not set); --headless runs without one.");
+            return 1;
+        }
         RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "Corvalune");

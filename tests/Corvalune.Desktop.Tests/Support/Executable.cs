@@ -11,7 +11,12 @@ public static class Executable
 
     public static bool hasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    public static Result Run(bool needsDisplay, params string[] args)
+    public static Result Run(bool needsDisplay, params string[] args) => Start(needsDisplay, withoutDisplay: false, args);
+
+    /// <summary>Runs with DISPLAY and WAYLAND_DISPLAY removed, as on a machine without a screen.</summary>
+    public static Result RunWithoutDisplay(params string[] args) => Start(needsDisplay: false, withoutDisplay: true, args);
+
+    private static Result Start(bool needsDisplay, bool withoutDisplay, string[] args)
     {
         var info = new ProcessStartInfo
         {
@@ -19,6 +24,11 @@ public static class Executable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (withoutDisplay)
+        {
+            info.Environment.Remove("DISPLAY");
+            info.Environment.Remove("WAYLAND_DISPLAY");
+        }
         if (needsDisplay && !hasDisplay)
         {
             info.FileName = "xvfb-run";
