@@ -1,0 +1,35 @@
+using Corvalune.Desktop.Cli;
+using Corvalune.Engine.Core;
+
+namespace Corvalune.Desktop.Hosting;
+
+/// <summary>No window and no native calls: fixed 1/60 s frames as fast as the machine allows.</summary>
+public sealed class HeadlessHost : GameHost
+{
+    /// <summary>The fixed frame length.</summary>
+    public const float FrameSeconds = 1f / 60f;
+
+    public HeadlessHost(DesktopOptions options, string dataDir, Action<World, HostContext> bootstrap)
+        : base(options, dataDir, bootstrap, headless: true)
+    {
+    }
+
+    public override int Run()
+    {
+        if (!Boot())
+        {
+            return 1;
+        }
+        double? limit = context.options.seconds;
+        // Counted in frames, not by summing floats, so N seconds is exactly 60 N frames.
+        long frameLimit = limit is { } s ? (long)Math.Ceiling((s * 60) - 1e-9) : long.MaxValue;
+        while (!quitRequested && framesRun < frameLimit)
+        {
+            world.input.BeginFrame();
+            world.input.SetScreenSize(WindowLayout.ReferenceWidth, WindowLayout.ReferenceHeight);
+            StepFrame(FrameSeconds);
+        }
+        Debug.Log($"Headless run ended after {framesRun} frames ({world.time.unscaledTimeAsDouble:0.###} s of game time).");
+        return 0;
+    }
+}

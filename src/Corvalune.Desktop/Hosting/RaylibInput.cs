@@ -1,0 +1,31 @@
+using Corvalune.Engine.Core;
+using Corvalune.Engine.Rendering;
+using Raylib_cs;
+
+namespace Corvalune.Desktop.Hosting;
+
+/// <summary>Copies raylib's mouse, wheel and keyboard into the engine's input state, in game pixels.</summary>
+public static class RaylibInput
+{
+    private static readonly MouseButton[] Buttons = { MouseButton.Left, MouseButton.Right, MouseButton.Middle };
+
+    /// <summary>Fills this frame's input; <paramref name="letterbox"/> is where the game shows in the window.</summary>
+    public static void Poll(InputState input, Rect letterbox, int targetWidth, int targetHeight)
+    {
+        input.SetMousePosition(WindowLayout.WindowToGame(Raylib.GetMousePosition(), letterbox, targetWidth, targetHeight));
+        for (int i = 0; i < Buttons.Length; i++)
+        {
+            // A click that began and ended between two frames still counts for one frame.
+            input.SetMouseButton(i, Raylib.IsMouseButtonDown(Buttons[i]) || Raylib.IsMouseButtonPressed(Buttons[i]));
+        }
+        var wheel = Raylib.GetMouseWheelMoveV();
+        if (wheel.X != 0 || wheel.Y != 0)
+        {
+            input.AddScroll(wheel);
+        }
+        foreach (var (engine, raylib) in KeyMap.Pairs)
+        {
+            input.SetKey(engine, Raylib.IsKeyDown(raylib) || Raylib.IsKeyPressed(raylib));
+        }
+    }
+}

@@ -1,0 +1,59 @@
+using System.Numerics;
+using Corvalune.Engine.Rendering;
+
+namespace Corvalune.Desktop.Hosting;
+
+/// <summary>
+/// The 9:16 geometry between the window and the game: the size of the render target, the
+/// letterboxed rectangle it is shown in, and the mouse mapped back into game pixels.
+/// </summary>
+public static class WindowLayout
+{
+    /// <summary>Reference width of the game in pixels.</summary>
+    public const int ReferenceWidth = 1080;
+
+    /// <summary>Reference height of the game in pixels.</summary>
+    public const int ReferenceHeight = 1920;
+
+    /// <summary>
+    /// Render-target pixels per window pixel, up to the reference size: raylib's MSAA only
+    /// reaches the window's own framebuffer, so the target is supersampled instead.
+    /// </summary>
+    public const int Supersample = 2;
+
+    /// <summary>The largest exact 9:16 size that fits in <paramref name="width"/> x <paramref name="height"/> (at least 9 x 16).</summary>
+    public static (int width, int height) Fit(int width, int height)
+    {
+        int k = Math.Max(1, Math.Min(width / 9, height / 16));
+        return (9 * k, 16 * k);
+    }
+
+    /// <summary>Render-target size for a window framebuffer of <paramref name="renderWidth"/> x <paramref name="renderHeight"/> pixels.</summary>
+    public static (int width, int height) TargetSize(int renderWidth, int renderHeight)
+    {
+        var (w, _) = Fit(renderWidth, renderHeight);
+        int k = Math.Min(w / 9 * Supersample, ReferenceWidth / 9);
+        return (9 * k, 16 * k);
+    }
+
+    /// <summary>Where the game appears in a window of <paramref name="screenWidth"/> x <paramref name="screenHeight"/>: centred, 9:16, black bars around.</summary>
+    public static Rect Letterbox(float screenWidth, float screenHeight)
+    {
+        float scale = MathF.Max(0, MathF.Min(screenWidth / 9f, screenHeight / 16f));
+        float w = 9f * scale;
+        float h = 16f * scale;
+        return new Rect(MathF.Floor((screenWidth - w) / 2f), MathF.Floor((screenHeight - h) / 2f), w, h);
+    }
+
+    /// <summary>A window position (y down) as game pixels of a <paramref name="targetWidth"/> x <paramref name="targetHeight"/> target, y up from the bottom.</summary>
+    public static Vector2 WindowToGame(Vector2 window, Rect letterbox, int targetWidth, int targetHeight)
+    {
+        if (letterbox.width <= 0 || letterbox.height <= 0)
+        {
+            return Vector2.Zero;
+        }
+        float u = (window.X - letterbox.x) / letterbox.width;
+        float v = (window.Y - letterbox.y) / letterbox.height;
+        return new Vector2(u * targetWidth, (1f - v) * targetHeight);
+    }
+}

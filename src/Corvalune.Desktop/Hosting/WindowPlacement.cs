@@ -1,0 +1,78 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Corvalune.Engine.Core;
+using Corvalune.Engine.Rendering;
+
+namespace Corvalune.Desktop.Hosting;
+
+/// <summary>The window's position and size, remembered in window.json in the data folder.</summary>
+public sealed record WindowPlacement(int x, int y, int width, int height)
+{
+    /// <summary>Smallest window the game accepts.</summary>
+    public const int MinWidth = 180;
+
+    /// <summary>Smallest window height.</summary>
+    public const int MinHeight = 320;
+
+    /// <summary>The file name in the data folder.</summary>
+    public const string FileName = "window.json";
+
+    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true, NumberHandling = JsonNumberHandling.Strict };
+
+    /// <summary>Reads a saved placement; null when there is none or it is unreadable (logged).</summary>
+    public static WindowPlacement? Load(string path)
+    {
+        try
+        {
+            if (!File.Exists(path))
+            {
+                return null;
+            }
+            return JsonSerializer.Deserialize<WindowPlacement>(File.ReadAllText(path), Json);
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Debug.LogWarning("Ignoring " + path + ": " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>Writes the placement (through a temporary file, so a crash never leaves half a file).</summary>
+    public void Save(string path)
+    {
+        try
+        {
+            string temp = path + ".tmp";
+            File.WriteAllText(temp, JsonSerializer.Serialize(this, Json));
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning("Cannot save " + path + ": " + e.Message);
+        }
+    }
+
+    /// <summary>
+    /// This placement made to fit the monitors: the size at least the minimum and at most
+    /// the monitor's, the window at least partly on a monitor; null when no monitor holds it.
+    /// </summary>
+    public WindowPlacement? FitTo(IReadOnlyList<Rect> monitors)
+    {
+        const float grip = 64f;
+        foreach (var m in monitors)
+        {
+            float overlapW = MathF.Min(x + width, m.x + m.width) - MathF.Max(x, m.x);
+            float overlapH = MathF.Min(y + height, m.y + m.height) - MathF.Max(y, m.y);
+            if (overlapW < grip || overlapH < grip)
+            {
+                continue;
+            }
+            int w = Math.Clamp(width, MinWidth, Math.Max(MinWidth, (int)m.width));
+            int h = Math.Clamp(height, MinHeight, Math.Max(MinHeight, (int)m.height));
+            int px = (int)Math.Clamp(x, m.x, Math.Max(m.x, m.x + m.width - w));
+            int py = (int)Math.Clamp(y, m.y, Math.Max(m.y, m.y + m.height - h));
+            return new WindowPlacement(px, py, w, h);
+        }
+        return null;
+    }
+}

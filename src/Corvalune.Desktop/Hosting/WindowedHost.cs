@@ -1,0 +1,229 @@
+using Stopwatch = System.Diagnostics.Stopwatch;
+using Corvalune.Desktop.Cli;
+using Corvalune.Desktop.Rendering;
+using Corvalune.Engine.Core;
+using Corvalune.Engine.Rendering;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Corvalune.Desktop.Hosting;
+
+/// <summary>
+/// A resizable portrait window: the game renders into a 9:16 target that is shown
+/// letterboxed; the mouse is mapped back through the same rectangle. All raylib calls
+/// happen on the thread that calls <see cref="Run"/>.
+/// </summary>
+public sealed partial class WindowedHost : GameHost
+{
+    /// <summary>Default window width.</summary>
+    public const int DefaultWidth = 540;
+
+    /// <summary>Default window height.</summary>
+    public const int DefaultHeight = 960;
+
+    /// <summary>Longest frame the game is told about; a stall or a minimised window is not one giant step.</summary>
+    public const float MaxFrameDelta = 0.1f;
+
+    private readonly Stopwatch clock = new();
+    private RenderTexture2D target;
+    private bool hasTarget;
+    private SceneRenderer? renderer;
+    private FontLibrary? fonts;
+
+    public WindowedHost(DesktopOptions options, string dataDir, Action<World, HostContext> bootstrap)
+        : base(options, dataDir, bootstrap, headless: false)
+    {
+    }
+
+    /// <summary>Width of the current render target.</summary>
+    public int targetWidth => hasTarget ? target.Texture.Width : 0;
+
+    /// <summary>Height of the current render target.</summary>
+    public int targetHeight => hasTarget ? target.Texture.Height : 0;
+
+    private string placementPath => Path.Combine(context.dataDir, WindowPlacement.FileName);
+
+    public override int Run()
+    {
+        // Raylib 5.5 crashes inside InitWindow when GLFW finds no display, so look first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Debug.LogError("No display to open a window on (DISPLAY is not set); --headless runs without one.");
+            return 1;
+        }
+        RaylibLog.Install();
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Corvalune");
+        if (!Raylib.IsWindowReady())
+        {
+            Debug.LogError("The window could not be opened (is a display available? --headless runs without one).");
+            return 1;
+        }
+        try
+        {
+            // Esc belongs to the game (pause, close an alert), not to raylib.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+            RestorePlacement();
+            Raylib.SetTargetFPS(60);
+            StartAudio();
+            fonts = FontLibrary.Load();
+            renderer = new SceneRenderer(fonts);
+            context.fonts = fonts;
+            context.renderer = renderer;
+            clock.Start();
+            world.time.realClock = () => clock.Elapsed.TotalSeconds;
+            if (!Boot())
+            {
+                return 1;
+            }
+            return Loop();
+        }
+        finally
+        {
+            Shutdown();
+        }
+    }
+
+    private int Loop()
+    {
+        double? limit = context.options.seconds;
+        double last = clock.Elapsed.TotalSeconds;
+        int fps = 60;
+        bool first = true;
+        int exitCode = 0;
+        while (true)
+        {
+            bool closing = Raylib.WindowShouldClose() || quitRequested || (limit is { } s && clock.Elapsed.TotalSeconds >= s);
+            context.SetWindowState(!Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
+            EnsureTarget();
+            var box = WindowLayout.Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+            world.input.BeginFrame();
+            world.input.SetScreenSize(targetWidth, targetHeight);
+            RaylibInput.Poll(world.input, box, targetWidth, targetHeight);
+            double now = clock.Elapsed.TotalSeconds;
+            float delta = first ? 1f / 60f : (float)Math.Clamp(now - last, 0, MaxFrameDelta);
+            last = now;
+            first = false;
+            StepFrame(delta);
+
+            int wanted = world.time.targetFrameRate > 0 ? world.time.targetFrameRate : 60;
+            if (wanted != fps)
+            {
+                fps = wanted;
+                Raylib.SetTargetFPS(fps);
+            }
+
+            Raylib.BeginTextureMode(target);
+            renderer!.Render(world, targetWidth, targetHeight);
+            Raylib.EndTextureMode();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(RlColor.Black);
+            Present(box);
+            if (closing && context.options.screenshot is { } shot && !SaveScreenshot(shot))
+            {
+                exitCode = 1;
+            }
+            Raylib.EndDrawing();
+            if (closing)
+            {
+                return exitCode;
+            }
+        }
+    }
+
+    private void Present(Rect box)
+    {
+        var source = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
+        var dest = new Rectangle(box.x, box.y, box.width, box.height);
+        // The target's alpha is not meant for blending over the bars.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(target.Texture, source, dest, System.Numerics.Vector2.Zero, 0f, RlColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    private void EnsureTarget()
+    {
+        int rw = Raylib.GetRenderWidth();
+        int rh = Raylib.GetRenderHeight();
+        if (rw <= 0 || rh <= 0)
+        {
+            if (hasTarget)
+            {
+                return;
+            }
+            (rw, rh) = (DefaultWidth, DefaultHeight);
+        }
+        var (w, h) = WindowLayout.TargetSize(rw, rh);
+        if (hasTarget && target.Texture.Width == w && target.Texture.Height == h)
+        {
+            return;
+        }
+        if (hasTarget)
+        {
+            Raylib.UnloadRenderTexture(target);
+        }
+        target = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        hasTarget = true;
+        Debug.Log($"Render target {w}x{h} for a {rw}x{rh} window framebuffer.");
+    }
+
+    private bool SaveScreenshot(string path)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError("Cannot create the screenshot folder: " + e.Message);
+            return false;
+        }
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        // ExportImage with the full path: TakeScreenshot would drop the folder.
+        bool ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (ok)
+        {
+            Debug.Log("Screenshot saved: " + path);
+        }
+        else
+        {
+            Debug.LogError("Screenshot could not be written: " + path);
+        }
+        return ok;
+    }
+
+    private void StartAudio()
+    {
+        Raylib.InitAudioDevice();
+        context.audioAvailable = Raylib.IsAudioDeviceReady();
+        if (!context.audioAvailable)
+        {
+            Debug.Log("No audio device: running silent.");
+        }
+    }
+
+    private void Shutdown()
+    {
+        SavePlacement();
+        renderer?.Dispose();
+        fonts?.Dispose();
+        if (hasTarget)
+        {
+            Raylib.UnloadRenderTexture(target);
+            hasTarget = false;
+        }
+        if (context.audioAvailable)
+        {
+            Raylib.CloseAudioDevice();
+        }
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,27 @@
+namespace Corvalune.Desktop.Rendering;
+
+/// <summary>
+/// Where a draw pass runs in a frame, in this order. The first four run with the scene
+/// camera's 3D matrices set and the depth test on; the last two draw 2D in target pixels
+/// (x right, y down).
+/// </summary>
+public enum RenderStage
+{
+    /// <summary>Behind everything: the sky.</summary>
+    Background,
+
+    /// <summary>Opaque meshes and sprites, depth written.</summary>
+    Opaque,
+
+    /// <summary>Transparent and additive surfaces, back to front, no depth writes.</summary>
+    Transparent,
+
+    /// <summary>Particles and trails, after the transparent surfaces.</summary>
+    Effects,
+
+    /// <summary>3D text, projected to the screen, far to near.</summary>
+    SceneText,
+
+    /// <summary>The overlay UI, on top of everything.</summary>
+    Overlay,
+}

@@ -1,0 +1,165 @@
+using System.Numerics;
+using Corvalune.Engine.Core;
+using Corvalune.Engine.Rendering;
+using Raylib_cs;
+using Color = Corvalune.Engine.Core.Color;
+using Material = Corvalune.Engine.Rendering.Material;
+using Mesh = Corvalune.Engine.Rendering.Mesh;
+
+namespace Corvalune.Desktop.Rendering;
+
+/// <summary>
+/// Draws a world into the bound target, stage by stage (<see cref="RenderStage"/>). Each
+/// stage runs its passes in the order they were added; the built-in ones (sky, opaque and
+/// blended surfaces, scene text) come first in theirs. Games add overlay UI, particles and
+/// trails with <see cref="AddPass"/>. Needs the window's GL context; main thread only.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    private const int CollectEveryFrames = 600;
+    private readonly List<IRenderPass>[] stages;
+    private readonly HashSet<IRenderPass> failedPasses = new();
+    private readonly RenderFrame frame;
+
+    public SceneRenderer(FontLibrary fonts)
+    {
+        this.fonts = fonts;
+        gpu = new GpuCache();
+        surface = new SurfaceShader();
+        if (!surface.valid)
+        {
+            Debug.LogError("The scene shader did not compile; meshes draw with raylib's default shader.");
+        }
+        collector = new SceneCollector(gpu);
+        frame = new RenderFrame(this);
+        stages = new List<IRenderPass>[Enum.GetValues<RenderStage>().Length];
+        for (int i = 0; i < stages.Length; i++)
+        {
+            stages[i] = new List<IRenderPass>();
+        }
+        sky = new SkyPass();
+        AddPass(RenderStage.Background, sky);
+        AddPass(RenderStage.Opaque, new SurfacePass(static c => c.opaque));
+        AddPass(RenderStage.Transparent, new SurfacePass(static c => c.blended));
+        AddPass(RenderStage.SceneText, new SceneTextPass());
+    }
+
+    /// <summary>The built-in sky pass (its star layer can be dimmed).</summary>
+    public SkyPass sky { get; }
+
+    /// <summary>Fonts for text passes and the UI.</summary>
+    public FontLibrary fonts { get; }
+
+    /// <summary>GPU copies of meshes and textures.</summary>
+    public GpuCache gpu { get; }
+
+    /// <summary>The lit surface shader (for passes that draw engine meshes).</summary>
+    public SurfaceShader surface { get; }
+
+    /// <summary>This frame's draws, gathered before the 3D stages.</summary>
+    public SceneCollector collector { get; }
+
+    /// <summary>Direction the scene's single light travels, in engine space.</summary>
+    public Vector3 lightDirection { get; set; } = Vector3.Normalize(new Vector3(-0.35f, -0.8f, 0.45f));
+
+    /// <summary>Colour of the light.</summary>
+    public Color lightColor { get; set; } = new(1f, 0.96f, 0.9f);
+
+    /// <summary>Adds a pass at the end of a stage.</summary>
+    public void AddPass(RenderStage stage, IRenderPass pass) => stages[(int)stage].Add(pass);
+
+    /// <summary>Removes a pass; false when it was not added.</summary>
+    public bool RemovePass(IRenderPass pass)
+    {
+        foreach (var list in stages)
+        {
+            if (list.Remove(pass))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Draws an engine mesh's sub-mesh with a material, from an effects pass.</summary>
+    public void DrawMesh(Mesh mesh, int subMesh, Material material, Matrix4x4 localToWorld)
+        => surface.Draw(gpu.Get(mesh), subMesh, RenderSpace.Model(localToWorld), SurfaceStyle.Of(material, gpu));
+
+    /// <summary>Renders a frame of <paramref name="width"/> x <paramref name="height"/> into the bound target.</summary>
+    public void Render(World world, int width, int height)
+    {
+        var camera = Camera.FindMain(world);
+        frame.Begin(world, camera, width, height);
+        var background = camera is { clearFlags: not CameraClearFlags.Nothing } ? camera.backgroundColor : Color.black;
+        Raylib.ClearBackground(FontLibrary.ToRaylib(background.WithAlpha(1f)));
+        if (camera is not null)
+        {
+            collector.Collect(frame);
+            Begin3D(frame);
+            surface.SetFrame(RenderSpace.ToRaylibDirection(lightDirection), lightColor, world.renderSettings, RenderSpace.ToRaylibPoint(frame.cameraPosition));
+            RunStage(RenderStage.Background);
+            RunStage(RenderStage.Opaque);
+            RunStage(RenderStage.Transparent);
+            RunStage(RenderStage.Effects);
+            End3D();
+        }
+        RunStage(RenderStage.SceneText);
+        RunStage(RenderStage.Overlay);
+        frame.End();
+        if (frame.index % CollectEveryFrames == 0)
+        {
+            gpu.Collect();
+        }
+    }
+
+    public void Dispose()
+    {
+        sky.Dispose();
+        surface.Dispose();
+        gpu.Dispose();
+    }
+
+    private void RunStage(RenderStage stage)
+    {
+        foreach (var pass in stages[(int)stage])
+        {
+            try
+            {
+                pass.Draw(frame);
+            }
+            catch (Exception e)
+            {
+                // One broken pass must not take the frame (or the game) down, nor flood the log.
+                if (failedPasses.Add(pass))
+                {
+                    Debug.LogError("Render pass " + pass.GetType().Name + " failed: " + e);
+                }
+            }
+            Rlgl.DrawRenderBatchActive();
+            SurfaceShader.ResetState();
+        }
+    }
+
+    private static void Begin3D(RenderFrame f)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(RenderSpace.ToRaylib(f.projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(RenderSpace.ToRaylib(f.view));
+        Rlgl.EnableDepthTest();
+    }
+
+    private static void End3D()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+    }
+}

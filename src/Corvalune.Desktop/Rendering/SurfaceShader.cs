@@ -1,0 +1,127 @@
+using System.Numerics;
+using Corvalune.Engine.Core;
+using Raylib_cs;
+using EngineBlend = Corvalune.Engine.Rendering.BlendMode;
+using RlBlend = Raylib_cs.BlendMode;
+using RlMaterial = Raylib_cs.Material;
+using RlTexture = Raylib_cs.Texture2D;
+using Color = Corvalune.Engine.Core.Color;
+
+namespace Corvalune.Desktop.Rendering;
+
+/// <summary>The scene's own shader: lighting, tint, texture tiling, emission, fog and blending state.</summary>
+public sealed unsafe class SurfaceShader : IDisposable
+{
+    private readonly Shader shader;
+    private readonly RlTexture white;
+    private RlMaterial material;
+    private readonly int tintLoc, emissionLoc, litLoc, uvScaleLoc, uvOffsetLoc;
+    private readonly int lightDirLoc, lightColorLoc, ambientLoc, viewPosLoc, fogOnLoc, fogColorLoc, fogRangeLoc, additiveLoc;
+
+    public SurfaceShader()
+    {
+        shader = Raylib.LoadShaderFromMemory(ShaderSources.SurfaceVertex, ShaderSources.SurfaceFragment);
+        white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        tintLoc = Loc("tint");
+        emissionLoc = Loc("emission");
+        litLoc = Loc("lit");
+        uvScaleLoc = Loc("uvScale");
+        uvOffsetLoc = Loc("uvOffset");
+        lightDirLoc = Loc("lightDir");
+        lightColorLoc = Loc("lightColor");
+        ambientLoc = Loc("ambient");
+        viewPosLoc = Loc("viewPos");
+        fogOnLoc = Loc("fogOn");
+        fogColorLoc = Loc("fogColor");
+        fogRangeLoc = Loc("fogRange");
+        additiveLoc = Loc("additive");
+    }
+
+    /// <summary>True when the GPU accepted the shader.</summary>
+    public bool valid => Raylib.IsShaderValid(shader);
+
+    /// <summary>Sets what is the same for every draw of a frame; vectors in raylib space.</summary>
+    public void SetFrame(Vector3 lightDirection, Color lightColor, RenderSettings settings, Vector3 viewPosition)
+    {
+        Set(lightDirLoc, Vector3.Normalize(lightDirection));
+        Set(lightColorLoc, Rgb(lightColor));
+        Set(ambientLoc, Rgb(settings.ambientLight));
+        Set(viewPosLoc, viewPosition);
+        Set(fogOnLoc, settings.fog ? 1f : 0f);
+        Set(fogColorLoc, Rgb(settings.fogColor));
+        Set(fogRangeLoc, new Vector2(settings.fogStartDistance, settings.fogEndDistance));
+    }
+
+    /// <summary>Draws one sub-mesh with a style; <paramref name="model"/> is a row-vector matrix from <see cref="RenderSpace.Model"/>.</summary>
+    public void Draw(GpuMesh mesh, int subMesh, Matrix4x4 model, in SurfaceStyle style)
+    {
+        var parts = mesh.Parts(subMesh);
+        if (parts.IsEmpty)
+        {
+            return;
+        }
+        ApplyState(style.blend, style.doubleSided);
+        Set(tintLoc, new Vector4(style.tint.r, style.tint.g, style.tint.b, style.tint.a));
+        Set(emissionLoc, Rgb(style.emission));
+        Set(litLoc, style.lit ? 1f : 0f);
+        Set(additiveLoc, style.blend == EngineBlend.Additive ? 1f : 0f);
+        Set(uvScaleLoc, style.uvScale);
+        Set(uvOffsetLoc, style.uvOffset);
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = style.texture?.raylibTexture ?? white;
+        var transform = RenderSpace.ToRaylib(model);
+        foreach (var part in parts)
+        {
+            Raylib.DrawMesh(part, material, transform);
+        }
+    }
+
+    /// <summary>Back to raylib's defaults for 2D drawing.</summary>
+    public static void ResetState()
+    {
+        Rlgl.SetBlendMode(RlBlend.Alpha);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    public void Dispose()
+    {
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
+        Raylib.UnloadShader(shader);
+        Raylib.MemFree(material.Maps);
+    }
+
+    private static void ApplyState(EngineBlend blend, bool doubleSided)
+    {
+        Rlgl.SetBlendMode(blend == EngineBlend.Additive ? RlBlend.Additive : RlBlend.Alpha);
+        if (blend == EngineBlend.Opaque)
+        {
+            Rlgl.EnableDepthMask();
+        }
+        else
+        {
+            Rlgl.DisableDepthMask();
+        }
+        if (doubleSided)
+        {
+            Rlgl.DisableBackfaceCulling();
+        }
+        else
+        {
+            Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    private int Loc(string name) => Raylib.GetShaderLocation(shader, name);
+
+    private void Set(int loc, float v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Float);
+
+    private void Set(int loc, Vector2 v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec2);
+
+    private void Set(int loc, Vector3 v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
+
+    private void Set(int loc, Vector4 v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec4);
+
+    private static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);
+}

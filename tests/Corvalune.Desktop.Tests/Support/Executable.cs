@@ -1,0 +1,72 @@
+using System.Diagnostics;
+
+namespace Corvalune.Desktop.Tests.Support;
+
+/// <summary>Runs the built game as a child process with the same dotnet host, under Xvfb when there is no display.</summary>
+public static class Executable
+{
+    public sealed record Result(int exitCode, string stdout, string stderr);
+
+    public static string dllPath => Path.Combine(AppContext.BaseDirectory, "Corvalune.Desktop.dll");
+
+    public static bool hasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    public static Result Run(bool needsDisplay, params string[] args) => Start(needsDisplay, withoutDisplay: false, args);
+
+    /// <summary>Runs with DISPLAY and WAYLAND_DISPLAY removed, as on a machine without a screen.</summary>
+    public static Result RunWithoutDisplay(params string[] args) => Start(needsDisplay: false, withoutDisplay: true, args);
+
+    private static Result Start(bool needsDisplay, bool withoutDisplay, string[] args)
+    {
+        var info = new ProcessStartInfo
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        if (withoutDisplay)
+        {
+            info.Environment.Remove("DISPLAY");
+            info.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        if (needsDisplay && !hasDisplay)
+        {
+            info.FileName = "xvfb-run";
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x2000x24" })
+            {
+                info.ArgumentList.Add(a);
+            }
+            info.ArgumentList.Add(DotnetHost());
+        }
+        else
+        {
+            info.FileName = DotnetHost();
+        }
+        info.ArgumentList.Add(dllPath);
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+        using var p = Process.Start(info) ?? throw new InvalidOperationException("Could not start " + info.FileName);
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        // A guard against a hung child, not a speed check.
+        if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("The game did not exit: " + string.Join(' ', args));
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    private static string DotnetHost()
+    {
+        string? current = Environment.ProcessPath;
+        if (current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet")
+        {
+            return current;
+        }
+        return Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+    }
+}
