@@ -1,3 +1,5 @@
+using Corvalune.Services.Store;
+
 namespace Corvalune.Desktop.Hosting;
 
 /// <summary>--dump-prefs: every stored key with its type and value, as JSON.</summary>
@@ -6,9 +8,14 @@ public static class PrefsDump
     /// <summary>Writes the dump and returns the exit code.</summary>
     public static int Write(string dataDir, TextWriter output)
     {
-        // HOOK: the device key-value store (progress.db in dataDir) fills this in once it is merged.
-        _ = dataDir;
-        output.WriteLine("{}");
+        // An empty data folder has no store yet; opening one would create it.
+        if (!File.Exists(Path.Combine(dataDir, SqliteKeyValueStore.FileName)))
+        {
+            output.WriteLine("{}");
+            return 0;
+        }
+        using var store = new SqliteKeyValueStore(dataDir);
+        output.WriteLine(Services.Store.PrefsDump.ToJson(store));
         return 0;
     }
 }
