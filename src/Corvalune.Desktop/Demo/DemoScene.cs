@@ -100,6 +100,28 @@ public static class DemoScene
         haloSprite.billboard = true;
         haloSprite.blendMode = BlendMode.Additive;
 
+        var trail = rider.AddComponent<Engine.Effects.TrailRenderer>();
+        trail.time = 0.6f;
+        trail.startWidth = 0.7f;
+        trail.endWidth = 0f;
+        trail.startColor = new Color(0.45f, 0.85f, 1f, 0.9f);
+        trail.endColor = new Color(0.6f, 0.3f, 1f, 0f);
+        trail.material = new Material("Trail", Color.white, DemoArt.Glow(64)) { blendMode = BlendMode.Additive };
+
+        var sparks = new SceneObject("Sparks", world);
+        sparks.transform.SetParent(rider.transform, false);
+        var ps = sparks.AddComponent<Engine.Effects.ParticleSystem>();
+        ps.rateOverTime = 40f;
+        ps.startLifetime = new Engine.Effects.FloatRange(0.5f, 0.9f);
+        ps.startSpeed = new Engine.Effects.FloatRange(1f, 3f);
+        ps.startSize = new Engine.Effects.FloatRange(0.15f, 0.35f);
+        ps.shape = Engine.Effects.ParticleShape.Sphere;
+        ps.shapeRadius = 0.3f;
+        ps.simulationSpace = Engine.Effects.ParticleSimulationSpace.World;
+        ps.startColor = new Engine.Effects.ColorRange(new Color(1f, 0.8f, 0.3f), new Color(1f, 0.4f, 0.9f));
+        ps.colorOverLifetimeEnd = new Color(1f, 1f, 1f, 0f);
+        ps.material = new Material("Spark", Color.white, DemoArt.Glow(64)) { blendMode = BlendMode.Additive };
+
         var planet = new SceneObject("Planet", world);
         var planetRenderer = planet.AddComponent<MeshRenderer>();
         planetRenderer.mesh = PrimitiveMeshes.Sphere(60f, 64, 32);

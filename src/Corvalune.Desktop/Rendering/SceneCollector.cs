@@ -26,6 +26,12 @@ public sealed class SceneCollector
     /// <summary>Text meshes in view, far to near.</summary>
     public List<(TextMesh text, float depth)> texts { get; } = new();
 
+    /// <summary>Particle systems with live particles in view layers.</summary>
+    public List<Engine.Effects.ParticleSystem> particles { get; } = new();
+
+    /// <summary>Trails with points in view layers.</summary>
+    public List<Engine.Effects.TrailRenderer> trails { get; } = new();
+
     /// <summary>Number of renderers culled this frame.</summary>
     public int culled { get; private set; }
 
@@ -35,6 +41,8 @@ public sealed class SceneCollector
         opaque.Clear();
         blended.Clear();
         texts.Clear();
+        particles.Clear();
+        trails.Clear();
         culled = 0;
         sequence = 0;
         var camera = frame.camera!;
@@ -47,8 +55,24 @@ public sealed class SceneCollector
             }
             foreach (var c in o.Components)
             {
+                if (c is Engine.Effects.ParticleSystem ps)
+                {
+                    if (ps.enabled && !ps.isDestroyed && ps.particleCount > 0)
+                    {
+                        particles.Add(ps);
+                    }
+                    continue;
+                }
                 if (c is not Renderer r || !r.enabled || !r.visible || r.isDestroyed)
                 {
+                    continue;
+                }
+                if (r is Engine.Effects.TrailRenderer trail)
+                {
+                    if (trail.pointCount > 0)
+                    {
+                        trails.Add(trail);
+                    }
                     continue;
                 }
                 switch (r)

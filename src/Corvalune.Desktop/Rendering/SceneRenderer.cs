@@ -41,6 +41,7 @@ public sealed class SceneRenderer : IDisposable
         AddPass(RenderStage.Background, sky);
         AddPass(RenderStage.Opaque, new SurfacePass(static c => c.opaque));
         AddPass(RenderStage.Transparent, new SurfacePass(static c => c.blended));
+        AddPass(RenderStage.Effects, new EffectsPass());
         AddPass(RenderStage.SceneText, new SceneTextPass());
     }
 
