@@ -1,0 +1,3 @@
+namespace Corvalune.Track.Data;
+
+public sealed record RoadTrack(int Track, string Data);

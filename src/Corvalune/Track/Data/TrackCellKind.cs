@@ -1,0 +1,16 @@
+namespace Corvalune.Track.Data;
+
+public enum TrackCellKind
+{
+    Start,
+    Finish,
+    Coin,
+    Item,
+    Switch,
+    RandomSwitch,
+    Tunnel,
+    TunnelWithBlock,
+    MoveItem,
+    MoveCoin,
+    MoveTunnel,
+}

@@ -1,0 +1,9 @@
+namespace Corvalune.Track.Data;
+
+public enum TrackCellParseStatus
+{
+    Parsed,
+    Empty,
+    UnknownKind,
+    Malformed,
+}
