@@ -106,7 +106,7 @@ public static class DemoScene
         trail.endWidth = 0f;
         trail.startColor = new Color(0.45f, 0.85f, 1f, 0.9f);
         trail.endColor = new Color(0.6f, 0.3f, 1f, 0f);
-        trail.material = new Material("Trail", Color.white, DemoArt.Glow(64)) { blendMode = BlendMode.Additive };
+        trail.material = new Material("Trail", Color.white) { blendMode = BlendMode.Additive };
 
         var sparks = new SceneObject("Sparks", world);
         sparks.transform.SetParent(rider.transform, false);
@@ -114,7 +114,7 @@ public static class DemoScene
         ps.rateOverTime = 40f;
         ps.startLifetime = new Engine.Effects.FloatRange(0.5f, 0.9f);
         ps.startSpeed = new Engine.Effects.FloatRange(1f, 3f);
-        ps.startSize = new Engine.Effects.FloatRange(0.15f, 0.35f);
+        ps.startSize = new Engine.Effects.FloatRange(0.35f, 0.7f);
         ps.shape = Engine.Effects.ParticleShape.Sphere;
         ps.shapeRadius = 0.3f;
         ps.simulationSpace = Engine.Effects.ParticleSimulationSpace.World;
