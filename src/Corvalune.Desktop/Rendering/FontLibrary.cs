@@ -11,7 +11,7 @@ namespace Corvalune.Desktop.Rendering;
 /// largest size drawn with every codepoint the game shows, mipmapped so small sizes stay
 /// smooth. Raylib's own font is the last fallback. Draws and measures multi-line text.
 /// </summary>
-public sealed class FontLibrary : IDisposable
+public sealed class FontLibrary : IDisposable, Corvalune.Engine.Ui.ITextMeasurer
 {
     /// <summary>Pixel size the glyphs are rasterised at (the largest size drawn).</summary>
     public const int AtlasSize = 96;
