@@ -1,0 +1,43 @@
+using System.Text.Json;
+using Corvalune.Content;
+using Corvalune.Session;
+
+namespace Corvalune.Boot;
+
+/// <summary>The fifteen remote-configuration defaults built into the game.</summary>
+public static class RemoteConfigDefaults
+{
+    public const string DART_RATE_DATA =
+        "{\"name\":\"dart_rate\",\"data\":[{\"rate\":0.55,\"item\":\"BridgeCoin\",\"num\":10},"
+        + "{\"rate\":0.3,\"item\":\"BridgeCoin\",\"num\":20},{\"rate\":0.1,\"item\":\"BridgeCoin\",\"num\":50},"
+        + "{\"rate\":0.05,\"item\":\"BridgeLife\",\"num\":1}]}";
+
+    public const double LOBBY_IDLE_TIME = 30;
+    public const double GAME_SPEED = 54;
+
+    /// <summary>The store page the update button opens; a setting the host may replace.</summary>
+    public static string STORE_PAGE_URL = "https://play.google.com/store/apps/details?id=" + Config.PACKAGE_NAME;
+
+    /// <summary>The "app_store_url" document for a store page address.</summary>
+    public static string AppStoreUrlDocument(string url) => JsonSerializer.Serialize(new Dictionary<string, string> { ["android"] = url });
+
+    /// <summary>Every default, keyed by its remote-configuration key, for the running version.</summary>
+    public static Dictionary<string, object> Build(string appVersion) => new()
+    {
+        [RemoteConfigs.latest_app_version] = appVersion,
+        [RemoteConfigs.app_store_url] = AppStoreUrlDocument(STORE_PAGE_URL),
+        [RemoteConfigs.banner_ad_enable] = false,
+        [RemoteConfigs.interstitial_ad_enable] = false,
+        [RemoteConfigs.rewarded_ad_enable] = false,
+        [RemoteConfigs.banner_ad_data] = "",
+        [RemoteConfigs.interstitial_ad_data] = "",
+        [RemoteConfigs.rewarded_ad_data] = "",
+        [RemoteConfigs.full_shop_data] = BuiltInDocuments.FullShopData,
+        [RemoteConfigs.skin_shop_data] = BuiltInDocuments.SkinShopData,
+        [RemoteConfigs.achievement_data] = BuiltInDocuments.AchievementData,
+        [RemoteConfigs.road_track_data] = BuiltInDocuments.RoadTrackData,
+        [RemoteConfigs.dart_rate_data] = DART_RATE_DATA,
+        [RemoteConfigs.lobby_idle_time] = LOBBY_IDLE_TIME,
+        [RemoteConfigs.game_speed] = GAME_SPEED,
+    };
+}

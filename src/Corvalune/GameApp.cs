@@ -1,0 +1,31 @@
+using Corvalune.Boot;
+using Corvalune.Engine.Core;
+using Corvalune.Platform;
+using Corvalune.Player;
+using Corvalune.Session;
+
+namespace Corvalune;
+
+/// <summary>Wires the game into a world: services, assets and scenes, then the launch scene.</summary>
+public static class GameApp
+{
+    /// <summary>Binds the services, registers the assets and both scenes, and loads the launch scene.</summary>
+    public static void Configure(World world, GameServices services)
+    {
+        Install(world, services);
+        world.scenes.LoadSceneImmediate(LaunchScene.NAME);
+    }
+
+    /// <summary>Everything <see cref="Configure"/> does except loading a scene.</summary>
+    public static void Install(World world, GameServices services)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(services);
+        world.MakeCurrent();
+        GameServices.Bind(world, services);
+        GameManager.IS_PRODUCTION = !services.isDevelopmentBuild;
+        PlaceholderPlayerPrefab.Register(world.assets);
+        world.scenes.Register(LaunchScene.NAME, LaunchScene.Build);
+        world.scenes.Register(MainScene.NAME, MainScene.Build);
+    }
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Corvalune.Ads;
+using Corvalune.Analytics;
+using Corvalune.Engine.Core;
+using Corvalune.Engine.Paths;
+using Corvalune.Engine.Rendering;
+using Corvalune.Fx;
+using Corvalune.Session;
+using Corvalune.Track;
+using Corvalune.Ui;
+
+namespace Corvalune;
+
+/// <summary>Builds the main scene: camera, carrier, road builder, session and overlay.</summary>
+public static class MainScene
+{
+    public const string NAME = "Scenes/MainScene";
+
+    public static void Build(Scene scene)
+    {
+        var world = World.Current;
+
+        // Managers that live across loads are made once, by the first main scene.
+        if (world.FindObjectOfType<AdvertisingManager>(includeInactive: true) == null)
+        {
+            new SceneObject("AdvertisingManager").AddComponent<AdvertisingManager>();
+        }
+        if (world.FindObjectOfType<SoundManager>(includeInactive: true) == null)
+        {
+            new SceneObject("SoundManager").AddComponent<SoundManager>();
+        }
+        new SceneObject("InAppEventManager").AddComponent<InAppEventManager>();
+
+        var container = new SceneObject("PlayerContainer");
+        var follower = container.AddComponent<PathFollower>();
+        follower.endOfPathInstruction = EndOfPathInstruction.Stop;
+        follower.speed = 0;
+
+        var cameraObj = new SceneObject("MainCamera") { tag = "MainCamera" };
+        cameraObj.transform.position = new Vector3(0, 4, -10);
+        var camera = cameraObj.AddComponent<Camera>();
+        camera.fieldOfView = 60;
+        var follow = cameraObj.AddComponent<CameraFollow>();
+        follow.target = container.transform;
+        follow.targetPositionOffset = new Vector3(0, 4, -10);
+
+        var speedParticles = new SceneObject("SpeedParticles");
+        speedParticles.transform.SetParent(cameraObj.transform, false);
+        speedParticles.transform.localPosition = new Vector3(0, 0, 5);
+        new SceneObject("SpeedEffect").transform.SetParent(speedParticles.transform, false);
+        speedParticles.SetActive(false);
+
+        var itemPath = new SceneObject("ItemPath");
+        var itemManager = new SceneObject("ItemManager").AddComponent<ItemManager>();
+        itemManager.itemPath = itemPath;
+
+        // Started in this order: the road builder before the session, the session before the overlay.
+        var gm = new SceneObject("GameManager").AddComponent<GameManager>();
+        gm.mainCamera = camera;
+        gm.speedParticles = speedParticles;
+        gm.itemManager = itemManager;
+        gm.playerContainer = container;
+        gm.playerPos = new Vector3(0, 0.5f, 0);
+
+        var uiObj = new SceneObject("UIManager");
+        var ui = uiObj.AddComponent<UIManager>();
+        var scorePanel = new SceneObject("ScorePanel");
+        scorePanel.transform.SetParent(uiObj.transform, false);
+        scorePanel.SetActive(false);
+        ui.scorePanel = scorePanel;
+    }
+}

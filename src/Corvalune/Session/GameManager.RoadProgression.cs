@@ -1,0 +1,237 @@
+using System.Collections;
+using Corvalune.Engine.Core;
+using Corvalune.Fx;
+using Corvalune.Ui;
+
+namespace Corvalune.Session;
+
+public sealed partial class GameManager
+{
+    /// <summary>Builds the first road and puts the avatar on it.</summary>
+    public Sequence createRoad(int level) => StartSequence(createRoadSteps(level));
+
+    /// <summary>Builds the bridge into the next road, the bridge's target and the next road with its rows.</summary>
+    public Sequence createNextRoad() => StartSequence(createNextRoadSteps());
+
+    /// <summary>Changes the main camera's field of view from start to end over duration (scaled) seconds.</summary>
+    public Sequence SmoothCameraZoom(float start, float end, float duration) => StartSequence(smoothCameraZoomSteps(start, end, duration));
+
+    /// <summary>Removes the road two numbers before <paramref name="level"/>: road, bridge, decoration, rows and target.</summary>
+    public void removePrevRoad(int level)
+    {
+        int k = level - 2;
+        if (k <= 0)
+        {
+            k += MAX_LEVEL;
+        }
+        foreach (var name in new[] { "Road" + k, "RoadBridge" + k, "FlyingBridge" + k })
+        {
+            foreach (var o in world.FindAllNamed(name).ToArray())
+            {
+                Destroy(o);
+            }
+        }
+        var items = itemManager != null ? itemManager.itemPath : null;
+        if (items == null)
+        {
+            return;
+        }
+        string prefix = "Level" + k + "-";
+        foreach (var child in items.transform.GetChildrenSnapshot())
+        {
+            if (child.gameObject.name.StartsWith(prefix, StringComparison.Ordinal))
+            {
+                Destroy(child.gameObject);
+            }
+        }
+    }
+
+    /// <summary>The follower's report: <paramref name="type"/> 0 on a road, 1 on a bridge.</summary>
+    public void passRoad(int type, float progress)
+    {
+        if (type == 0)
+        {
+            passOnRoad(progress);
+        }
+        else
+        {
+            passOnBridge(progress);
+        }
+    }
+
+    private int nextRoadNumber => currRoad < MAX_LEVEL ? currRoad + 1 : 1;
+
+    private void passOnRoad(float progress)
+    {
+        var ui = UIManager.instance;
+        if (progress == 0f)
+        {
+            currRoadProgress = 0;
+            currRoadType = 0;
+            if (ui != null)
+            {
+                ui.showRoadTitleText("ROAD " + currRoad);
+                ui.updateProgressBarStart(currRoad);
+                ui.updateProgressBarEnd(nextRoadNumber);
+                ui.updateProgressPanelActive(true);
+                if (ui.scorePanel != null)
+                {
+                    ui.scorePanel.SetActive(true);
+                }
+            }
+        }
+        else if (progress > 0.25f && currRoadProgress < 0.25f)
+        {
+            currRoadProgress = 0.25f;
+            createNextRoad();
+        }
+        else if (progress == 1f)
+        {
+            currRoadProgress = 1;
+        }
+    }
+
+    private void passOnBridge(float progress)
+    {
+        var follow = mainCamera != null ? mainCamera.GetComponent<CameraFollow>() : null;
+        if (progress == 0f)
+        {
+            currRoadType = 1;
+            isFreezing = true;
+            currRoadProgress = 0;
+            playerController?.flying();
+            SoundManager.instance?.playSFX("road_bridge_jump");
+            var ui = UIManager.instance;
+            if (ui != null)
+            {
+                ui.updateProgressPanelActive(false);
+                if (ui.scorePanel != null)
+                {
+                    ui.scorePanel.SetActive(false);
+                }
+            }
+        }
+        else if (progress > 0.15f && currRoadProgress < 0.15f)
+        {
+            currRoadProgress = 0.25f;
+            if (follow != null)
+            {
+                follow.enabled = false;
+            }
+            Time.timeScale = 0.3f;
+            SmoothCameraZoom(60, 20, 0.5f);
+        }
+        else if (progress > 0.5f && currRoadProgress < 0.5f)
+        {
+            currRoadProgress = 0.5f;
+            Time.timeScale = 1f;
+        }
+        else if (progress > 0.75f && currRoadProgress < 0.75f)
+        {
+            currRoadProgress = 0.75f;
+            if (follow != null)
+            {
+                follow.isDelayFollow = true;
+                follow.delayFollowSpeed = 3;
+                follow.enabled = true;
+            }
+            SmoothCameraZoom(20, 60, 0.3f);
+        }
+        else if (progress == 1f)
+        {
+            currRoadProgress = 1;
+            isFreezing = false;
+            if (follow != null)
+            {
+                follow.isDelayFollow = false;
+            }
+            if (mainCamera != null)
+            {
+                mainCamera.fieldOfView = 60;
+            }
+            playerController?.landing();
+            currGameSpeed = MathF.Max(0, currGameSpeed + 1);
+            if (pathFollower != null)
+            {
+                pathFollower.speed = currGameSpeed;
+            }
+            UIManager.instance?.updateSpeed(currGameSpeed);
+        }
+    }
+
+    private IEnumerator createRoadSteps(int level)
+    {
+        itemManager?.loadRoad(level, null);
+        SceneObject? found;
+        while ((found = world.Find("Road" + level + "/RoadPath")) == null)
+        {
+            yield return null;
+        }
+        roadPath = found;
+        if (pathFollower != null)
+        {
+            pathFollower.addNewPath(found);
+            pathFollower.pathCreatorObj = found;
+        }
+        itemManager?.loadLevel(level, found);
+        if (havePattern)
+        {
+            itemManager?.loadRoadPattern(found);
+        }
+        isGameReady = true;
+        pathFollower?.addDistance(10);
+        var ui = UIManager.instance;
+        ui?.updateProgressBarStart(level);
+        ui?.updateProgressBarEnd(nextRoadNumber);
+    }
+
+    private IEnumerator createNextRoadSteps()
+    {
+        int previous = currRoad;
+        currRoad += 1;
+        if (currRoad > MAX_LEVEL)
+        {
+            currRoad = 1;
+        }
+        int level = currRoad;
+        Debug.Log("road " + previous + " -> road " + level);
+        if (itemManager == null || roadPath == null)
+        {
+            yield break;
+        }
+        itemManager.loadRoadBridge(level, roadPath);
+
+        SceneObject? bridgePath;
+        while ((bridgePath = world.Find("RoadBridge" + level + "/RoadPath")) == null)
+        {
+            yield return null;
+        }
+        pathFollower?.addNewPath(bridgePath);
+        itemManager.loadRoadBridgeTarget(level, bridgePath);
+        itemManager.loadRoad(level, bridgePath);
+
+        SceneObject? nextPath;
+        while ((nextPath = world.Find("Road" + level + "/RoadPath")) == null)
+        {
+            yield return null;
+        }
+        roadPath = nextPath;
+        pathFollower?.addNewPath(nextPath);
+        itemManager.loadLevel(level, nextPath);
+        removePrevRoad(level);
+    }
+
+    private IEnumerator smoothCameraZoomSteps(float start, float end, float duration)
+    {
+        float t = 0;
+        while (t < duration && currRoadProgress != 1f)
+        {
+            if (mainCamera != null)
+            {
+                mainCamera.fieldOfView = start + ((end - start) * t / duration);
+            }
+            t += Time.deltaTime;
+            yield return null;
+        }
+    }
+}

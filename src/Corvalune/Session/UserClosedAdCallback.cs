@@ -1,0 +1,4 @@
+namespace Corvalune.Session;
+
+/// <summary>A rewarded advertisement has closed.</summary>
+public delegate void UserClosedAdCallback(string adName);
