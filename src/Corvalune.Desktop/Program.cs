@@ -1,5 +1,4 @@
 using Corvalune.Desktop.Cli;
-using Corvalune.Desktop.Demo;
 using Corvalune.Desktop.Hosting;
 
 namespace Corvalune.Desktop;
@@ -12,7 +11,8 @@ public static class Program
     {
         try
         {
-            var cli = new DesktopCommandLine(options => Launcher.Run(options, DemoScene.Bootstrap, Console.Out, Console.Error));
+            using var runtime = new GameRuntime();
+            var cli = new DesktopCommandLine(options => Launcher.Run(options, runtime.Bootstrap, Console.Out, Console.Error));
             return cli.Invoke(args, Console.Error);
         }
         catch (Exception e)

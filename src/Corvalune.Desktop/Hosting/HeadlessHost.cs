@@ -9,6 +9,9 @@ public sealed class HeadlessHost : GameHost
     /// <summary>The fixed frame length.</summary>
     public const float FrameSeconds = 1f / 60f;
 
+    /// <summary>Longest real time a frame is held for external work.</summary>
+    public static readonly TimeSpan ExternalWorkLimit = TimeSpan.FromSeconds(10);
+
     public HeadlessHost(DesktopOptions options, string dataDir, Action<World, HostContext> bootstrap)
         : base(options, dataDir, bootstrap, headless: true)
     {
@@ -23,8 +26,15 @@ public sealed class HeadlessHost : GameHost
         double? limit = context.options.seconds;
         // Counted in frames, not by summing floats, so N seconds is exactly 60 N frames.
         long frameLimit = limit is { } s ? (long)Math.Ceiling((s * 60) - 1e-9) : long.MaxValue;
+        var held = System.Diagnostics.Stopwatch.StartNew();
         while (!quitRequested && framesRun < frameLimit)
         {
+            // Let outstanding boot work finish in real time before simulating past it.
+            held.Restart();
+            while (world.pendingExternalWork > 0 && world.mainThread.Count == 0 && held.Elapsed < ExternalWorkLimit)
+            {
+                Thread.Sleep(1);
+            }
             world.input.BeginFrame();
             world.input.SetScreenSize(WindowLayout.ReferenceWidth, WindowLayout.ReferenceHeight);
             StepFrame(FrameSeconds);

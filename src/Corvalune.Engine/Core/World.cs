@@ -70,6 +70,27 @@ public sealed partial class World
     /// <summary>Sequences running; advanced once per frame after updates.</summary>
     internal List<Sequence> sequences { get; } = new();
 
+    private int externalWork;
+
+    /// <summary>
+    /// Work on other threads that the game waits for (the boot's remote fetch). A host that
+    /// runs faster than real time holds its frames while any is pending, as a device would
+    /// see that work finish within moments.
+    /// </summary>
+    public int pendingExternalWork => Volatile.Read(ref externalWork);
+
+    /// <summary>Marks the start of external work the game waits for; callable from any thread.</summary>
+    public void BeginExternalWork() => Interlocked.Increment(ref externalWork);
+
+    /// <summary>Marks the end of external work begun with <see cref="BeginExternalWork"/>.</summary>
+    public void EndExternalWork()
+    {
+        if (Interlocked.Decrement(ref externalWork) < 0)
+        {
+            Interlocked.Exchange(ref externalWork, 0);
+        }
+    }
+
     /// <summary>Exceptions thrown by components and caught by the frame loop.</summary>
     public int exceptionCount { get; private set; }
 

@@ -23,6 +23,7 @@ public sealed class BootManager : Component
 
     private IRemoteConfig? remoteConfig;
     private MainThreadQueue? mainThread;
+    private World? bootWorld;
     private int handedOver;
 
     /// <summary>True once the main scene has been asked for.</summary>
@@ -33,7 +34,10 @@ public sealed class BootManager : Component
         Config.APP_VERSION = hostAppVersion ?? NativeAppVersion.GetVersionName();
         remoteConfig = GameServices.For(world).remoteConfig;
         mainThread = world.mainThread;
+        bootWorld = world;
         DontDestroyOnLoad(gameObject);
+        // Ended at the hand-over, whichever way the boot gets there.
+        world.BeginExternalWork();
         try
         {
             remoteConfig.CheckAndFixDependencies(onDependencyChecked);
@@ -118,6 +122,7 @@ public sealed class BootManager : Component
                 StartSequence(loadMainScene());
             }
         });
+        bootWorld?.EndExternalWork();
     }
 
     private IEnumerator loadMainScene()

@@ -6,13 +6,12 @@ namespace Corvalune.Content;
 /// </summary>
 public static class BuiltInDocuments
 {
-    public const string ROAD_TRACK_RESOURCE = "Content/road_track_data.json";
     public const string FULL_SHOP_RESOURCE = "Content/full_shop_data.json";
     public const string SKIN_SHOP_RESOURCE = "Content/skin_shop_data.json";
     public const string ACHIEVEMENT_RESOURCE = "Content/achievement_data.json";
 
     /// <summary>The road-track document with the ten built-in tracks.</summary>
-    public static string RoadTrackData => Read(ROAD_TRACK_RESOURCE);
+    public static string RoadTrackData => Track.Data.RoadTrackDocument.DefaultJson;
 
     /// <summary>The coin and life shop catalogue.</summary>
     public static string FullShopData => Read(FULL_SHOP_RESOURCE);
