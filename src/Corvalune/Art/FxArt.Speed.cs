@@ -1,0 +1,69 @@
+using System.Numerics;
+using Corvalune.Engine.Animation;
+using Corvalune.Engine.Core;
+using Corvalune.Engine.Effects;
+
+namespace Corvalune.Art;
+
+public static partial class FxArt
+{
+    /// <summary>Seconds of the speed-lines state.</summary>
+    public const float SpeedAnimLength = 2f;
+
+    private const float SpeedLinesRate = 70f;
+
+    private static readonly AnimationClip SpeedAnimClip = BuildSpeedAnimClip();
+
+    private static SceneObject BuildSpeedEffect(World world, Kit kit)
+    {
+        // Meant to sit at the main camera, looking along +z: lines rush from ahead past the view.
+        var root = new SceneObject("SpeedEffect", world);
+        var effect = new SceneObject(SpeedEffectChild, world);
+        effect.transform.SetParent(root.transform, false);
+        var animator = effect.AddComponent<Animator>();
+        animator.AddState(SpeedAnimState, SpeedAnimClip);
+
+        var lines = new SceneObject("Lines", world);
+        lines.transform.SetParent(effect.transform, false);
+        lines.transform.localPosition = new Vector3(0f, 0f, 18f);
+        lines.transform.localRotation = MathUtil.Euler(0f, 180f, 0f);
+        var ps = lines.AddComponent<ParticleSystem>();
+        ps.looping = true;
+        ps.duration = 1f;
+        // The state drives the rate; outside it the lines are off.
+        ps.rateOverTime = 0f;
+        ps.maxParticles = 200;
+        ps.shape = ParticleShape.Cone;
+        ps.shapeRadius = 5f;
+        ps.shapeAngle = 20f;
+        ps.startLifetime = new FloatRange(0.45f, 0.6f);
+        ps.startSpeed = new FloatRange(30f, 42f);
+        ps.startSize = new FloatRange(0.05f, 0.08f);
+        ps.renderMode = ParticleRenderMode.Stretch;
+        ps.velocityScale = 0.04f;
+        ps.startColor = new ColorRange(new Color(1f, 1f, 1f, 0.35f), new Color(0.75f, 0.9f, 1f, 0.6f));
+        ps.colorOverLifetimeStart = Color.white.WithAlpha(0.2f);
+        ps.material = kit.spark;
+        return root;
+    }
+
+    private static AnimationClip BuildSpeedAnimClip()
+    {
+        var clip = new AnimationClip(SpeedAnimState, SpeedAnimLength);
+        clip.AnimateFloat(
+            "Lines",
+            static (o, rate) =>
+            {
+                var ps = o.GetComponent<ParticleSystem>();
+                if (ps is not null)
+                {
+                    ps.rateOverTime = rate;
+                }
+            },
+            Key.At(0f, 0f),
+            Key.At(0.25f, SpeedLinesRate, Ease.OutQuad),
+            Key.At(1.5f, SpeedLinesRate),
+            Key.At(SpeedAnimLength, 0f, Ease.InQuad));
+        return clip;
+    }
+}

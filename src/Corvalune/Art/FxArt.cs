@@ -1,0 +1,157 @@
+using Corvalune.Art.Procedural;
+using Corvalune.Engine.Core;
+using Corvalune.Engine.Effects;
+using Corvalune.Engine.Rendering;
+using Corvalune.Fx;
+
+namespace Corvalune.Art;
+
+/// <summary>
+/// The effect assets: CPU particle effects under "Prefabs/Effects/", built from generated
+/// textures. Every one-shot effect removes itself once its last particle has died.
+/// </summary>
+public static partial class FxArt
+{
+    /// <summary>Light spark burst of an animated score.</summary>
+    public const string HitLight = "CFX3_Hit_Light_B_Air";
+
+    /// <summary>Gold sparkle of a coin grant.</summary>
+    public const string CoinHit = "CFX3_Hit_Misc_D_Custom";
+
+    /// <summary>Grey-purple smoke of a death.</summary>
+    public const string SmokePuffs = "CFX_SmokePuffsAlt";
+
+    /// <summary>Star burst of a bridge target cell.</summary>
+    public const string MagicHit = "CFX4_Magic_Hit";
+
+    /// <summary>Sky firework: a coloured sphere of sparks.</summary>
+    public const string FireworkBurst = "CFX4_Firework_B";
+
+    /// <summary>Sky firework: golden streaks that arc and fall.</summary>
+    public const string FireworkTrails = "CFX_Firework_Trails_Gravity";
+
+    /// <summary>The avatar's score particle, played by the player on each score.</summary>
+    public const string AddScoreParticlePath = EffectManager.EffectFolder + "AddScoreParticle";
+
+    /// <summary>Speed lines: a root with a child "SpeedEffect" whose animator has the state "SpeedAnim".</summary>
+    public const string SpeedEffectPath = EffectManager.EffectFolder + "SpeedEffect";
+
+    /// <summary>Name of the speed-lines child and of its animation state.</summary>
+    public const string SpeedEffectChild = "SpeedEffect";
+
+    /// <summary>Animation state that runs the speed lines for two seconds.</summary>
+    public const string SpeedAnimState = "SpeedAnim";
+
+    /// <summary>The one-shot effects that <see cref="EffectManager"/> shows by name.</summary>
+    public static IReadOnlyList<string> OneShotEffects { get; } = new[] { HitLight, CoinHit, SmokePuffs, MagicHit, FireworkBurst, FireworkTrails };
+
+    /// <summary>Registers every effect asset of this catalogue in <paramref name="world"/>.</summary>
+    public static void Register(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        // Textures are drawn on the first effect built, once per world.
+        var kit = new Lazy<Kit>(() => new Kit());
+        RegisterEffect(world, HitLight, w => BuildHitLight(w, kit.Value));
+        RegisterEffect(world, CoinHit, w => BuildCoinHit(w, kit.Value));
+        RegisterEffect(world, SmokePuffs, w => BuildSmokePuffs(w, kit.Value));
+        RegisterEffect(world, MagicHit, w => BuildMagicHit(w, kit.Value));
+        RegisterEffect(world, FireworkBurst, w => BuildFireworkBurst(w, kit.Value));
+        RegisterEffect(world, FireworkTrails, w => BuildFireworkTrails(w, kit.Value));
+        world.assets.Register(AddScoreParticlePath, () => new Prefab("AddScoreParticle", w => BuildAddScoreParticle(w, kit.Value)));
+        world.assets.Register(SpeedEffectPath, () => new Prefab("SpeedEffect", w => BuildSpeedEffect(w, kit.Value)));
+    }
+
+    /// <summary>An unlit additive material over <paramref name="texture"/>, for glows (for example the score particle in an item colour).</summary>
+    public static Material CreateAdditive(string name, Texture2D texture, Color tint) => new(name, tint, texture)
+    {
+        blendMode = BlendMode.Additive,
+        lit = false,
+        doubleSided = true,
+    };
+
+    private static void RegisterEffect(World world, string name, Func<World, SceneObject> build)
+        => world.assets.Register(EffectManager.EffectFolder + name, () => new Prefab(name, build));
+
+    /// <summary>A one-cycle emitter that sends its bursts at once and then only ages them.</summary>
+    private static ParticleSystem Emitter(SceneObject host, Material material)
+    {
+        var ps = host.AddComponent<ParticleSystem>();
+        ps.looping = false;
+        ps.duration = 0.1f;
+        ps.rateOverTime = 0f;
+        ps.shape = ParticleShape.Sphere;
+        ps.shapeRadius = 0.05f;
+        ps.startSpeed = 0f;
+        ps.material = material;
+        return ps;
+    }
+
+    private static ParticleSystem Layer(SceneObject root, string name, Material material)
+    {
+        var o = new SceneObject(name, root.world);
+        o.transform.SetParent(root.transform, false);
+        return Emitter(o, material);
+    }
+
+    private static void Burst(ParticleSystem ps, int count)
+    {
+        ps.bursts = new[] { new ParticleBurst(0f, count) };
+        ps.maxParticles = Math.Max(count, 1);
+    }
+
+    /// <summary>Makes the root's system outlast every layer below it, then lets it remove the whole effect.</summary>
+    private static SceneObject Seal(SceneObject root)
+    {
+        var main = root.GetComponent<ParticleSystem>()!;
+        float end = 0f;
+        foreach (var ps in root.GetComponentsInChildren<ParticleSystem>(includeInactive: true))
+        {
+            var life = ps.startLifetime;
+            end = Math.Max(end, ps.startDelay + ps.duration + Math.Max(life.min, life.max));
+        }
+        // The root's cycle is its lifetime here: bursts fire at its start and it emits nothing more.
+        main.duration = Math.Max(main.duration, end - main.startDelay);
+        main.stopAction = ParticleStopAction.Destroy;
+        return root;
+    }
+
+    /// <summary>Effects near the avatar draw over the road.</summary>
+    private static void InForeground(SceneObject root)
+    {
+        foreach (var ps in root.GetComponentsInChildren<ParticleSystem>(includeInactive: true))
+        {
+            ps.gameObject.AddComponent<ParticleSortLayerScript>();
+        }
+    }
+
+    /// <summary>The shared textures and materials of one world's effects.</summary>
+    private sealed class Kit
+    {
+        public Kit()
+        {
+            glowTexture = FxTextures.GlowDot();
+            glow = CreateAdditive("Fx/Glow", glowTexture, Color.white);
+            spark = CreateAdditive("Fx/Spark", FxTextures.Spark(), Color.white);
+            star = CreateAdditive("Fx/Star", FxTextures.Star(), Color.white);
+            ring = CreateAdditive("Fx/Ring", FxTextures.Ring(), Color.white);
+            smoke = new Material("Fx/Smoke", Color.white, FxTextures.SmokePuff())
+            {
+                blendMode = BlendMode.Transparent,
+                lit = false,
+                doubleSided = true,
+            };
+        }
+
+        public Texture2D glowTexture { get; }
+
+        public Material glow { get; }
+
+        public Material spark { get; }
+
+        public Material star { get; }
+
+        public Material ring { get; }
+
+        public Material smoke { get; }
+    }
+}
