@@ -12,7 +12,7 @@ public class ExecutableTests
         using var temp = new TempFolder();
         string shot = temp.File("shot.png");
 
-        var run = Executable.Run(needsDisplay: true, "--seconds", "2", "--screenshot", shot, "--data-dir", temp.path);
+        var run = Executable.RunDemo(needsDisplay: true, "--seconds", "2", "--screenshot", shot, "--data-dir", temp.path);
 
         Assert.True(run.exitCode == 0, $"exit {run.exitCode}\n{run.stderr}");
         var png = PngImage.Load(shot);

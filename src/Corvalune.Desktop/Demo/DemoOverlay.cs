@@ -1,17 +1,12 @@
 using System.Numerics;
-using Corvalune.Desktop.Hosting;
-using Corvalune.Desktop.Rendering;
 using Corvalune.Engine.Core;
-using Raylib_cs;
-using Color = Corvalune.Engine.Core.Color;
+using Corvalune.Engine.Rendering;
+using Corvalune.Engine.Ui;
 
 namespace Corvalune.Desktop.Demo;
 
-/// <summary>
-/// The stand-in overlay until the UI toolkit lands: one "PLAY" button, in reference pixels
-/// (1080 x 1920, y down) scaled to the target. Clicking it only logs.
-/// </summary>
-public sealed class DemoOverlay : IRenderPass
+/// <summary>The demo's overlay, built with the UI toolkit: one rounded "PLAY" button that logs its clicks.</summary>
+public static class DemoOverlay
 {
     /// <summary>Button centre in reference pixels, y down.</summary>
     public static readonly Vector2 ButtonCentre = new(540f, 1560f);
@@ -22,49 +17,43 @@ public sealed class DemoOverlay : IRenderPass
     /// <summary>The button's face colour.</summary>
     public static readonly Color Face = new(1f, 0.27f, 0.52f);
 
-    private readonly World world;
-    private readonly FontLibrary fonts;
-    private bool pressed;
-
-    public DemoOverlay(World world, FontLibrary fonts)
+    /// <summary>Builds the canvas and the button in the current scene.</summary>
+    public static UiButton Build(World world)
     {
-        this.world = world;
-        this.fonts = fonts;
+        var canvas = UiFactory.CreateCanvas(world, "DemoCanvas");
+        var sprite = RoundedSprite(128, 48);
+        var button = UiFactory.CreateButton("PlayButton", canvas.transform, "PLAY", sprite);
+        var image = button.GetComponent<UiImage>()!;
+        image.color = Face;
+        image.imageType = UiImageType.Sliced;
+        image.border = new Vector4(48, 48, 48, 48);
+        // Reference pixels from the bottom left: the layout is y up.
+        image.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(0, 1920f - ButtonCentre.Y), ButtonSize);
+        var label = button.GetComponentInChildren<UiText>()!;
+        label.fontSize = 96f;
+        label.bold = true;
+        label.color = Color.white;
+        button.onClick.AddListener(() => Debug.Log("PLAY pressed"));
+        return button;
     }
 
-    /// <summary>Clicks so far.</summary>
-    public int clicks { get; private set; }
-
-    public void Draw(RenderFrame frame)
+    private static Sprite RoundedSprite(int size, int radius)
     {
-        float k = frame.height / (float)WindowLayout.ReferenceHeight;
-        var size = ButtonSize * k;
-        var topLeft = (ButtonCentre * k) - (size / 2f);
-        var rect = new Rectangle(topLeft.X, topLeft.Y, size.X, size.Y);
-        var mouse = world.input.mousePosition;
-        var pointer = new Vector2(mouse.X, frame.height - mouse.Y);
-        bool over = pointer.X >= rect.X && pointer.X <= rect.X + rect.Width && pointer.Y >= rect.Y && pointer.Y <= rect.Y + rect.Height;
-        if (world.input.GetMouseButtonDown(0) && over)
+        var t = new Texture2D(size, size, "Rounded");
+        for (int y = 0; y < size; y++)
         {
-            pressed = true;
-        }
-        if (world.input.GetMouseButtonUp(0))
-        {
-            if (pressed && over)
+            for (int x = 0; x < size; x++)
             {
-                clicks++;
-                Debug.Log("PLAY pressed");
+                float dx = MathF.Max(0, MathF.Max(radius - x - 0.5f, x + 0.5f - (size - radius)));
+                float dy = MathF.Max(0, MathF.Max(radius - y - 0.5f, y + 0.5f - (size - radius)));
+                float d = MathF.Sqrt((dx * dx) + (dy * dy));
+                float a = Math.Clamp(radius - d + 0.5f, 0f, 1f);
+                // A light rim inside the edge reads as a pressable surface.
+                float rim = d > radius - 6 ? 0.25f : 0f;
+                t.SetPixel(x, y, Color.Lerp(Color.white, new Color(1f, 0.9f, 0.95f), rim).WithAlpha(a));
             }
-            pressed = false;
         }
-
-        var face = pressed && over ? Face * 0.8f : over ? Color.Lerp(Face, Color.white, 0.15f) : Face;
-        var shadow = new Rectangle(rect.X, rect.Y + (10f * k), rect.Width, rect.Height);
-        Raylib.DrawRectangleRounded(shadow, 0.5f, 24, FontLibrary.ToRaylib(new Color(0.25f, 0.02f, 0.15f, 0.85f)));
-        Raylib.DrawRectangleRounded(rect, 0.5f, 24, FontLibrary.ToRaylib(face.WithAlpha(1f)));
-        Raylib.DrawRectangleRoundedLinesEx(rect, 0.5f, 24, MathF.Max(2f, 6f * k), FontLibrary.ToRaylib(new Color(1f, 0.85f, 0.92f)));
-        float fontSize = 96f * k;
-        var extent = fonts.Measure("PLAY", fontSize, bold: true);
-        fonts.Draw("PLAY", (ButtonCentre * k) - (extent / 2f), fontSize, Color.white, bold: true);
+        t.Apply();
+        return new Sprite(t, "Rounded");
     }
 }

@@ -30,7 +30,11 @@ public static class DemoScene
     {
         world.scenes.Register(Name, _ => Build(world));
         world.scenes.LoadSceneImmediate(Name);
-        context.renderer?.AddPass(RenderStage.Overlay, new DemoOverlay(world, context.fonts!));
+        if (context.renderer is { } renderer)
+        {
+            renderer.AddPass(RenderStage.Overlay, new UiOverlayPass());
+            Engine.Ui.UiText.measurer = renderer.fonts;
+        }
     }
 
     private static void Build(World world)
@@ -145,5 +149,7 @@ public static class DemoScene
         text.color = new Color(0.96f, 0.92f, 1f);
         text.outlineColor = new Color(0.35f, 0.1f, 0.5f, 0.9f);
         title.transform.position = new Vector3(0f, 11.5f, 12f);
+
+        DemoOverlay.Build(world);
     }
 }

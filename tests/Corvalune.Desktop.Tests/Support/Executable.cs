@@ -13,10 +13,13 @@ public static class Executable
 
     public static Result Run(bool needsDisplay, params string[] args) => Start(needsDisplay, withoutDisplay: false, args);
 
+    /// <summary>Runs the engine's demo scene instead of the game.</summary>
+    public static Result RunDemo(bool needsDisplay, params string[] args) => Start(needsDisplay, withoutDisplay: false, args, demo: true);
+
     /// <summary>Runs with DISPLAY and WAYLAND_DISPLAY removed, as on a machine without a screen.</summary>
     public static Result RunWithoutDisplay(params string[] args) => Start(needsDisplay: false, withoutDisplay: true, args);
 
-    private static Result Start(bool needsDisplay, bool withoutDisplay, string[] args)
+    private static Result Start(bool needsDisplay, bool withoutDisplay, string[] args, bool demo = false)
     {
         var info = new ProcessStartInfo
         {
@@ -24,6 +27,10 @@ public static class Executable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (demo)
+        {
+            info.Environment["CORVALUNE_SCENE"] = "demo";
+        }
         if (withoutDisplay)
         {
             info.Environment.Remove("DISPLAY");
