@@ -12,11 +12,28 @@ public sealed class GameServices
     private static readonly ConditionalWeakTable<World, GameServices> Bound = new();
 
     /// <summary>Creates a set of services; anything not given is an in-memory stand-in.</summary>
-    public GameServices(IKeyValueStore? store = null, IRemoteConfig? remoteConfig = null)
+    public GameServices(
+        IKeyValueStore? store = null,
+        IRemoteConfig? remoteConfig = null,
+        IAnalyticsService? analytics = null,
+        IAttributionService? attribution = null,
+        ISocialSdk? social = null)
     {
         this.store = store ?? new InMemoryKeyValueStore();
         this.remoteConfig = remoteConfig ?? new InMemoryRemoteConfig();
+        this.analytics = analytics ?? new RecordingAnalytics();
+        this.attribution = attribution ?? new RecordingAttribution();
+        this.social = social ?? new RecordingSocialSdk();
     }
+
+    /// <summary>The analytics service.</summary>
+    public IAnalyticsService analytics { get; }
+
+    /// <summary>The attribution analytics service.</summary>
+    public IAttributionService attribution { get; }
+
+    /// <summary>The social SDK.</summary>
+    public ISocialSdk social { get; }
 
     /// <summary>The device key-value store.</summary>
     public IKeyValueStore store { get; }
