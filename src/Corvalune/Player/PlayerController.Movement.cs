@@ -1,0 +1,93 @@
+using System.Numerics;
+using Corvalune.Engine.Core;
+using Corvalune.Engine.Ui;
+using Corvalune.Session;
+
+namespace Corvalune.Player;
+
+// Steering: a one-finger drag (the mouse stands in for it) moves the avatar across the road
+// by the finger's sideways travel; the arrow keys give a steady sideways speed.
+public sealed partial class PlayerController
+{
+    /// <summary>The arrow keys steer as a drag of this many screen pixels per second would.</summary>
+    public float keySteerPixelsPerSecond = 1200f;
+
+    /// <summary>Samples touch or mouse input once per frame.</summary>
+    public void HandleGeneralTouch()
+    {
+        var input = world.input;
+        // A press that began on a button belongs to the overlay, not to steering.
+        bool overUi = UiEventSystem.For(world).pressStartedOverUi;
+        if (input.touchCount > 0)
+        {
+            if (input.touchCount == 1 && !overUi)
+            {
+                var touch = input.GetTouch(0);
+                HandleTouch(touch.fingerId, new Vector3(touch.position, 15), touch.phase);
+            }
+            var gm = GameManager.instance;
+            if (gm != null)
+            {
+                gm.idleTime = 0;
+            }
+            return;
+        }
+        if (overUi)
+        {
+            return;
+        }
+        var pos = new Vector3(input.mousePosition.X, input.mousePosition.Y, 10);
+        if (input.GetMouseButtonDown(0))
+        {
+            HandleTouch(0, pos, TouchPhase.Began);
+        }
+        if (input.GetMouseButton(0))
+        {
+            HandleTouch(0, pos, TouchPhase.Moved);
+        }
+    }
+
+    /// <summary>Applies one pointer sample.</summary>
+    public void HandleTouch(int touchFingerId, Vector3 touchPosition, TouchPhase touchPhase)
+    {
+        switch (touchPhase)
+        {
+            case TouchPhase.Began:
+                prevTouchPos = touchPosition;
+                break;
+            case TouchPhase.Moved:
+            case TouchPhase.Stationary:
+                currTouchPos = touchPosition;
+                deltaTouchPos = touchPosition - prevTouchPos;
+                prevTouchPos = touchPosition;
+                if (canSteer())
+                {
+                    steerBy(deltaTouchPos.X * movingSpeed);
+                }
+                break;
+        }
+    }
+
+    private void HandleSteerKeys()
+    {
+        var input = world.input;
+        int direction = (input.GetKey(KeyCode.RightArrow) ? 1 : 0) - (input.GetKey(KeyCode.LeftArrow) ? 1 : 0);
+        if (direction != 0 && canSteer())
+        {
+            steerBy(direction * keySteerPixelsPerSecond * Time.deltaTime * movingSpeed);
+        }
+    }
+
+    private bool canSteer()
+    {
+        var gm = GameManager.instance;
+        return gm != null && gm.didStartGame && gm.isPlaying && !gm.isFreezing;
+    }
+
+    private void steerBy(float dx)
+    {
+        float half = 0.5f * maxWidth;
+        float x = Math.Clamp(transform.localPosition.X + dx, -half, half);
+        transform.localPosition = new Vector3(x, 0.6f, 0);
+    }
+}
