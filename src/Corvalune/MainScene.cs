@@ -25,10 +25,8 @@ public static class MainScene
         {
             new SceneObject("AdvertisingManager").AddComponent<AdvertisingManager>();
         }
-        if (world.FindObjectOfType<SoundManager>(includeInactive: true) == null)
-        {
-            new SceneObject("SoundManager").AddComponent<SoundManager>();
-        }
+        // Every main scene brings one; a later copy removes itself and the first plays on.
+        Art.SoundArt.AddSoundManager(world);
         new SceneObject("InAppEventManager").AddComponent<InAppEventManager>();
 
         var container = new SceneObject("PlayerContainer");
