@@ -69,7 +69,7 @@ public static class RoadArt
         {
             float edge = MathF.Min(u, 1 - u);
             float rail = MathF.Exp(-edge / 0.05f);
-            float chevron = MathF.Abs(MathF.Abs(u - 0.5f) - (((v * 2) % 1) * 0.5f)) < 0.04f ? 0.5f : 0;
+            float chevron = MathF.Abs(MathF.Abs(u - 0.5f) - ((1 - ((v * 2) % 1)) * 0.5f)) < 0.04f ? 0.5f : 0;
             return Color.white.WithAlpha(Math.Clamp((0.12f + rail + chevron) * 0.8f, 0, 1));
         });
         var m = MaterialKit.Additive("BridgeGlow", BridgeColor.WithAlpha(0.55f), canvas.ToTexture("BridgeGlow", repeat: true));

@@ -56,7 +56,9 @@ public static class ItemSprites
         canvas.Glow(ring, (colour == 0 ? Color.white : ArtPalette.Item(colour)).WithAlpha(0.7f), 0.07f);
         canvas.Fill(ring, p => ArtPalette.Lighten(paint(p), 0.15f));
         Func<Vector2, float> glyph = colour == 0 ? Question : TurnArrow;
-        var framed = colour == 2 ? (Func<Vector2, float>)(p => glyph((p - new Vector2(0, -0.16f)) / 0.5f) * 0.5f) : p => glyph(p / 0.62f) * 0.62f;
+        // The triangle's middle sits low and is narrow: a smaller glyph, lowered, fits inside it.
+        var (scale, offset) = colour == 2 ? (0.5f, new Vector2(0, -0.16f)) : (0.62f, Vector2.Zero);
+        Func<Vector2, float> framed = p => glyph((p - offset) / scale) * scale;
         canvas.Fill(p => framed(p) - 0.04f, new Color(0, 0, 0, 0.55f));
         canvas.Fill(framed, Color.white);
         return canvas.ToTexture(colour == 0 ? "SwitchRandom" : "Switch" + colour);

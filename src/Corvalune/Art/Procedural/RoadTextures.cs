@@ -38,7 +38,7 @@ public static class RoadTextures
             c = c.WithAlpha(seeThrough ? 0.38f : 1f);
             // A faint seam every tile gives a sense of speed.
             c = Over(c, palette.accent.WithAlpha(0.07f * Cover(MathF.Abs(y - 0.05f) - 0.04f, aa)));
-            c = Over(c, palette.pattern.WithAlpha((seeThrough ? 0.95f : 0.8f) * Cover(pattern(new Vector2(x, y)), aa)));
+            c = Over(c, palette.pattern.WithAlpha((seeThrough ? 0.95f : 0.65f) * Cover(pattern(new Vector2(x, y)), aa)));
             float edge = MathF.Min(x, TileUnits - x);
             c = Over(c, palette.accent.WithAlpha(0.55f * MathF.Exp(-edge / 0.35f)));
             c = Over(c, ArtPalette.Lighten(palette.accent, 0.35f).WithAlpha(Cover(MathF.Abs(edge - 0.16f) - 0.07f, aa)));
