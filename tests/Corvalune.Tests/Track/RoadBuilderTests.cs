@@ -139,10 +139,41 @@ public class RoadBuilderTests
         scene.Step();
 
         var path = scene.world.Find("RoadBridge4/RoadPath")!;
+        Assert.Equal(new[] { "RoadMeshHolder", "RoadPath" }, bridge.transform.GetChildrenSnapshot().Take(2).Select(t => t.name));
         Assert.Equal(1, PathFollower.CurveType(path));
         var curve = Curve(path);
         Assert.True(Vector3.Distance(new Vector3(3, 0, 510), curve.GetPointAtDistance(0, EndOfPathInstruction.Stop)) < 1e-3f);
         Assert.Equal(0, curve.GetPointAtDistance(curve.length, EndOfPathInstruction.Stop).Y, 3);
+    }
+
+    [Fact]
+    public void Roads_and_bridges_join_end_to_start_heading_the_same_way_and_each_road_has_its_own_rows()
+    {
+        var scene = new TrackScene(TrackScene.Tracks((1, TrackScene.Grid("1,,Coin,,", "0,,,Start,")), (2, TrackScene.Grid("0,Item-2,,,"))), LifeTimesTwo);
+        scene.items.loadRoad(1, null);
+        var road1 = scene.world.Find("Road1/RoadPath")!;
+        scene.items.loadLevel(1, road1);
+        scene.items.loadRoadBridge(2, road1);
+        scene.Step();
+        var bridge = scene.world.Find("RoadBridge2/RoadPath")!;
+        scene.items.loadRoadBridgeTarget(2, bridge);
+        scene.items.loadRoad(2, bridge);
+        var road2 = scene.world.Find("Road2/RoadPath")!;
+        scene.items.loadLevel(2, road2);
+
+        const EndOfPathInstruction stop = EndOfPathInstruction.Stop;
+        foreach (var (from, to) in new[] { (road1, bridge), (bridge, road2) })
+        {
+            var a = Curve(from);
+            var b = Curve(to);
+            Assert.True(Vector3.Distance(a.GetPointAtDistance(a.length, stop), b.GetPointAtDistance(0, stop)) < 1e-2f);
+            Assert.True(Vector3.Dot(a.GetDirectionAtDistance(a.length, stop), b.GetDirectionAtDistance(0, stop)) > 0.9999f);
+        }
+        var item = Assert.Single(scene.Rows(2));
+        Assert.True(Vector3.Distance(Curve(road2).GetPointAtDistance(130, stop), item.transform.position) < 1e-2f);
+        Assert.Equal(2, scene.Rows(1).Count);
+        Assert.NotNull(scene.itemPath.transform.Find("Level2-RoadBridgeTarget"));
+        scene.Step(5);
     }
 
     [Fact]
