@@ -25,10 +25,8 @@ public static class MainScene
         {
             new SceneObject("AdvertisingManager").AddComponent<AdvertisingManager>();
         }
-        if (world.FindObjectOfType<SoundManager>(includeInactive: true) == null)
-        {
-            new SceneObject("SoundManager").AddComponent<SoundManager>();
-        }
+        // Every main scene brings one; a later copy removes itself and the first plays on.
+        Art.SoundArt.AddSoundManager(world);
         new SceneObject("InAppEventManager").AddComponent<InAppEventManager>();
 
         var container = new SceneObject("PlayerContainer");
@@ -44,10 +42,18 @@ public static class MainScene
         follow.target = container.transform;
         follow.targetPositionOffset = new Vector3(0, 4, -10);
 
-        var speedParticles = new SceneObject("SpeedParticles");
+        // The speed lines sit at the camera looking ahead; without the asset, an empty holder.
+        var speedParticles = world.assets.Load<Prefab>(Art.FxArt.SpeedEffectPath) is { } speedAsset
+            ? world.Instantiate(speedAsset, cameraObj.transform)
+            : new SceneObject("SpeedParticles");
+        speedParticles.name = "SpeedParticles";
         speedParticles.transform.SetParent(cameraObj.transform, false);
-        speedParticles.transform.localPosition = new Vector3(0, 0, 5);
-        new SceneObject("SpeedEffect").transform.SetParent(speedParticles.transform, false);
+        speedParticles.transform.localPosition = Vector3.Zero;
+        speedParticles.transform.localRotation = Quaternion.Identity;
+        if (speedParticles.transform.Find("SpeedEffect") is null)
+        {
+            new SceneObject("SpeedEffect").transform.SetParent(speedParticles.transform, false);
+        }
         speedParticles.SetActive(false);
 
         var itemPath = new SceneObject("ItemPath");

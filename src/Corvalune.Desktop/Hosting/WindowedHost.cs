@@ -15,6 +15,8 @@ namespace Corvalune.Desktop.Hosting;
 /// </summary>
 public sealed partial class WindowedHost : GameHost
 {
+    private Audio.RaylibAudioOutput? audio;
+
     /// <summary>Default window width.</summary>
     public const int DefaultWidth = 540;
 
@@ -108,6 +110,12 @@ public sealed partial class WindowedHost : GameHost
             last = now;
             first = false;
             StepFrame(delta);
+            if (audio is not null)
+            {
+                // A window in the background is muted, as a phone game is when it loses focus.
+                Engine.Audio.AudioMixer.For(world).mute = context.paused;
+                audio.Pump();
+            }
 
             int wanted = world.time.targetFrameRate > 0 ? world.time.targetFrameRate : 60;
             if (wanted != fps)
@@ -207,7 +215,9 @@ public sealed partial class WindowedHost : GameHost
         if (!context.audioAvailable)
         {
             Debug.Log("No audio device: running silent.");
+            return;
         }
+        audio = new Audio.RaylibAudioOutput(Engine.Audio.AudioMixer.For(world));
     }
 
     private void Shutdown()
@@ -220,6 +230,8 @@ public sealed partial class WindowedHost : GameHost
             Raylib.UnloadRenderTexture(target);
             hasTarget = false;
         }
+        audio?.Dispose();
+        audio = null;
         if (context.audioAvailable)
         {
             Raylib.CloseAudioDevice();

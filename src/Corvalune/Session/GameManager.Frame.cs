@@ -91,6 +91,7 @@ public sealed partial class GameManager
         if (effect != null)
         {
             effect.localScale = new Vector3(SpeedEffectScales[world.random.Range(0, SpeedEffectScales.Length)], 1, 1);
+            effect.GetComponent<Engine.Animation.Animator>()?.Play("SpeedAnim");
         }
         yield return new WaitForSeconds(speedEffectDuration);
         if (speedParticles != null)

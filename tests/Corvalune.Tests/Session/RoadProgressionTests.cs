@@ -114,7 +114,7 @@ public class RoadProgressionTests
         gm.passRoad(1, 0f);
         Assert.True(gm.isFreezing);
         Assert.Equal(1, gm.currRoadType);
-        Assert.Contains("road_bridge_jump", rig.sound.playedSfx);
+        Assert.Contains("road_bridge_jump", rig.sound.requestedSfx);
 
         gm.passRoad(1, 0.15f);
         Assert.Equal(1f, rig.world.time.timeScale);

@@ -122,6 +122,6 @@ public class SessionFrameTests
         rig.Step();
         Assert.True(rig.gm.isPlaying);
         Assert.True(rig.gm.didRevive);
-        Assert.Contains("player_revive", rig.sound.playedSfx);
+        Assert.Contains("player_revive", rig.sound.requestedSfx);
     }
 }

@@ -1,0 +1,132 @@
+using Corvalune.Engine.Audio;
+using Corvalune.Engine.Core;
+using Corvalune.Fx;
+
+namespace Corvalune.Art;
+
+/// <summary>
+/// Every sound of the game, synthesised by our own recipes and registered under
+/// "Sounds/" + name. Each clip is made once per process, on first use, and shared by all
+/// worlds (clips are immutable).
+/// </summary>
+public static partial class SoundArt
+{
+    public const string FOLDER = "Sounds/";
+    public const string BGM_SPACE = "bgm_space";
+    public const int BELL_COUNT = 9;
+
+    private static readonly Dictionary<string, Func<float[]>> Recipes = BuildRecipes();
+    private static readonly Dictionary<string, Lazy<AudioClip>> Clips = Recipes.ToDictionary(
+        static r => r.Key, static r => new Lazy<AudioClip>(() => new AudioClip(r.Key, r.Value())), StringComparer.Ordinal);
+
+    /// <summary>The effect names the game plays, each the name of one clip.</summary>
+    public static IReadOnlyList<string> sfxNames { get; } =
+    [
+        "btn_select", "btn_start1", "btn_back1", "color_switch_jump1", "get_bridge_item", "player_dead1",
+        "bell1", "bell2", "bell3", "bell4", "bell5", "bell6", "bell7", "bell8", "bell9",
+        "score_multiplier", "best_score1", "coin1", "road_bridge_jump", "player_revive",
+    ];
+
+    /// <summary>Every clip name: the effects, then the music.</summary>
+    public static IReadOnlyList<string> names { get; } = [.. sfxNames, BGM_SPACE];
+
+    /// <summary>The asset path of a clip.</summary>
+    public static string PathOf(string name) => FOLDER + name;
+
+    /// <summary>The clip of a name (made on first use), or null for a name we have no sound for.</summary>
+    public static AudioClip? Clip(string name) => Clips.TryGetValue(name, out var clip) ? clip.Value : null;
+
+    /// <summary>
+    /// Makes every clip on a worker thread, so the first scene does not wait for them (the
+    /// music takes a few hundred milliseconds). Loading a clip before it is ready waits for it.
+    /// </summary>
+    public static Task WarmUpAsync() => Task.Run(() =>
+    {
+        foreach (var name in names)
+        {
+            _ = Clip(name);
+        }
+    });
+
+    /// <summary>Registers every clip with the world's assets; each is made when first loaded.</summary>
+    public static void Register(World world)
+    {
+        foreach (var name in names)
+        {
+            world.assets.Register(PathOf(name), () => Clip(name)!);
+        }
+    }
+
+    /// <summary>The effect clips loaded through the world's assets, in table order, for <see cref="SoundManager.sfxList"/>.</summary>
+    public static List<AudioClip> BuildSfxList(World world)
+    {
+        var list = new List<AudioClip>(sfxNames.Count);
+        foreach (var name in sfxNames)
+        {
+            if (world.assets.Load<AudioClip>(PathOf(name)) is { } clip)
+            {
+                list.Add(clip);
+            }
+        }
+        return list;
+    }
+
+    /// <summary>
+    /// Builds the root object "SoundManager" with its two sources, "BGM" (the music loop,
+    /// played when the source starts if <paramref name="playMusic"/>) and "SFX", and the
+    /// effect list. Registers the clips first when the world has none yet.
+    /// </summary>
+    public static SoundManager AddSoundManager(World world, bool playMusic = true)
+    {
+        if (!world.assets.Contains(PathOf(BGM_SPACE)))
+        {
+            Register(world);
+        }
+        return world.Construct(() =>
+        {
+            var root = new SceneObject("SoundManager", world);
+            var bgm = new SceneObject("BGM", world);
+            bgm.transform.SetParent(root.transform, false);
+            var bgmSource = bgm.AddComponent<AudioSource>();
+            bgmSource.clip = world.assets.Load<AudioClip>(PathOf(BGM_SPACE));
+            bgmSource.loop = true;
+            bgmSource.volume = 0.6f;
+            bgmSource.playOnAwake = playMusic;
+            var sfx = new SceneObject("SFX", world);
+            sfx.transform.SetParent(root.transform, false);
+            var manager = root.AddComponent<SoundManager>();
+            manager.bgmSource = bgmSource;
+            manager.sfxSource = sfx.AddComponent<AudioSource>();
+            manager.sfxList = BuildSfxList(world);
+            return manager;
+        });
+    }
+
+    // Runs a recipe afresh, bypassing the shared clip.
+    internal static float[] Synthesise(string name) => Recipes[name]();
+
+    private static Dictionary<string, Func<float[]>> BuildRecipes()
+    {
+        var recipes = new Dictionary<string, Func<float[]>>(StringComparer.Ordinal)
+        {
+            ["btn_select"] = ButtonSelect,
+            ["btn_start1"] = ButtonStart,
+            ["btn_back1"] = ButtonBack,
+            ["color_switch_jump1"] = ColourSwitch,
+            ["get_bridge_item"] = BridgeItem,
+            ["player_dead1"] = PlayerDead,
+            ["score_multiplier"] = ScoreMultiplier,
+            ["best_score1"] = BestScore,
+            ["coin1"] = Coin,
+            ["road_bridge_jump"] = BridgeJump,
+            ["player_revive"] = PlayerRevive,
+            [BGM_SPACE] = SpaceMusic,
+        };
+        for (int n = 1; n <= BELL_COUNT; n++)
+        {
+            int step = n;
+            recipes["bell" + n] = () => ScoreBell(step);
+        }
+        return recipes;
+    }
+}

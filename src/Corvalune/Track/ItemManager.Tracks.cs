@@ -1,0 +1,105 @@
+using System.Numerics;
+using Corvalune.Engine.Core;
+using Corvalune.Engine.Paths;
+using Corvalune.Platform;
+
+namespace Corvalune.Track;
+
+/// <summary>Track loading: a road's grid text becomes row objects placed one after another along its curve.</summary>
+public sealed partial class ItemManager
+{
+    public Vector3 INIT_POS = new(0, 0.75f, 100);
+    public float ROAD_ITEM_WIDTH = 4.8f;
+    public int MAX_ITEM_PER_ROW = 4;
+    public float ITEM_SPACE_Z = 30;
+    public float ROAD_FULL_WIDTH = 6;
+    public float TUNNEL_WIDTH = 2.8f;
+
+    public float currItemSpaceZ;
+    public FloatRange itemPosXRange;
+    public float itemDisX;
+    public float currDistance;
+    public int itemRowNum;
+    public List<RoadTrack> roadTrackList = new();
+    public List<DartRate> dartRateList = new();
+
+    /// <summary>The avatar's controller, handed over when a run is prepared.</summary>
+    public Component? playerController;
+
+    public override void Start()
+    {
+        currItemSpaceZ = PlayerPrefs.GetFloat("ITEM_SPACE_Z", ITEM_SPACE_Z);
+        itemPosXRange = new FloatRange(-ROAD_ITEM_WIDTH / 2, ROAD_ITEM_WIDTH / 2);
+        itemDisX = ROAD_ITEM_WIDTH / (MAX_ITEM_PER_ROW - 1);
+        currDistance = INIT_POS.Z;
+        roadTrackList = TrackDocuments.ParseRoadTracks(RemoteConfig.GetValue("road_track_data").StringValue);
+        dartRateList = TrackDocuments.ParseDartRates(RemoteConfig.GetValue("dart_rate_data").StringValue);
+    }
+
+    /// <summary>Builds every row of the track of road <paramref name="level"/> along the curve of <paramref name="pathCreatorObj"/>.</summary>
+    public void loadLevel(int level, SceneObject? pathCreatorObj)
+    {
+        string grid = "";
+        foreach (var t in roadTrackList)
+        {
+            if (t.track == level)
+            {
+                grid = t.data;
+                break;
+            }
+        }
+        var lines = grid.Split('\n').Skip(1).Reverse().ToList();
+        var path = CurveOf(pathCreatorObj);
+        if (path is null)
+        {
+            return;
+        }
+        itemRowNum = 0;
+        currDistance = INIT_POS.Z;
+        foreach (var line in lines)
+        {
+            currDistance += currItemSpaceZ;
+            var row = addItemRow(line);
+            row.name = "Level" + level + "-ItemRow" + itemRowNum;
+            row.transform.position = path.GetPointAtDistance(currDistance, EndOfPathInstruction.Stop);
+            row.transform.rotation = path.GetRotationAtDistance(currDistance, EndOfPathInstruction.Stop);
+            row.transform.SetParent(itemPath?.transform, worldPositionStays: true);
+            itemRowNum++;
+        }
+    }
+
+    /// <summary>Builds one row at the world origin from a line of grid text: its lane cells and its post-score area.</summary>
+    public SceneObject addItemRow(string rowData)
+    {
+        var row = new SceneObject("ItemRow", world);
+        if (rowData.Length == 0)
+        {
+            return row;
+        }
+        var cells = rowData.Split(',').Skip(1).Take(Math.Max(0, MAX_ITEM_PER_ROW)).ToArray();
+        for (int col = 0; col < cells.Length; col++)
+        {
+            addItemCell(row, col, cells[col]);
+        }
+        addPostScoreArea(row, string.Join(",", cells));
+        return row;
+    }
+
+    /// <summary>Removes every row, target and marker under <see cref="itemPath"/> at once.</summary>
+    public void clearLevel()
+    {
+        itemRowNum = 0;
+        currDistance = INIT_POS.Z;
+        if (itemPath is null)
+        {
+            return;
+        }
+        for (int i = itemPath.transform.childCount - 1; i >= 0; i--)
+        {
+            world.DestroyImmediate(itemPath.transform.GetChild(i).gameObject);
+        }
+    }
+
+    private static VertexPath? CurveOf(SceneObject? pathObj)
+        => pathObj is { isAlive: true } ? pathObj.GetComponent<PathCreator>()?.path : null;
+}

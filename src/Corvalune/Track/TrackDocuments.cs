@@ -1,0 +1,143 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Corvalune.Engine.Core;
+
+namespace Corvalune.Track;
+
+/// <summary>
+/// Reads the road-track and dart-rate documents. A document that is not a JSON object with a
+/// "data" array gives an empty list; entries that do not fit are left out. Either is logged
+/// in one line per document.
+/// </summary>
+public static class TrackDocuments
+{
+    /// <summary>The tracks of a road-track document, in document order.</summary>
+    public static List<RoadTrack> ParseRoadTracks(string? json) => Parse(json, "road_track_data", ReadTrack);
+
+    /// <summary>The prizes of a dart-rate document, in document order.</summary>
+    public static List<DartRate> ParseDartRates(string? json) => Parse(json, "dart_rate_data", ReadRate);
+
+    /// <summary>An integer written as a JSON number or as a string of decimal digits.</summary>
+    public static bool TryReadInt(JsonNode? node, out int value)
+    {
+        value = 0;
+        if (node is not JsonValue v)
+        {
+            return false;
+        }
+        if (v.TryGetValue(out string? text))
+        {
+            return int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+        }
+        if (v.GetValueKind() != JsonValueKind.Number || !v.TryGetValue(out double d) || d != Math.Floor(d) || d < int.MinValue || d > int.MaxValue)
+        {
+            return false;
+        }
+        value = (int)d;
+        return true;
+    }
+
+    /// <summary>A finite real written as a JSON number or as a string.</summary>
+    public static bool TryReadReal(JsonNode? node, out float value)
+    {
+        value = 0;
+        if (node is not JsonValue v)
+        {
+            return false;
+        }
+        double d;
+        if (v.TryGetValue(out string? text))
+        {
+            if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out d))
+            {
+                return false;
+            }
+        }
+        else if (v.GetValueKind() != JsonValueKind.Number || !v.TryGetValue(out d))
+        {
+            return false;
+        }
+        value = (float)d;
+        return float.IsFinite(value);
+    }
+
+    private static bool TryReadString(JsonNode node, out string value)
+    {
+        value = "";
+        if (node is JsonValue v && v.TryGetValue(out string? text))
+        {
+            value = text;
+            return true;
+        }
+        return false;
+    }
+
+    private static List<T> Parse<T>(string? json, string key, Func<JsonNode?, T?> read)
+        where T : class
+    {
+        var list = new List<T>();
+        JsonNode? root;
+        try
+        {
+            root = JsonNode.Parse(json ?? "");
+        }
+        catch (JsonException e)
+        {
+            Debug.LogWarning($"{key}: not JSON ({e.Message}); using no entries");
+            return list;
+        }
+        if (root is not JsonObject obj || obj["data"] is not JsonArray data)
+        {
+            Debug.LogWarning($"{key}: no \"data\" array; using no entries");
+            return list;
+        }
+        int skipped = 0;
+        foreach (var node in data)
+        {
+            var entry = read(node);
+            if (entry is null)
+            {
+                skipped++;
+            }
+            else
+            {
+                list.Add(entry);
+            }
+        }
+        if (skipped > 0)
+        {
+            Debug.LogWarning($"{key}: left out {skipped} malformed entries of {data.Count}");
+        }
+        return list;
+    }
+
+    private static RoadTrack? ReadTrack(JsonNode? node)
+    {
+        if (node is not JsonObject o || !TryReadInt(o["track"], out int track))
+        {
+            return null;
+        }
+        string text = "";
+        return o["data"] is { } dataNode && !TryReadString(dataNode, out text) ? null : new RoadTrack(track, text);
+    }
+
+    private static DartRate? ReadRate(JsonNode? node)
+    {
+        if (node is not JsonObject o || !TryReadReal(o["rate"], out float rate))
+        {
+            return null;
+        }
+        string item = "";
+        if (o["item"] is { } itemNode && !TryReadString(itemNode, out item))
+        {
+            return null;
+        }
+        int num = 0;
+        if (o["num"] is not null && !TryReadInt(o["num"], out num))
+        {
+            return null;
+        }
+        return new DartRate(rate, item, num);
+    }
+}

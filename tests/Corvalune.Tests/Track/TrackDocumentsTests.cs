@@ -1,0 +1,107 @@
+using System.Numerics;
+using Corvalune.Engine.Core;
+using Corvalune.Track;
+
+namespace Corvalune.Tests.Track;
+
+[Collection(TrackDocumentLogCollection.Name)]
+public class TrackDocumentsTests
+{
+    private const string Good = "{\"track\":1,\"data\":\"h\\n0,,Coin,,\"}";
+
+    public static TheoryData<string, int> BadRoadTrackDocuments => new()
+    {
+        { "", 0 },
+        { "not json", 0 },
+        { "{\"data\":[", 0 },
+        { "[]", 0 },
+        { "null", 0 },
+        { "{\"name\":\"road_track\"}", 0 },
+        { "{\"data\":5}", 0 },
+        { "{\"data\":{\"track\":1}}", 0 },
+        { "{\"data\":[5," + Good + "]}", 1 },
+        { "{\"data\":[{\"track\":\"x\",\"data\":\"h\\n0,Start\"}," + Good + "]}", 1 },
+        { "{\"data\":[{\"track\":1.5,\"data\":\"h\\n0,Start\"}," + Good + "]}", 1 },
+        { "{\"data\":[{\"track\":1,\"data\":7}," + Good + "]}", 1 },
+        { "{\"data\":[{\"data\":\"h\\n0,Start\"}," + Good + "]}", 1 },
+        { "{\"data\":[" + new string('[', 200) + new string(']', 200) + "]}", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadRoadTrackDocuments))]
+    public void A_bad_road_track_document_logs_one_line_and_keeps_the_good_tracks(string document, int rows)
+    {
+        var lines = Capture(() =>
+        {
+            var scene = new TrackScene(document);
+            scene.items.loadLevel(1, scene.Straight(Vector3.Zero, 4000));
+            scene.Step(2);
+            Assert.Equal(rows, scene.Rows(1).Count);
+            if (rows == 1)
+            {
+                Assert.Equal("Coin", Assert.Single(TrackScene.Cells(scene.Rows(1)[0])).name);
+            }
+        });
+        Assert.Single(lines, l => l.StartsWith("road_track_data:", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_good_document_logs_nothing_and_reads_tracks_given_as_strings_of_digits_too()
+    {
+        var lines = Capture(() =>
+        {
+            var tracks = TrackDocuments.ParseRoadTracks("{\"name\":\"road_track\",\"data\":[{\"track\":2,\"data\":\"a\"},{\"track\":\"3\",\"data\":\"b\"},{\"track\":4}]}");
+            Assert.Equal(new[] { new RoadTrack(2, "a"), new RoadTrack(3, "b"), new RoadTrack(4, "") }, tracks);
+        });
+        Assert.Empty(lines);
+    }
+
+    [Theory]
+    [InlineData("{\"data\":[{\"rate\":1,\"item\":\"BridgeLife\",\"num\":2}]}", 1, "")]
+    [InlineData("{\"data\":[{\"item\":\"BridgeLife\",\"num\":2},{\"rate\":1,\"item\":\"BridgeLife\",\"num\":2}]}", 1, "dart_rate_data: left out 1")]
+    [InlineData("{\"data\":[{\"rate\":\"x\",\"item\":\"BridgeCoin\",\"num\":1},{\"rate\":0.5,\"item\":3,\"num\":1},{\"rate\":0.5,\"item\":\"BridgeCoin\",\"num\":\"many\"}]}", 0, "dart_rate_data: left out 3")]
+    [InlineData("{\"data\":\"none\"}", 0, "dart_rate_data: no")]
+    [InlineData("<rates/>", 0, "dart_rate_data: not JSON")]
+    public void Dart_rate_entries_need_a_rate_and_a_well_typed_prize(string document, int count, string logged)
+    {
+        List<DartRate> rates = new();
+        var lines = Capture(() => rates = TrackDocuments.ParseDartRates(document));
+        Assert.Equal(count, rates.Count);
+        if (count == 1)
+        {
+            Assert.Equal(new DartRate(1, "BridgeLife", 2), rates[0]);
+        }
+        if (logged.Length == 0)
+        {
+            Assert.Empty(lines);
+        }
+        else
+        {
+            Assert.StartsWith(logged, Assert.Single(lines), StringComparison.Ordinal);
+        }
+    }
+
+    private static List<string> Capture(Action run)
+    {
+        var lines = new List<string>();
+        Debug.SetSink((level, message) =>
+        {
+            if (level == LogLevel.Warning && (message.StartsWith("road_track_data", StringComparison.Ordinal) || message.StartsWith("dart_rate_data", StringComparison.Ordinal)))
+            {
+                lock (lines)
+                {
+                    lines.Add(message);
+                }
+            }
+        });
+        try
+        {
+            run();
+        }
+        finally
+        {
+            Debug.SetSink(null);
+        }
+        return lines;
+    }
+}
