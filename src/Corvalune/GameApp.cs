@@ -25,8 +25,7 @@ public static class GameApp
         GameServices.Bind(world, services);
         GameManager.IS_PRODUCTION = !services.isDevelopmentBuild;
         PlaceholderPlayerPrefab.Register(world.assets);
-        Art.SoundArt.Register(world);
-        Art.FxArt.Register(world);
+        Art.ArtCatalog.RegisterAll(world);
         world.scenes.Register(LaunchScene.NAME, LaunchScene.Build);
         world.scenes.Register(MainScene.NAME, MainScene.Build);
     }

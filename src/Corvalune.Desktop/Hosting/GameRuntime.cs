@@ -2,20 +2,33 @@ using Corvalune.Desktop.Rendering;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Ui;
 using Corvalune.Platform;
+using Corvalune.Services.Analytics;
 using Corvalune.Services.RemoteConfig;
 using Corvalune.Services.Store;
+using Corvalune.Session;
 
 namespace Corvalune.Desktop.Hosting;
 
 /// <summary>
 /// The real services behind one game: the store in the data folder, the remote
-/// configuration from the chosen source, and the overlay drawing. Disposed at exit so
-/// every write reaches the disk.
+/// configuration from the chosen source, analytics written to the data folder, and the
+/// overlay drawing. Disposed at exit so every write reaches the disk.
 /// </summary>
 public sealed class GameRuntime : IDisposable
 {
+    /// <summary>Optional address that receives the analytics events in batches.</summary>
+    public const string AnalyticsEndpointVariable = "CORVALUNE_ANALYTICS_ENDPOINT";
+
+    /// <summary>Replaces the built-in developer key of the attribution service.</summary>
+    public const string AttributionDevKeyVariable = "CORVALUNE_ATTRIBUTION_DEV_KEY";
+
+    /// <summary>Replaces the built-in application identifier of the social SDK.</summary>
+    public const string SocialAppIdVariable = "CORVALUNE_SOCIAL_APP_ID";
+
     private SqliteKeyValueStore? store;
     private RemoteConfigService? remote;
+    private AnalyticsBackend? analytics;
+    private EventHandler? flushAtProcessExit;
 
     /// <summary>The host bootstrap: services, the game's scenes, then the launch scene.</summary>
     public void Bootstrap(World world, HostContext context)
@@ -25,7 +38,11 @@ public sealed class GameRuntime : IDisposable
         remote = new RemoteConfigService(
             new RemoteConfigOptions { Source = options.remoteConfig },
             FileRemoteConfigCache.InFolder(context.dataDir));
-        var services = new GameServices(store, remote) { isDevelopmentBuild = options.dev };
+        analytics = OpenAnalytics(context.dataDir);
+        var services = new GameServices(store, remote, analytics.Analytics, analytics.Attribution, analytics.SocialSdk)
+        {
+            isDevelopmentBuild = options.dev,
+        };
         if (context.renderer is { } renderer)
         {
             renderer.AddPass(RenderStage.Overlay, new UiOverlayPass());
@@ -34,8 +51,32 @@ public sealed class GameRuntime : IDisposable
         GameApp.Configure(world, services);
     }
 
+    // The environment's settings first: the services and the redactor must see the values in use.
+    private AnalyticsBackend OpenAnalytics(string dataDir)
+    {
+        Config.ATTRIBUTION_DEV_KEY = Setting(AttributionDevKeyVariable) ?? Config.ATTRIBUTION_DEV_KEY;
+        Config.SOCIAL_APP_ID = Setting(SocialAppIdVariable) ?? Config.SOCIAL_APP_ID;
+        var backend = AnalyticsBackend.Open(dataDir, TimeProvider.System, Config.SOCIAL_APP_ID, Setting(AnalyticsEndpointVariable));
+        // Known before the first event, not only once the attribution service starts.
+        backend.Redactor.Add(Config.ATTRIBUTION_DEV_KEY);
+        // A terminated process skips Dispose; what is queued still reaches the file.
+        flushAtProcessExit = (_, _) => backend.Flush();
+        AppDomain.CurrentDomain.ProcessExit += flushAtProcessExit;
+        return backend;
+    }
+
+    private static string? Setting(string variable) =>
+        Environment.GetEnvironmentVariable(variable) is { } value && !string.IsNullOrWhiteSpace(value) ? value.Trim() : null;
+
     public void Dispose()
     {
+        if (flushAtProcessExit is not null)
+        {
+            AppDomain.CurrentDomain.ProcessExit -= flushAtProcessExit;
+            flushAtProcessExit = null;
+        }
+        analytics?.Dispose();
+        analytics = null;
         UiText.measurer = null!;
         remote?.Dispose();
         store?.Dispose();

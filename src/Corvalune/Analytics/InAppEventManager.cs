@@ -1,73 +1,149 @@
+using System.Globalization;
 using Corvalune.Engine.Core;
+using Corvalune.Platform;
 using Corvalune.Session;
 
 namespace Corvalune.Analytics;
 
 /// <summary>
-/// Analytics fan-out. For now every event is kept in a process-wide record (and the debug
-/// log in development builds) until the analytics and attribution services are wired in.
+/// The one fan-out every event goes through: the analytics service gets every form, the
+/// attribution service the forms with text parameters or none. Both are the services bound
+/// to the calling thread's world; with no world on the thread the event is dropped.
 /// </summary>
 public sealed class InAppEventManager : Component
 {
-    private static readonly object Gate = new();
-    private static readonly List<LoggedEvent> Recorded = new();
     private static InAppEventManager? recorded;
-
-    /// <summary>Events kept before the oldest are dropped, so an endless run cannot grow the record.</summary>
-    public const int MAX_RECORDED = 10000;
 
     /// <summary>The scene's event manager.</summary>
     public static InAppEventManager? instance => Singleton.Resolve(ref recorded);
 
-    /// <summary>A snapshot of the events logged so far, oldest first.</summary>
-    public static IReadOnlyList<LoggedEvent> recordedEvents
-    {
-        get
-        {
-            lock (Gate)
-            {
-                return Recorded.ToArray();
-            }
-        }
-    }
+    /// <summary>
+    /// The events the current world's recording analytics service has seen, oldest first
+    /// (empty when the world runs on a real service).
+    /// </summary>
+    public static IReadOnlyList<LoggedEvent> recordedEvents =>
+        World.HasCurrent && GameServices.Current.analytics is RecordingAnalytics recording
+            ? recording.Events.Select(ToLoggedEvent).ToArray()
+            : Array.Empty<LoggedEvent>();
 
-    /// <summary>Forgets the recorded events.</summary>
+    /// <summary>Forgets what the current world's recording services have seen.</summary>
     public static void ClearRecorded()
     {
-        lock (Gate)
+        if (!World.HasCurrent)
         {
-            Recorded.Clear();
+            return;
         }
+        var services = GameServices.Current;
+        (services.analytics as RecordingAnalytics)?.Clear();
+        (services.attribution as RecordingAttribution)?.Clear();
     }
 
-    public static void Log(string eventName) => Add(eventName, Array.Empty<string>(), Array.Empty<string>());
-
-    public static void Log(string eventName, string parameterName, string parameterValue)
-        => Add(eventName, new[] { parameterName }, new[] { parameterValue });
-
-    public static void Log(string eventName, string parameterName, int parameterValue)
-        => Add(eventName, new[] { parameterName }, new[] { parameterValue.ToString(System.Globalization.CultureInfo.InvariantCulture) });
-
-    public static void Log(string eventName, string parameterName, double parameterValue)
-        => Add(eventName, new[] { parameterName }, new[] { parameterValue.ToString("R", System.Globalization.CultureInfo.InvariantCulture) });
-
-    public static void Log(string eventName, string[] parameterNameList, string[] parameterValueList)
-        => Add(eventName, parameterNameList, parameterValueList);
-
-    private static void Add(string eventName, string[] names, string[] values)
+    /// <summary>An event without parameters.</summary>
+    public static void Log(string eventName)
     {
-        var e = new LoggedEvent(eventName, (string[])names.Clone(), (string[])values.Clone());
-        lock (Gate)
+        if (TryGetServices(eventName) is not { } services)
         {
-            if (Recorded.Count >= MAX_RECORDED)
+            return;
+        }
+        services.analytics.LogEvent(eventName);
+        services.attribution.TrackRichEvent(eventName, new Dictionary<string, string>());
+    }
+
+    /// <summary>An event with one text parameter.</summary>
+    public static void Log(string eventName, string parameterName, string parameterValue)
+    {
+        if (TryGetServices(eventName) is not { } services)
+        {
+            return;
+        }
+        services.analytics.LogEvent(eventName, parameterName, parameterValue);
+        services.attribution.TrackRichEvent(eventName, new Dictionary<string, string>(StringComparer.Ordinal) { [parameterName] = parameterValue });
+    }
+
+    /// <summary>An event with one integer parameter; the attribution service does not get it.</summary>
+    public static void Log(string eventName, string parameterName, int parameterValue)
+    {
+        if (TryGetServices(eventName) is not { } services)
+        {
+            return;
+        }
+        services.analytics.LogEvent(eventName, parameterName, parameterValue);
+    }
+
+    /// <summary>An event with one real parameter; the attribution service does not get it.</summary>
+    public static void Log(string eventName, string parameterName, double parameterValue)
+    {
+        if (TryGetServices(eventName) is not { } services)
+        {
+            return;
+        }
+        services.analytics.LogEvent(eventName, parameterName, parameterValue);
+    }
+
+    /// <summary>
+    /// An event with text parameters paired by index, in list order. Lists of different
+    /// lengths are cut to the shorter, and a name given twice keeps its first value; either
+    /// is a caller's mistake and is logged as a warning, never thrown.
+    /// </summary>
+    public static void Log(string eventName, string[] parameterNameList, string[] parameterValueList)
+    {
+        if (TryGetServices(eventName) is not { } services)
+        {
+            return;
+        }
+        int count = Math.Min(parameterNameList.Length, parameterValueList.Length);
+        if (parameterNameList.Length != parameterValueList.Length)
+        {
+            Debug.LogWarning($"analytics: event \"{eventName}\" has {parameterNameList.Length} parameter names and "
+                + $"{parameterValueList.Length} values; only the first {count} pairs are sent");
+        }
+        var parameters = new List<AnalyticsParameter>(count);
+        var map = new Dictionary<string, string>(count, StringComparer.Ordinal);
+        List<string>? duplicates = null;
+        for (int i = 0; i < count; i++)
+        {
+            string name = parameterNameList[i];
+            // A parameter twice would make the attribution map throw and the written object ambiguous.
+            if (!map.TryAdd(name, parameterValueList[i]))
             {
-                Recorded.RemoveAt(0);
+                (duplicates ??= new List<string>()).Add(name);
+                continue;
             }
-            Recorded.Add(e);
+            parameters.Add(new AnalyticsParameter(name, parameterValueList[i]));
+        }
+        if (duplicates is not null)
+        {
+            Debug.LogWarning($"analytics: event \"{eventName}\" repeats the parameter \"{string.Join("\", \"", duplicates.Distinct())}\"; "
+                + "the first value is kept");
+        }
+        services.analytics.LogEvent(eventName, parameters.ToArray());
+        services.attribution.TrackRichEvent(eventName, map);
+    }
+
+    private static GameServices? TryGetServices(string eventName)
+    {
+        if (!World.HasCurrent)
+        {
+            // Callbacks from other threads must come through the world's main-thread queue.
+            Debug.LogWarning($"analytics: event \"{eventName}\" was logged on a thread without a game world and was dropped");
+            return null;
         }
         if (!GameManager.IS_PRODUCTION)
         {
             Debug.Log("event " + eventName);
         }
+        return GameServices.Current;
     }
+
+    private static LoggedEvent ToLoggedEvent(RecordedAnalyticsEvent e) => new(
+        e.Name,
+        e.Parameters.Select(p => p.Name).ToArray(),
+        e.Parameters.Select(ValueText).ToArray());
+
+    private static string ValueText(AnalyticsParameter parameter) => parameter.Kind switch
+    {
+        AnalyticsValueKind.Integer => parameter.Integer.ToString(CultureInfo.InvariantCulture),
+        AnalyticsValueKind.Real => parameter.Real.ToString("R", CultureInfo.InvariantCulture),
+        _ => parameter.Text ?? "",
+    };
 }

@@ -13,5 +13,7 @@ public static class ArtCatalog
         RoadArt.Register(world);
         ItemArt.Register(world);
         CourseArt.Register(world);
+        FxArt.Register(world);
+        SoundArt.Register(world);
     }
 }

@@ -58,6 +58,7 @@ public class ArtCatalogTests
                 "Prefabs" => world.assets.Load<Prefab>(path),
                 "Materials" => world.assets.Load<Material>(path),
                 "Textures" => world.assets.Load<Sprite>(path),
+                "Sounds" => world.assets.Load<Corvalune.Engine.Audio.AudioClip>(path),
                 _ => null,
             };
             if (asset is null)
