@@ -24,7 +24,7 @@ public static class GameApp
         world.MakeCurrent();
         GameServices.Bind(world, services);
         GameManager.IS_PRODUCTION = !services.isDevelopmentBuild;
-        PlaceholderPlayerPrefab.Register(world.assets);
+        Art.PlayerArt.Register(world);
         Art.ArtCatalog.RegisterAll(world);
         world.scenes.Register(LaunchScene.NAME, LaunchScene.Build);
         world.scenes.Register(MainScene.NAME, MainScene.Build);

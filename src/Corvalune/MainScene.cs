@@ -41,6 +41,7 @@ public static class MainScene
         var follow = cameraObj.AddComponent<CameraFollow>();
         follow.target = container.transform;
         follow.targetPositionOffset = new Vector3(0, 4, -10);
+        cameraObj.AddComponent<CameraShake>();
 
         // The speed lines sit at the camera looking ahead; without the asset, an empty holder.
         var speedParticles = world.assets.Load<Prefab>(Art.FxArt.SpeedEffectPath) is { } speedAsset

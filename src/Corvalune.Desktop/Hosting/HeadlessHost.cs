@@ -37,6 +37,10 @@ public sealed class HeadlessHost : GameHost
             }
             world.input.BeginFrame();
             world.input.SetScreenSize(WindowLayout.ReferenceWidth, WindowLayout.ReferenceHeight);
+            if (context.options.autoplay)
+            {
+                Corvalune.Player.AutoPlayBot.For(world).PrepareFrame();
+            }
             StepFrame(FrameSeconds);
         }
         Debug.Log($"Headless run ended after {framesRun} frames ({world.time.unscaledTimeAsDouble:0.###} s of game time).");

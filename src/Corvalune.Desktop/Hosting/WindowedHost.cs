@@ -104,7 +104,15 @@ public sealed partial class WindowedHost : GameHost
 
             world.input.BeginFrame();
             world.input.SetScreenSize(targetWidth, targetHeight);
-            RaylibInput.Poll(world.input, box, targetWidth, targetHeight);
+            // The bot's finger stands in for the mouse; mixing both would press and lift every frame.
+            if (context.options.autoplay)
+            {
+                Corvalune.Player.AutoPlayBot.For(world).PrepareFrame();
+            }
+            else
+            {
+                RaylibInput.Poll(world.input, box, targetWidth, targetHeight);
+            }
             double now = clock.Elapsed.TotalSeconds;
             float delta = first ? 1f / 60f : (float)Math.Clamp(now - last, 0, MaxFrameDelta);
             last = now;

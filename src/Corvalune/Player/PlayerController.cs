@@ -40,12 +40,6 @@ public sealed partial class PlayerController : Component
     /// </summary>
     public static Action? onRoadFinished;
 
-    /// <summary>
-    /// The device's vibration, in milliseconds; the platform installs it. Null (no device)
-    /// gives no pulse.
-    /// </summary>
-    public static Action<long>? vibrate;
-
     /// <summary>The scene's avatar controller.</summary>
     public static PlayerController? instance => Singleton.Resolve(ref recorded);
 
@@ -142,7 +136,7 @@ public sealed partial class PlayerController : Component
     {
         if (UIManager.instance?.isVibrationOn == true)
         {
-            vibrate?.Invoke(milliseconds);
+            Vibration.deviceOf(world).Vibrate(milliseconds);
         }
     }
 
@@ -151,23 +145,5 @@ public sealed partial class PlayerController : Component
 
     private static void playSFX(string sfxName) => SoundManager.instance?.playSFX(sfxName);
 
-    /// <summary>A sound after a delay of scaled time; nothing when sound is off as it starts.</summary>
-    private void playSFX(string sfxName, float delay)
-    {
-        var sound = SoundManager.instance;
-        if (sound == null || !sound.isSoundOn)
-        {
-            return;
-        }
-        StartSequence(delayedSFX(sound, sfxName, delay));
-    }
-
-    private static IEnumerator delayedSFX(SoundManager sound, string sfxName, float delay)
-    {
-        yield return new WaitForSeconds(delay);
-        if (sound.isAlive)
-        {
-            sound.playSFX(sfxName);
-        }
-    }
+    private static void playSFX(string sfxName, float delay) => SoundManager.instance?.playSFX(sfxName, delay);
 }

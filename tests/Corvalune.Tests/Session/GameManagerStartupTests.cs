@@ -58,7 +58,7 @@ public class GameManagerStartupTests
         Assert.Equal((120, 2, false, false), (gm.coin, gm.numLife, gm.haveAds, rig.ui.shownAds));
         Assert.Equal((gm.planetList[1], 4, "UFO_V3"), (gm.currPlanetName, gm.currRoad, gm.currAvatarSkinName));
         Assert.NotNull(rig.world.Find("Road4/RoadPath"));
-        Assert.Equal(3, rig.world.Find("/PlayerContainer/Player")!.GetComponent<Corvalune.Player.PlayerController>()!.avatarIndex);
+        Assert.Equal(3, rig.world.Find("/PlayerContainer/Player")!.GetComponent<Corvalune.Player.PlayerController>()!.currAvatarIndex);
     }
 
     [Fact]

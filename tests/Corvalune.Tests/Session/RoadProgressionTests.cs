@@ -147,6 +147,8 @@ public class RoadProgressionTests
     {
         using var rig = new MainSceneRig(autoStart: true);
         rig.ReachRun();
+        // The ride passes real rows: the avatar must not die on them.
+        rig.Press(KeyCode.D);
         rig.Press(KeyCode.W);
         rig.Press(KeyCode.W);
         rig.Press(KeyCode.W);
@@ -197,6 +199,7 @@ public class RoadProgressionTests
         using var rig = new MainSceneRig(prefs: s => s.SetInt("INIT_LEVEL", 9), autoStart: true);
         var entered = new List<string>();
         rig.ReachRun();
+        rig.Press(KeyCode.D);
         for (int frame = 0; frame < 5 * 60 * 60; frame++)
         {
             rig.Step();

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Corvalune.Art.Procedural;
+using Corvalune.Engine.Animation;
+using Corvalune.Engine.Core;
+using Corvalune.Engine.Rendering;
+using Corvalune.Player;
+using static Corvalune.Art.Procedural.PrefabKit;
+
+namespace Corvalune.Art;
+
+/// <summary>
+/// The avatar: its body "Prefabs/Players/Player" (with "Skin", "Tail" and "Shadow"), a skin
+/// per shop entry with a picture per colour, a tail per shop entry, and the score particle's
+/// glow material per colour.
+/// </summary>
+public static partial class PlayerArt
+{
+    public const string PlayerPath = "Prefabs/Players/Player";
+    public const string GlowMaterialFolder = "Materials/Effect/Glow/Effect";
+
+    /// <summary>Number of avatar colours.</summary>
+    public const int Colours = 4;
+
+    /// <summary>The avatar's trigger box: what it meets on the road.</summary>
+    public static readonly Vector3 ColliderSize = new(0.9f, 0.9f, 0.9f);
+
+    /// <summary>The player skins of the shop's player tab.</summary>
+    public static IReadOnlyList<string> Skins => AvatarSprites.Skins;
+
+    /// <summary>Registers the avatar, every skin with its four pictures, every tail and the glow materials.</summary>
+    public static void Register(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var assets = world.assets;
+        var kit = new Lazy<Kit>(() => new Kit());
+        assets.Register(PlayerPath, () => Avatar(kit));
+        foreach (var skin in AvatarSprites.Skins)
+        {
+            string name = skin;
+            assets.Register(PlayerController.SKIN_PREFAB_FOLDER + name, () => Skin(name, kit));
+            for (int colour = 1; colour <= Colours; colour++)
+            {
+                int n = colour;
+                assets.Register(PlayerController.SKIN_TEXTURE_FOLDER + name + "/Skin" + n, () => AvatarSprites.Create(name, n));
+            }
+        }
+        foreach (var tail in Tails)
+        {
+            var look = tail;
+            assets.Register(PlayerController.TAIL_PREFAB_FOLDER + look.name, () => Tail(look, kit));
+        }
+        for (int colour = 1; colour <= Colours; colour++)
+        {
+            int n = colour;
+            assets.Register(GlowMaterialFolder + n, () => MaterialKit.Additive("Glow/Effect" + n, ArtPalette.Item(n), kit.Value.glow));
+        }
+    }
+
+    private static Prefab Avatar(Lazy<Kit> kit) => new("Player", w =>
+    {
+        var root = new SceneObject("Player", w) { tag = "Player" };
+        Trigger(root, Vector3.Zero, ColliderSize);
+        root.AddComponent<Rigidbody>().isKinematic = true;
+        Child(root, "Skin", Vector3.Zero);
+        Child(root, "Tail", Vector3.Zero).SetActive(false);
+        // On the road surface, 0.6 below the avatar.
+        var shadow = Child(root, "Shadow", new Vector3(0, -0.58f, 0), MathUtil.Euler(90, 0, 0), new Vector3(1.5f, 1.2f, 1));
+        Sprite(shadow, kit.Value.shadow, billboard: false, BlendMode.Transparent);
+        var animator = root.AddComponent<Animator>();
+        animator.AddState("Default", new AnimationClip("Default", 0f)
+            .AnimatePosition("Skin", Key.At(0f, Vector3.Zero))
+            .AnimateScale("Skin", Key.At(0f, Vector3.One)));
+        animator.defaultState = "Default";
+        root.AddComponent<PlayerController>();
+        return root;
+    });
+
+    /// <summary>The shared textures of one world's avatar assets.</summary>
+    private sealed class Kit
+    {
+        public Kit()
+        {
+            glow = AvatarSprites.Glow();
+            glowSprite = new Sprite(glow, "AvatarGlow", 64);
+            shadow = AvatarSprites.Shadow();
+        }
+
+        public Texture2D glow { get; }
+
+        public Sprite glowSprite { get; }
+
+        public Sprite shadow { get; }
+
+        /// <summary>A tail strip, drawn the first time a tail with that look is built.</summary>
+        public Texture2D Strip(TailTextures.Pattern pattern, bool rainbow)
+        {
+            lock (strips)
+            {
+                if (!strips.TryGetValue((pattern, rainbow), out var texture))
+                {
+                    texture = TailTextures.Draw(pattern, rainbow);
+                    strips[(pattern, rainbow)] = texture;
+                }
+                return texture;
+            }
+        }
+
+        private readonly Dictionary<(TailTextures.Pattern, bool), Texture2D> strips = new();
+    }
+}
