@@ -15,13 +15,10 @@ public static partial class PlayerArt
     /// <summary>Length of the death animation; its end opens the game-over screen.</summary>
     public const float DeathSeconds = 0.9f;
 
-    private static readonly Color AuraTint = new(0.85f, 0.92f, 1f, 0.35f);
-
     // Clips hold no per-object state, so every skin of every world shares them.
-    private static readonly AnimationClip DefaultClip = new AnimationClip("Default", 1.6f, loop: true)
+    private static readonly AnimationClip DefaultClip = new AnimationClip("Default", 0f)
         .AnimateScale("", Key.At(0f, Vector3.One))
-        .AnimateAlpha("", Key.At(0f, 1f))
-        .AnimateScale("Aura", Key.At(0f, Vector3.One), Key.At(0.8f, new Vector3(1.18f, 1.18f, 1), Ease.InOutSine), Key.At(1.6f, Vector3.One, Ease.InOutSine));
+        .AnimateAlpha("", Key.At(0f, 1f));
 
     private static readonly AnimationClip LandingClip = new AnimationClip("PlayerLanding", 0.4f)
         .AnimateScale("", Key.At(0f, new Vector3(1.3f, 0.7f, 1)), Key.At(0.12f, new Vector3(0.85f, 1.2f, 1), Ease.OutQuad), Key.At(0.25f, new Vector3(1.05f, 0.95f, 1), Ease.InOutSine), Key.At(0.4f, Vector3.One, Ease.OutSine))
@@ -31,30 +28,24 @@ public static partial class PlayerArt
     private static readonly AnimationClip SwitchClip = new AnimationClip("PlayerSkinSwitchColor", 0.35f)
         .AnimateScale("", Key.At(0f, Vector3.One), Key.At(0.12f, new Vector3(1.5f, 1.5f, 1), Ease.OutQuad), Key.At(0.35f, Vector3.One, Ease.OutBack))
         .AnimateAlpha("", Key.At(0f, 1f))
-        .AnimateScale("Aura", Key.At(0f, Vector3.One), Key.At(0.12f, new Vector3(2.2f, 2.2f, 1), Ease.OutQuad), Key.At(0.35f, Vector3.One, Ease.InOutSine))
         .AddEvent(0.35f, nameof(PlayerSkinAnimEvent.BackToDefault));
 
     private static readonly AnimationClip UnbeatableClip = new AnimationClip("PlayerSkinUnbeatable", 0.24f, loop: true)
         .AnimateScale("", Key.At(0f, Vector3.One))
-        .AnimateAlpha("", Key.At(0f, 1f), Key.At(0.12f, 0.25f, Ease.InOutSine), Key.At(0.24f, 1f, Ease.InOutSine))
-        .AnimateScale("Aura", Key.At(0f, new Vector3(1.3f, 1.3f, 1)), Key.At(0.12f, new Vector3(1.6f, 1.6f, 1)), Key.At(0.24f, new Vector3(1.3f, 1.3f, 1)));
+        .AnimateAlpha("", Key.At(0f, 1f), Key.At(0.12f, 0.25f, Ease.InOutSine), Key.At(0.24f, 1f, Ease.InOutSine));
 
     private static readonly AnimationClip DeadClip = new AnimationClip("PlayerSkinDead", DeathSeconds)
         .AnimateScale("", Key.At(0f, Vector3.One), Key.At(0.15f, new Vector3(1.45f, 1.45f, 1), Ease.OutQuad), Key.At(DeathSeconds, Vector3.Zero, Ease.InBack))
         .AnimateAlpha("", Key.At(0f, 1f), Key.At(0.35f, 1f), Key.At(DeathSeconds, 0f, Ease.InQuad))
-        .AnimateScale("Aura", Key.At(0f, Vector3.One), Key.At(DeathSeconds, new Vector3(3f, 3f, 1), Ease.OutCubic))
         .AddEvent(DeathSeconds, nameof(PlayerSkinAnimEvent.PlayerDeadEvent));
 
     /// <summary>Where each skin sits above the avatar's centre (the hat rides a little higher).</summary>
     public static Vector3 SkinPosition(string skin) => skin == "Xmas_Hat" ? new Vector3(0, 0.12f, 0) : new Vector3(0, 0.05f, 0);
 
-    private static Prefab Skin(string skin, Lazy<Kit> kit) => new("Skin_" + skin, w =>
+    private static Prefab Skin(string skin) => new("Skin_" + skin, w =>
     {
         var root = new SceneObject("Skin_" + skin, w);
         root.transform.localPosition = SkinPosition(skin);
-        var aura = Child(root, "Aura", Vector3.Zero, null, Vector3.One);
-        var auraSprite = Child(aura, "Glow", Vector3.Zero, null, new Vector3(2.4f, 2.4f, 1));
-        Sprite(auraSprite, kit.Value.glowSprite, billboard: true, BlendMode.Additive, AuraTint).sortingOrder = -1;
         Sprite(root, null, billboard: true);
         var animator = root.AddComponent<Animator>();
         foreach (var clip in new[] { DefaultClip, LandingClip, SwitchClip, UnbeatableClip, DeadClip })

@@ -12,19 +12,19 @@ public static partial class PlayerArt
     /// <summary>Every tail of the shop's tail tab, with its look.</summary>
     public static readonly TailLook[] Tails =
     {
-        new("Tail_Default", Pattern.Beam, false, 0.2f, 0.62f, 0.05f, Hex("#D8F6FF"), Hex("#5A7CFF", 0f), BlendMode.Additive),
-        new("Tail_Square", Pattern.Squares, false, 0.22f, 0.7f, 0.3f, Hex("#FF7AD9"), Hex("#8A4DFF", 0f), BlendMode.Additive),
-        new("Tail_Smoke", Pattern.Smoke, false, 0.3f, 0.55f, 1.3f, Hex("#F2F4FF", 0.75f), Hex("#8A90A8", 0f), BlendMode.Transparent),
-        new("Tail_Stars", Pattern.Stars, false, 0.24f, 0.8f, 0.35f, Hex("#FFE58A"), Hex("#FF9A3D", 0f), BlendMode.Additive, Sparks.Stars),
-        new("Tail_Bling", Pattern.Bling, false, 0.22f, 0.75f, 0.3f, Hex("#FFFFFF"), Hex("#7FE8FF", 0f), BlendMode.Additive, Sparks.Glints),
-        new("Tail_Bubbles2", Pattern.Bubbles, false, 0.28f, 0.8f, 0.5f, Hex("#9FF3FF", 0.95f), Hex("#3DA8FF", 0f), BlendMode.Transparent, Sparks.Bubbles),
-        new("Tail_Default_Rainbow", Pattern.Beam, true, 0.22f, 0.75f, 0.1f, Hex("#FFFFFF"), Hex("#FFFFFF", 0f), BlendMode.Additive),
-        new("Tail_Square_Rainbow", Pattern.Squares, true, 0.22f, 0.75f, 0.3f, Hex("#FFFFFF"), Hex("#FFFFFF", 0f), BlendMode.Additive),
-        new("Tail_Smoke_Rainbow", Pattern.Smoke, true, 0.3f, 0.55f, 1.3f, Hex("#FFFFFF", 0.85f), Hex("#FFFFFF", 0f), BlendMode.Transparent),
-        new("Tail_Stars_Rainbow", Pattern.Stars, true, 0.24f, 0.8f, 0.35f, Hex("#FFFFFF"), Hex("#FFFFFF", 0f), BlendMode.Additive, Sparks.Stars),
-        new("Tail_Bling_Rainbow", Pattern.Bling, true, 0.22f, 0.75f, 0.3f, Hex("#FFFFFF"), Hex("#FFFFFF", 0f), BlendMode.Additive, Sparks.Glints),
-        new("Tail_Bubbles_Rainbow", Pattern.Bubbles, true, 0.28f, 0.8f, 0.5f, Hex("#FFFFFF", 0.95f), Hex("#FFFFFF", 0f), BlendMode.Transparent, Sparks.Bubbles),
-        new("Tail_Thruster", Pattern.Flame, false, 0.12f, 0.85f, 0.15f, Hex("#FFFFFF"), Hex("#FFFFFF", 0f), BlendMode.Additive, Sparks.Embers),
+        new("Tail_Default", Pattern.Beam, false, 0.14f, 0.62f, 0.05f, Hex("#D8F6FF"), Hex("#5A7CFF", 0f), BlendMode.Additive),
+        new("Tail_Square", Pattern.Squares, false, 0.15f, 0.7f, 0.3f, Hex("#FF7AD9"), Hex("#8A4DFF", 0f), BlendMode.Additive),
+        new("Tail_Smoke", Pattern.Smoke, false, 0.2f, 0.55f, 1.3f, Hex("#F2F4FF", 0.75f), Hex("#8A90A8", 0f), BlendMode.Transparent),
+        new("Tail_Stars", Pattern.Stars, false, 0.17f, 0.8f, 0.35f, Hex("#FFE58A"), Hex("#FF9A3D", 0f), BlendMode.Additive, Sparks.Stars),
+        new("Tail_Bling", Pattern.Bling, false, 0.15f, 0.75f, 0.3f, Hex("#FFFFFF"), Hex("#7FE8FF", 0f), BlendMode.Additive, Sparks.Glints),
+        new("Tail_Bubbles2", Pattern.Bubbles, false, 0.19f, 0.8f, 0.5f, Hex("#9FF3FF", 0.95f), Hex("#3DA8FF", 0f), BlendMode.Transparent, Sparks.Bubbles),
+        new("Tail_Default_Rainbow", Pattern.Beam, true, 0.15f, 0.75f, 0.1f, Hex("#FFFFFF"), Hex("#FFFFFF", 0f), BlendMode.Additive),
+        new("Tail_Square_Rainbow", Pattern.Squares, true, 0.15f, 0.75f, 0.3f, Hex("#FFFFFF"), Hex("#FFFFFF", 0f), BlendMode.Additive),
+        new("Tail_Smoke_Rainbow", Pattern.Smoke, true, 0.2f, 0.55f, 1.3f, Hex("#FFFFFF", 0.85f), Hex("#FFFFFF", 0f), BlendMode.Transparent),
+        new("Tail_Stars_Rainbow", Pattern.Stars, true, 0.17f, 0.8f, 0.35f, Hex("#FFFFFF"), Hex("#FFFFFF", 0f), BlendMode.Additive, Sparks.Stars),
+        new("Tail_Bling_Rainbow", Pattern.Bling, true, 0.15f, 0.75f, 0.3f, Hex("#FFFFFF"), Hex("#FFFFFF", 0f), BlendMode.Additive, Sparks.Glints),
+        new("Tail_Bubbles_Rainbow", Pattern.Bubbles, true, 0.19f, 0.8f, 0.5f, Hex("#FFFFFF", 0.95f), Hex("#FFFFFF", 0f), BlendMode.Transparent, Sparks.Bubbles),
+        new("Tail_Thruster", Pattern.Flame, false, 0.09f, 0.85f, 0.15f, Hex("#FFFFFF"), Hex("#FFFFFF", 0f), BlendMode.Additive, Sparks.Embers),
     };
 
     /// <summary>Small particles some tails shed as they go.</summary>

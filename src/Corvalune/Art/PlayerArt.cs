@@ -37,7 +37,7 @@ public static partial class PlayerArt
         foreach (var skin in AvatarSprites.Skins)
         {
             string name = skin;
-            assets.Register(PlayerController.SKIN_PREFAB_FOLDER + name, () => Skin(name, kit));
+            assets.Register(PlayerController.SKIN_PREFAB_FOLDER + name, () => Skin(name));
             for (int colour = 1; colour <= Colours; colour++)
             {
                 int n = colour;
@@ -81,13 +81,10 @@ public static partial class PlayerArt
         public Kit()
         {
             glow = AvatarSprites.Glow();
-            glowSprite = new Sprite(glow, "AvatarGlow", 64);
             shadow = AvatarSprites.Shadow();
         }
 
         public Texture2D glow { get; }
-
-        public Sprite glowSprite { get; }
 
         public Sprite shadow { get; }
 

@@ -13,8 +13,11 @@ public static class AvatarSprites
 {
     public const int Size = 160;
 
-    /// <summary>Texels per world unit: a picture is 1.5 units across.</summary>
-    public const float PixelsPerUnit = Size / 1.5f;
+    /// <summary>Texels per world unit: a picture is 1.75 units across.</summary>
+    public const float PixelsPerUnit = Size / 1.75f;
+
+    /// <summary>The body fills this share of the picture, so its halo fits inside.</summary>
+    public const float BodyZoom = 0.74f;
 
     private static readonly Vector2[] RockOutline =
     {
@@ -58,13 +61,13 @@ public static class AvatarSprites
     public static Texture2D Draw(string skin, int colour)
     {
         var c = ArtPalette.Item(colour);
-        var canvas = new Canvas(Size, Size);
+        var canvas = new Board(new Canvas(Size, Size), BodyZoom);
         var body = BodyOf(skin);
-        canvas.Glow(body, c.WithAlpha(0.9f), 0.07f);
+        canvas.Glow(body, c.WithAlpha(0.9f), 0.05f);
         canvas.Fill(p => body(p) - 0.035f, Ink.WithAlpha(0.9f));
         Paint(canvas, skin, c);
         Emblem(canvas, skin, colour);
-        return canvas.ToTexture("Skins/" + skin + "/Skin" + colour);
+        return canvas.inner.ToTexture("Skins/" + skin + "/Skin" + colour);
     }
 
     /// <summary>The avatar's sprite for a skin and colour, 1.5 units across.</summary>
@@ -134,10 +137,10 @@ public static class AvatarSprites
         };
     }
 
-    private static void Sheen(Canvas canvas, Func<Vector2, float> body, Vector2 centre, Vector2 radii)
+    private static void Sheen(Board canvas, Func<Vector2, float> body, Vector2 centre, Vector2 radii)
         => canvas.Fill(p => Intersect(body(p) + 0.06f, Ellipse(p, centre, radii)), Color.white.WithAlpha(0.3f));
 
-    private static void Paint(Canvas canvas, string skin, Color c)
+    private static void Paint(Board canvas, string skin, Color c)
     {
         var body = BodyOf(skin);
         var glass = ArtPalette.Lighten(c, 0.35f).WithAlpha(0.95f);
@@ -244,7 +247,7 @@ public static class AvatarSprites
     }
 
     // The colour's shape: a dark rim, then the colour, lit from the top left.
-    private static void Emblem(Canvas canvas, string skin, int colour)
+    private static void Emblem(Board canvas, string skin, int colour)
     {
         var (centre, scale) = EmblemOf(skin);
         var shape = ItemSprites.ShapeOf(colour);
@@ -254,5 +257,35 @@ public static class AvatarSprites
         canvas.Fill(p => at(p) - 0.035f, Ink);
         canvas.Fill(at, p => Color.Lerp(ArtPalette.Lighten(c, 0.55f), c, Math.Clamp(Vector2.Distance(p, centre + new Vector2(-0.3f, 0.3f) * scale) / (1.4f * scale), 0, 1)));
         canvas.Fill(p => Outline(at(p) + (0.12f * scale), 0.012f), Color.white.WithAlpha(0.6f));
+    }
+
+    /// <summary>A canvas seen through a zoom: shapes are given in body units and drawn smaller.</summary>
+    private sealed class Board
+    {
+        private readonly float zoom;
+
+        public Board(Canvas inner, float zoom)
+        {
+            this.inner = inner;
+            this.zoom = zoom;
+        }
+
+        public Canvas inner { get; }
+
+        public void Fill(Func<Vector2, float> shape, Color color) => inner.Fill(p => shape(p / zoom) * zoom, color);
+
+        public void Fill(Func<Vector2, float> shape, Func<Vector2, Color> shader) => inner.Fill(p => shape(p / zoom) * zoom, p => shader(p / zoom));
+
+        /// <summary>A soft halo that also fades out before the picture's border (some outlines underestimate their distance).</summary>
+        public void Glow(Func<Vector2, float> shape, Color color, float radius)
+        {
+            inner.Paint(p =>
+            {
+                float d = MathF.Max(shape(p / zoom) * zoom, 0);
+                float a = MathF.Exp(-d / radius) * (1 - SmoothStep(radius * 3, radius * 4, d));
+                float edge = 1 - SmoothStep(0.8f, 0.97f, MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Y)));
+                return color.WithAlpha(color.a * a * edge);
+            });
+        }
     }
 }

@@ -16,7 +16,7 @@ public static class TailTextures
     public const int Height = 256;
 
     /// <summary>How many trail widths long a trail is, roughly, at the game's speed.</summary>
-    public const float Aspect = 16f;
+    public const float Aspect = 12f;
 
     /// <summary>The look of a tail's strip.</summary>
     public enum Pattern
