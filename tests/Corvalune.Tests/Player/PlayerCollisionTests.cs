@@ -199,6 +199,16 @@ public class PlayerCollisionTests
     }
 
     [Fact]
+    public void Finishing_road_4_the_first_time_unlocks_the_theme_that_waits_for_it()
+    {
+        using var rig = new PlayerRig();
+        rig.gm.track = 4;
+        rig.Touch(rig.Thing("FinishPoint", "FinishPoint"));
+        Assert.Equal(1, rig.scene.store.GetInt("DID_UNLOCK_THEME_MOON", 0));
+        Assert.Contains("theme_moon_unlocked", rig.events);
+    }
+
+    [Fact]
     public void A_row_without_coloured_items_never_scores_nor_breaks_the_combo()
     {
         using var rig = new PlayerRig();
