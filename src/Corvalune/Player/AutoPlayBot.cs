@@ -2,7 +2,9 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Corvalune.Analytics;
 using Corvalune.Engine.Core;
+using Corvalune.Platform;
 using Corvalune.Session;
+using Corvalune.Shop.Data;
 using Corvalune.Track;
 using Corvalune.Ui;
 
@@ -32,6 +34,9 @@ public sealed class AutoPlayBot
     /// <summary>Share of rows near which the bot's finger stalls for a moment.</summary>
     public const float SlipChance = 0.01f;
 
+    /// <summary>Share of rows whose walls and wrong colours the bot fails to see.</summary>
+    public const float BlindChance = 0.02f;
+
     private const float Step = 0.2f;
     private const float LobbyWait = 1f;
     private const float GameOverWait = 0.8f;
@@ -53,6 +58,8 @@ public sealed class AutoPlayBot
     private float stallTime;
     private bool startPressed;
     private bool gameOverHandled;
+    private bool wantLobby;
+    private bool shopped;
 
     private AutoPlayBot(World world)
     {
@@ -102,14 +109,25 @@ public sealed class AutoPlayBot
             session = gm;
             moods.Clear();
             lobbyTime = deadTime = stallTime = 0;
-            startPressed = gameOverHandled = false;
+            startPressed = gameOverHandled = shopped = false;
             fingerDown = false;
+            if (wantLobby && UIManager.instance is { } lobbyUi)
+            {
+                // Back home to shop: the new scene waits in the lobby for the start button.
+                lobbyUi.autoStartRun = false;
+            }
+            wantLobby = false;
         }
         var ui = UIManager.instance;
         if (!gm.didStartGame)
         {
             Release();
             lobbyTime = gm.isStartGameReady ? lobbyTime + dt : 0;
+            if (lobbyTime >= LobbyWait / 2 && !shopped)
+            {
+                shopped = true;
+                BuyLifeIfAffordable(gm);
+            }
             if (lobbyTime >= LobbyWait && !startPressed && ui != null)
             {
                 startPressed = true;
@@ -144,7 +162,60 @@ public sealed class AutoPlayBot
             ui.StartSequence(ui.ReviveLife(0));
             return;
         }
+        EndRun(gm);
+    }
+
+    /// <summary>Coins asked for a life in the shop's catalogue; 0 when the shop sells none for coins.</summary>
+    public static int LifePrice()
+    {
+        var catalog = FullShopCatalog.Parse(RemoteConfig.GetValue(FullShopCatalog.KEY).StringValue);
+        foreach (var panel in catalog.Panels)
+        {
+            foreach (var row in panel.Rows)
+            {
+                if (row.Item == "life" && row.Type == "coin" && row.PriceValue is > 0 && row.NumValue is > 0)
+                {
+                    return row.PriceValue.Value;
+                }
+            }
+        }
+        return 0;
+    }
+
+    /// <summary>Lives bought with coins in the shop.</summary>
+    public int livesBought { get; private set; }
+
+    // With no life left but coins to spare, a run's end goes home, where the shop sells one.
+    private void EndRun(GameManager gm)
+    {
+        int price = LifePrice();
+        if (gm.numLife == 0 && price > 0 && gm.coin >= price)
+        {
+            InAppEventManager.Log("gameplay_lobby");
+            GameManager.IS_RETRY = false;
+            wantLobby = true;
+            world.time.timeScale = 1;
+            world.scenes.LoadScene(MainScene.NAME);
+            return;
+        }
         Retry();
+    }
+
+    // The shop's row that sells a life for coins, as its press would buy it.
+    private void BuyLifeIfAffordable(GameManager gm)
+    {
+        int price = LifePrice();
+        if (gm.numLife != 0 || price <= 0 || gm.coin < price)
+        {
+            return;
+        }
+        livesBought++;
+        gm.coin -= price;
+        PlayerPrefs.SetInt("PLAYER_NUM_COIN", gm.coin);
+        UIManager.instance?.updateCoin(gm.coin);
+        PlayerPrefs.SetInt("PLAYER_NUM_LIFE", gm.numLife + 1);
+        var lifeCounter = new Vector3(world.input.screenWidth * 0.8f, world.input.screenHeight * 0.94f, 0);
+        PlayerController.instance?.GainLife(lifeCounter, 1);
     }
 
     private void Retry()
@@ -287,6 +358,10 @@ public sealed class AutoPlayBot
         foreach (var t in row.things)
         {
             bool hazard = t.kind == Kind.Block || (t.kind == Kind.Item && t.colour != colour);
+            if (hazard && row.blind)
+            {
+                continue;
+            }
             float reach = hazard ? half + 0.12f : half - 0.05f;
             if (x + reach < t.min || x - reach > t.max)
             {
@@ -338,7 +413,7 @@ public sealed class AutoPlayBot
             if (!moods.TryGetValue(rowObj, out var mood))
             {
                 var random = world.random;
-                mood = new Mood(random.value < DistractedChance, random.value < SlipChance);
+                mood = new Mood(random.value < DistractedChance, random.value < SlipChance, random.value < BlindChance);
                 moods[rowObj] = mood;
             }
             if (mood.slip && ahead < 30f)
@@ -346,7 +421,7 @@ public sealed class AutoPlayBot
                 moods[rowObj] = mood with { slip = false };
                 stallTime = 0.35f;
             }
-            rows.Add(Read(rowT, ahead, forward, mood.distracted));
+            rows.Add(Read(rowT, ahead, forward, mood.distracted, mood.blind));
         }
         rows.Sort(static (a, b) => a.ahead.CompareTo(b.ahead));
         if (rows.Count > MaxRowsPlanned)
@@ -355,9 +430,9 @@ public sealed class AutoPlayBot
         }
     }
 
-    private static Row Read(Transform rowT, float ahead, float forward, bool distracted)
+    private static Row Read(Transform rowT, float ahead, float forward, bool distracted, bool blind)
     {
-        var row = new Row(ahead, distracted);
+        var row = new Row(ahead, distracted, blind);
         var right = rowT.right;
         var up = rowT.up;
         var origin = rowT.position;
@@ -458,21 +533,24 @@ public sealed class AutoPlayBot
         Switch,
     }
 
-    private readonly record struct Mood(bool distracted, bool slip);
+    private readonly record struct Mood(bool distracted, bool slip, bool blind);
 
     private readonly record struct Thing(Kind kind, int colour, float min, float max);
 
     private sealed class Row
     {
-        public Row(float ahead, bool distracted)
+        public Row(float ahead, bool distracted, bool blind)
         {
             this.ahead = ahead;
             this.distracted = distracted;
+            this.blind = blind;
         }
 
         public float ahead { get; }
 
         public bool distracted { get; }
+
+        public bool blind { get; }
 
         public List<Thing> things { get; } = new();
     }

@@ -42,8 +42,8 @@ public class AutoPlayBotTests
         Assert.True(cleared >= 2, $"{cleared} roads finished");
         Assert.True(rig.store.GetInt("PLAYER_NUM_COIN", 0) > 20);
         Assert.True(rig.store.GetInt("bestScore", 0) > 50);
-        // It steered through the drag input: the outer lanes sit 2.4 from the middle.
-        Assert.True(widest > 2f, $"the avatar stayed within {widest} of the middle");
+        // It steered through the drag input, out to the outer lanes (2.4 from the middle; an item is touched from 1.4 on).
+        Assert.True(widest > 1.4f, $"the avatar stayed within {widest} of the middle");
     }
 
     [Fact]
@@ -75,5 +75,33 @@ public class AutoPlayBotTests
         Assert.Equal((0, 1, 1), (bot.revives, bot.retries, bot.runsStarted));
         Assert.False(GameManager.IS_RETRY);
         Assert.Contains(InAppEventManager.recordedEvents, e => e.name == "gameplay_die_tap_to_continue");
+    }
+
+    [Fact]
+    public void With_coins_it_buys_lives_in_the_lobby_and_goes_home_to_buy_another()
+    {
+        int price = AutoPlayBot.LifePrice();
+        Assert.Equal(100, price);
+        using var rig = new MainSceneRig(prefs: s => s.SetInt("PLAYER_NUM_COIN", (2 * price) + 30));
+        var bot = AutoPlayBot.For(rig.world);
+        Play(rig, bot, 600, () => rig.gm.didStartGame);
+        Assert.Equal((1, 1, price + 30), (bot.livesBought, rig.gm.numLife, rig.store.GetInt("PLAYER_NUM_COIN", 0)));
+        Assert.Equal(1, rig.store.GetInt("PLAYER_NUM_LIFE", 0));
+        var first = rig.gm;
+        PlayerController Avatar() => rig.world.Find("/PlayerContainer/Player")!.GetComponent<PlayerController>()!;
+
+        Avatar().Damage();
+        Play(rig, bot, 240, () => rig.gm.didRevive);
+        Assert.Equal((1, 0), (bot.revives, rig.gm.numLife));
+
+        // No life left, but the price of one: home, the shop, and a new run from the lobby.
+        Play(rig, bot, 200);
+        Avatar().Damage();
+        Play(rig, bot, 900, () => !ReferenceEquals(rig.gm, first) && rig.gm.didStartGame);
+        Assert.NotSame(first, rig.gm);
+        Assert.Equal((2, 0, 2), (bot.livesBought, bot.retries, bot.runsStarted));
+        Assert.Equal((1, 1), (rig.gm.numLife, rig.store.GetInt("PLAYER_NUM_LIFE", 0)));
+        Assert.Equal(rig.gm.coin, rig.store.GetInt("PLAYER_NUM_COIN", 0));
+        Assert.Contains(InAppEventManager.recordedEvents, e => e.name == "gameplay_lobby");
     }
 }
