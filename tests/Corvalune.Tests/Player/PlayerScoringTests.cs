@@ -147,6 +147,20 @@ public class PlayerScoringTests
         Assert.Equal((151, 151, 11), (rig.gm.coin, rig.ui.shownCoin, rig.ui.numCoinEffects));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-20)]
+    public void A_grant_of_no_coins_adds_none_and_keeps_the_stored_total(int num)
+    {
+        using var rig = new PlayerRig(prefs: s => s.SetInt("PLAYER_NUM_COIN", 50));
+        rig.player.GainCoin(num);
+        rig.Wait(1.1f);
+        Assert.Equal((50, 50, 50), (rig.gm.coin, rig.scene.store.GetInt("PLAYER_NUM_COIN", 0), rig.ui.shownCoin));
+        // Its effects still play.
+        Assert.Equal(10, rig.ui.numCoinEffects);
+        Assert.Contains("coin1", rig.sounds);
+    }
+
     [Fact]
     public void Shop_coins_fly_from_the_panel_between_half_a_second_and_a_second_and_a_half()
     {
