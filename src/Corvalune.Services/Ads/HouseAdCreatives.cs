@@ -93,7 +93,7 @@ internal sealed class HouseAdCreatives
     {
         var canvas = new Art.Procedural.Canvas(PictureSize, PictureSize);
         var centre = Vector2.Zero;
-        canvas.Glow(p => Circle(p, centre, 0.6f), palette.accent.WithAlpha(0.6f), 0.35f);
+        canvas.Glow(p => Circle(p, centre, 0.6f), palette.accent.WithAlpha(0.7f), 0.09f);
         canvas.Fill(
             p => Circle(p, centre, 0.6f),
             p => Color.Lerp(ArtPalette.Lighten(palette.accent, 0.35f), ArtPalette.Darken(palette.baseLight, 0.2f), Math.Clamp(((p.X - p.Y) * 0.6f) + 0.5f, 0, 1)));
