@@ -45,7 +45,12 @@ public sealed class GameRuntime : IDisposable
             new RemoteConfigOptions { Source = options.remoteConfig },
             FileRemoteConfigCache.InFolder(context.dataDir));
         analytics = OpenAnalytics(context.dataDir);
-        ads = new LocalAdvertisingSdk(world, new LocalAdvertisingOptions { FillRate = AdFillRate() });
+        // Headless runs outpace real time, so their advertisements load in a moment.
+        ads = new LocalAdvertisingSdk(world, new LocalAdvertisingOptions
+        {
+            FillRate = AdFillRate(),
+            LoadDelay = context.headless ? TimeSpan.FromMilliseconds(30) : TimeSpan.FromSeconds(0.8),
+        });
         var services = new GameServices(store, remote, analytics.Analytics, analytics.Attribution, analytics.SocialSdk, ads)
         {
             isDevelopmentBuild = options.dev,
