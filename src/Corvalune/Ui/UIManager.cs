@@ -36,6 +36,10 @@ public sealed partial class UIManager : Component
         {
             return;
         }
+        if (GameManager.initPlanet >= 0 && GameManager.initPlanet < gm.planetList.Count)
+        {
+            updatePlanetTheme(GameManager.initPlanet);
+        }
         gm.initStartGame();
         if (autoStartRun || GameManager.IS_RETRY)
         {
