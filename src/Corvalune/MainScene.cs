@@ -66,6 +66,10 @@ public static class MainScene
         var gm = new SceneObject("GameManager").AddComponent<GameManager>();
         gm.mainCamera = camera;
         gm.speedParticles = speedParticles;
+        // Containers of the planet theme's sky decorations.
+        gm.stars = new SceneObject("Stars");
+        gm.meteors = new SceneObject("Meteors");
+        gm.clouds = new SceneObject("Clouds");
         gm.itemManager = itemManager;
         gm.playerContainer = container;
         gm.playerPos = new Vector3(0, 0.5f, 0);

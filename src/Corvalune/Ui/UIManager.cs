@@ -22,7 +22,6 @@ public sealed partial class UIManager : Component
     /// <summary>Start the run as soon as the first road stands (no lobby yet).</summary>
     public bool autoStartRun = true;
 
-    public bool canStartGame = true;
     public bool isVibrationOn = true;
     public bool flipCoin;
 
@@ -89,6 +88,10 @@ public sealed partial class UIManager : Component
         if (!PlayerPrefs.HasKey("IS_VIBRATION_ON"))
         {
             PlayerPrefs.SetInt("IS_VIBRATION_ON", 1);
+        }
+        if (GameManager.initPlanet >= 0 && GameManager.initPlanet < gm.planetList.Count)
+        {
+            updatePlanetTheme(GameManager.initPlanet);
         }
         gm.initStartGame();
         if (GameManager.IS_RETRY)
