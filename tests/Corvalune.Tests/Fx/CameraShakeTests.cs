@@ -71,4 +71,17 @@ public class CameraShakeTests
         world.Step(Frame);
         Assert.NotEqual(Vector3.Zero, shake.transform.localPosition);
     }
+
+    [Fact]
+    public void A_shake_moves_only_the_current_worlds_rig()
+    {
+        var (other, otherShake) = Rig(new Vector3(5, 5, 5));
+        var (world, shake) = Rig(Vector3.Zero);
+        world.MakeCurrent();
+        CameraShake.Shake(1f, 0.5f);
+        world.Step(Frame);
+        other.Step(Frame);
+        Assert.NotEqual(Vector3.Zero, shake.transform.localPosition);
+        Assert.Equal(new Vector3(5, 5, 5), otherShake.transform.localPosition);
+    }
 }
