@@ -110,6 +110,7 @@ public sealed partial class AutoPlayBot
             moods.Clear();
             lobbyTime = deadTime = stallTime = 0;
             startPressed = gameOverHandled = shopped = false;
+            ResetAds();
             Release();
             if (wantLobby && UIManager.instance is { } lobbyUi)
             {
@@ -128,6 +129,10 @@ public sealed partial class AutoPlayBot
                 shopped = true;
                 BuyLifeIfAffordable(gm);
             }
+            if (lobbyTime >= LobbyWait / 2 && LobbyCoinAd(dt))
+            {
+                return;
+            }
             if (lobbyTime >= LobbyWait && !startPressed && ui != null)
             {
                 startPressed = true;
@@ -141,6 +146,7 @@ public sealed partial class AutoPlayBot
         {
             deadTime = 0;
             gameOverHandled = false;
+            adReviveAsked = false;
             Steer(gm, player, dt);
             return;
         }
@@ -150,6 +156,14 @@ public sealed partial class AutoPlayBot
             return;
         }
         deadTime += dt;
+        if (adReviveAsked)
+        {
+            if (AdReviveFailed(dt))
+            {
+                EndRun(gm);
+            }
+            return;
+        }
         bool gameOver = ui != null && ui.isGameOverShown;
         if (gameOverHandled || !((gameOver && deadTime >= GameOverWait) || deadTime >= StuckWait))
         {
@@ -160,6 +174,10 @@ public sealed partial class AutoPlayBot
         {
             revives++;
             ui.StartSequence(ui.ReviveLife(0));
+            return;
+        }
+        if (gameOver && ui!.isRevivePanelShown && !gm.didRevive && TryReviveWithAd(gm, ui))
+        {
             return;
         }
         EndRun(gm);
