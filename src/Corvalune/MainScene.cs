@@ -43,6 +43,10 @@ public static class MainScene
         follow.target = container.transform;
         follow.targetPositionOffset = new Vector3(0, 4, -10);
         cameraObj.AddComponent<CameraShake>();
+        // Sky effects (the best-score fireworks) hang under the sky camera, which rides with the view.
+        var skyCamera = new SceneObject(Fx.EffectManager.SkyCameraName);
+        skyCamera.transform.SetParent(cameraObj.transform, false);
+        new SceneObject("EffectManager").AddComponent<Fx.EffectManager>();
 
         // The speed lines sit at the camera looking ahead; without the asset, an empty holder.
         var speedParticles = world.assets.Load<Prefab>(Art.FxArt.SpeedEffectPath) is { } speedAsset

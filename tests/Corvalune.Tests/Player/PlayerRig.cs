@@ -20,8 +20,12 @@ internal sealed class PlayerRig : IDisposable
     public PlayerRig(Action<InMemoryKeyValueStore>? prefs = null, bool stopped = true, Action<InMemoryRemoteConfig>? remote = null)
     {
         scene = new MainSceneRig(prefs: prefs, remote: remote);
-        new SceneObject("EffectManager", world).AddComponent<EffectManager>();
-        sky = new SceneObject(EffectManager.SkyCameraName, world);
+        // The main scene brings its own effect manager and sky camera.
+        if (world.FindObjectOfType<EffectManager>() is null)
+        {
+            new SceneObject("EffectManager", world).AddComponent<EffectManager>();
+        }
+        sky = world.Find(EffectManager.SkyCameraName) ?? new SceneObject(EffectManager.SkyCameraName, world);
         vibrator = new RecordingVibrator();
         Vibration.Bind(world, vibrator);
         scene.ReachLobby();
