@@ -28,6 +28,7 @@ public static class MainScene
         // Every main scene brings one; a later copy removes itself and the first plays on.
         Art.SoundArt.AddSoundManager(world);
         new SceneObject("InAppEventManager").AddComponent<InAppEventManager>();
+        new SceneObject("AchievementManager").AddComponent<Shop.AchievementManager>();
 
         var container = new SceneObject("PlayerContainer");
         var follower = container.AddComponent<PathFollower>();

@@ -10,6 +10,19 @@ public static class Launcher
     /// <summary>The log file's name in the data folder.</summary>
     public const string LogFileName = "game.log";
 
+    /// <summary>A log line with the attribution key and the social identifier masked.</summary>
+    public static string RedactSecrets(string line)
+    {
+        foreach (var secret in new[] { Session.Config.ATTRIBUTION_DEV_KEY, Session.Config.SOCIAL_APP_ID })
+        {
+            if (secret.Length >= 6 && line.Contains(secret, StringComparison.Ordinal))
+            {
+                line = line.Replace(secret, "[redacted]", StringComparison.Ordinal);
+            }
+        }
+        return line;
+    }
+
     /// <summary>Runs the game; returns the process exit code.</summary>
     public static int Run(DesktopOptions options, Action<World, HostContext> bootstrap, TextWriter stdout, TextWriter stderr)
     {
@@ -23,7 +36,8 @@ public static class Launcher
             return PrefsDump.Write(dataDir, stdout);
         }
         using var log = new FileLogSink(Path.Combine(dataDir, LogFileName), stderr);
-        Debug.SetSink(log.Write);
+        // Settings that are secrets never reach the log file, whoever writes them.
+        Debug.SetSink((level, line) => log.Write(level, RedactSecrets(line)));
         try
         {
             // An unseeded run still gets a seed of its own, logged so the run can be replayed.

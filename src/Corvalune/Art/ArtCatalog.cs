@@ -15,5 +15,6 @@ public static class ArtCatalog
         CourseArt.Register(world);
         FxArt.Register(world);
         SoundArt.Register(world);
+        UiArt.Register(world);
     }
 }

@@ -13,7 +13,7 @@ namespace Corvalune.Ui;
 /// Placeholder overlay controller: keeps what the session and the player ask it to show,
 /// so the HUD can draw it later. Until the lobby exists, its start prepares the run and starts it.
 /// </summary>
-public sealed class UIManager : Component
+public sealed partial class UIManager : Component
 {
     private static UIManager? recorded;
 

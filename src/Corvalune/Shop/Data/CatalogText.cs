@@ -1,0 +1,64 @@
+using System.Globalization;
+using System.Text.Json;
+using Corvalune.Engine.Core;
+
+namespace Corvalune.Shop.Data;
+
+// What the three catalogues share: opening the document, decimal texts and the one warning line.
+internal static class CatalogText
+{
+    // The rows under "data", or why the document cannot be used at all.
+    public static bool TryOpen(string? json, out JsonDocument? document, out JsonElement data, out string error)
+    {
+        document = null;
+        data = default;
+        if (string.IsNullOrWhiteSpace(json))
+        {
+            error = "the document is empty";
+            return false;
+        }
+        try
+        {
+            document = JsonDocument.Parse(json);
+        }
+        catch (JsonException ex)
+        {
+            error = "not JSON (" + ex.Message + ")";
+            return false;
+        }
+        JsonElement root = document.RootElement;
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            error = "the document is not a JSON object";
+        }
+        else if (!root.TryGetProperty("data", out data) || data.ValueKind != JsonValueKind.Array)
+        {
+            error = "\"data\" is not an array";
+        }
+        else
+        {
+            error = "";
+            return true;
+        }
+        document.Dispose();
+        document = null;
+        return false;
+    }
+
+    // Prices and quantities are plain digits: a sign or a fraction makes the row unpayable, not cheaper.
+    public static int? ParseDecimal(string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int value) ? value : null;
+
+    // One line per document, however many rows were wrong, so a broken remote value cannot flood the log.
+    public static void Report(string key, bool fellBack, IReadOnlyList<string> problems, string builtIn)
+    {
+        if (fellBack)
+        {
+            Debug.LogWarning($"{key}: {string.Join("; ", problems)}; using the built-in {builtIn}.");
+        }
+        else if (problems.Count > 0)
+        {
+            Debug.LogWarning($"{key}: {string.Join("; ", problems)}.");
+        }
+    }
+}
