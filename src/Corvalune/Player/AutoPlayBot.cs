@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Corvalune.Analytics;
 using Corvalune.Engine.Core;
+using Corvalune.Engine.Ui;
 using Corvalune.Session;
 using Corvalune.Track;
 using Corvalune.Ui;
@@ -13,7 +14,8 @@ namespace Corvalune.Player;
 /// frame, and the bot fills that frame's input with a finger (the mouse) dragging sideways.
 /// It reads the rows ahead by their objects' names and tags, aims for its colour and coins,
 /// keeps clear of walls and other colours, misses now and then (drawn from the world's
-/// seeded generator), starts runs, revives with a life when it has one and retries otherwise.
+/// seeded generator), and presses the overlay's buttons where they are on screen: start,
+/// revive with a life when it has one, retry otherwise.
 /// </summary>
 public sealed class AutoPlayBot
 {
@@ -53,6 +55,8 @@ public sealed class AutoPlayBot
     private float stallTime;
     private bool startPressed;
     private bool gameOverHandled;
+    private UiButton? clicking;
+    private bool clickPressed;
 
     private AutoPlayBot(World world)
     {
@@ -104,17 +108,23 @@ public sealed class AutoPlayBot
             lobbyTime = deadTime = stallTime = 0;
             startPressed = gameOverHandled = false;
             fingerDown = false;
+            clicking = null;
         }
         var ui = UIManager.instance;
+        if (ContinueClick())
+        {
+            return;
+        }
         if (!gm.didStartGame)
         {
             Release();
-            lobbyTime = gm.isStartGameReady ? lobbyTime + dt : 0;
-            if (lobbyTime >= LobbyWait && !startPressed && ui != null)
+            bool covered = ui == null || (ui.launchScreen != null && ui.launchScreen.activeSelf);
+            lobbyTime = gm.isStartGameReady && !covered ? lobbyTime + dt : 0;
+            if (lobbyTime >= LobbyWait && !startPressed && ui != null && IsOnScreen(ui.startButton))
             {
                 startPressed = true;
                 runsStarted++;
-                ui.startGame();
+                Click(ui.startButton!);
             }
             return;
         }
@@ -138,22 +148,55 @@ public sealed class AutoPlayBot
             return;
         }
         gameOverHandled = true;
-        if (gameOver && ui!.isRevivePanelShown && !gm.didRevive && gm.numLife >= 1)
+        if (gameOver && ui!.isRevivePanelShown && !gm.didRevive && gm.numLife >= 1 && IsOnScreen(ui.reviveLifeButton))
         {
             revives++;
-            ui.StartSequence(ui.ReviveLife(0));
+            Click(ui.reviveLifeButton!);
             return;
         }
-        Retry();
-    }
-
-    private void Retry()
-    {
         retries++;
+        if (gameOver && IsOnScreen(ui!.retryButton))
+        {
+            Click(ui.retryButton!);
+            return;
+        }
+        // No game-over screen came up: start over the way the retry button does.
         InAppEventManager.Log("gameplay_die_tap_to_continue");
         GameManager.IS_RETRY = true;
         world.time.timeScale = 1;
         world.scenes.LoadScene(MainScene.NAME);
+    }
+
+    private static bool IsOnScreen(UiButton? button) => button != null && button.isActiveAndEnabled;
+
+    // A tap on a button: the finger goes down at its centre this frame and lifts there the next.
+    private void Click(UiButton button)
+    {
+        fingerDown = false;
+        clicking = button;
+        clickPressed = false;
+        ContinueClick();
+    }
+
+    private bool ContinueClick()
+    {
+        if (clicking == null)
+        {
+            return false;
+        }
+        var input = world.input;
+        var rect = clicking.GetComponent<RectTransform>();
+        var at = rect != null && !clicking.isDestroyed ? rect.GetScreenRect().center : new Vector2(input.mousePosition.X, input.mousePosition.Y);
+        input.SetMousePosition(at);
+        if (!clickPressed)
+        {
+            clickPressed = true;
+            input.SetMouseButton(0, true);
+            return true;
+        }
+        input.SetMouseButton(0, false);
+        clicking = null;
+        return true;
     }
 
     private void Steer(GameManager gm, PlayerController player, float dt)

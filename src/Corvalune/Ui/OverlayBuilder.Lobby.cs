@@ -9,7 +9,7 @@ namespace Corvalune.Ui;
 
 public static partial class OverlayBuilder
 {
-    private const float PlanetY = 1010f;
+    private const float PlanetY = 1090f;
 
     // The title screen: logo, best score, planet selector, play, shops, settings and version.
     private static void BuildLobby(UIManager ui, Transform root)
@@ -20,7 +20,7 @@ public static partial class OverlayBuilder
         var glow = UiStyle.CreateIcon("LogoGlow", lobby, UiArt.Glow, 900f);
         glow.preserveAspect = false;
         glow.color = UiStyle.Violet.WithAlpha(0.4f);
-        Top(glow.rectTransform, 0f, 430f, new Vector2(1100f, 460f));
+        Top(glow.rectTransform, 0f, 400f, new Vector2(1100f, 460f));
         var title = UiStyle.CreateLabel("Title", lobby, LaunchCoverLayout.Title, UiStyle.DisplaySize, bold: true);
         title.outlineColor = new Color(0.55f, 0.12f, 0.62f, 0.9f);
         title.outlineWidth = 6f;
@@ -28,27 +28,27 @@ public static partial class OverlayBuilder
         title.bestFit = true;
         title.minFontSize = UiStyle.HeadingSize;
         title.maxFontSize = UiStyle.DisplaySize;
-        Top(title.rectTransform, 0f, 400f, new Vector2(980f, 190f));
+        Top(title.rectTransform, 0f, 375f, new Vector2(980f, 190f));
         var subtitle = UiStyle.CreateLabel("Subtitle", lobby, LaunchCoverLayout.Subtitle, UiStyle.CaptionSize, UiStyle.Cyan, bold: true);
-        Top(subtitle.rectTransform, 0f, 520f, new Vector2(980f, 56f));
+        Top(subtitle.rectTransform, 0f, 490f, new Vector2(980f, 56f));
 
         BuildBestScore(ui, lobby);
         BuildPlanetSelector(ui, lobby);
 
         var start = UiStyle.CreateButton("StartButton", lobby, "PLAY", UiButtonKind.Primary, new Vector2(640f, 190f), UiArt.IconPlay);
-        Bottom(RectOf(start), 0f, 500f, new Vector2(640f, 190f));
+        Bottom(RectOf(start), 0f, 430f, new Vector2(640f, 190f));
         start.gameObject.AddComponent<UIPressButton>();
         ui.startButton = start;
 
         var shop = UiStyle.CreateButton("ShopButton", lobby, "SHOP", UiButtonKind.Secondary, new Vector2(400f, 150f), UiArt.IconShop);
-        Bottom(RectOf(shop), -220f, 285f, new Vector2(400f, 150f));
+        Bottom(RectOf(shop), -220f, 235f, new Vector2(400f, 150f));
         ui.shopButton = shop;
         var skin = UiStyle.CreateButton("SkinButton", lobby, "SKINS", UiButtonKind.Secondary, new Vector2(400f, 150f), UiArt.IconSkin);
-        Bottom(RectOf(skin), 220f, 285f, new Vector2(400f, 150f));
+        Bottom(RectOf(skin), 220f, 235f, new Vector2(400f, 150f));
         ui.skinButton = skin;
 
         var version = UiStyle.CreateLabel("VersionText", lobby, "", UiStyle.CaptionSize, UiStyle.TextMuted);
-        Bottom(version.rectTransform, 0f, 110f, new Vector2(800f, 50f));
+        Bottom(version.rectTransform, 0f, 80f, new Vector2(800f, 50f));
         ui.versionText = version;
 
         BuildSettings(ui, lobby);
@@ -59,7 +59,7 @@ public static partial class OverlayBuilder
     {
         var box = UiStyle.CreatePanel("GameTitleBestScorePanel", lobby, new Vector2(500f, 120f), UiArt.PanelInner);
         box.raycastTarget = false;
-        Top(box.rectTransform, 0f, 650f, new Vector2(500f, 120f));
+        Top(box.rectTransform, 0f, 610f, new Vector2(500f, 120f));
         var trophy = UiStyle.CreateIcon("Trophy", box.transform, UiArt.IconTrophy, 76f);
         trophy.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(74f, 0f), new Vector2(76f, 76f));
         var label = UiStyle.CreateLabel("Label", box.transform, "BEST", UiStyle.CaptionSize, UiStyle.TextMuted, TextAnchor.MiddleLeft, bold: true);
@@ -76,34 +76,34 @@ public static partial class OverlayBuilder
 
     private static void BuildPlanetSelector(UIManager ui, Transform lobby)
     {
-        var halo = UiStyle.CreateIcon("PlanetGlow", lobby, UiArt.Glow, 720f);
+        var halo = UiStyle.CreateIcon("PlanetGlow", lobby, UiArt.Glow, 560f);
         halo.color = UiStyle.Violet.WithAlpha(0.5f);
-        Top(halo.rectTransform, 0f, PlanetY, new Vector2(720f, 720f));
+        Top(halo.rectTransform, 0f, PlanetY, new Vector2(560f, 560f));
 
         var planet = UiFactory.CreateImage("PlanetImage", lobby, DefaultPlanet());
         planet.preserveAspect = true;
         planet.raycastTarget = false;
-        Top(planet.rectTransform, 0f, PlanetY, new Vector2(440f, 440f));
+        Top(planet.rectTransform, 0f, PlanetY, new Vector2(330f, 330f));
         ui.planetImage = planet;
 
-        var left = UiStyle.CreateIconButton("SelectPlanetLeftButton", lobby, UiArt.IconArrowLeft, UiButtonKind.Glass, 150f);
-        Top(RectOf(left), -400f, PlanetY, new Vector2(150f, 150f));
+        var left = UiStyle.CreateIconButton("SelectPlanetLeftButton", lobby, UiArt.IconArrowLeft, UiButtonKind.Glass, 140f);
+        Top(RectOf(left), -330f, PlanetY, new Vector2(140f, 140f));
         ui.selectPlanetLeftButton = left;
-        var right = UiStyle.CreateIconButton("SelectPlanetRightButton", lobby, UiArt.IconArrowRight, UiButtonKind.Glass, 150f);
-        Top(RectOf(right), 400f, PlanetY, new Vector2(150f, 150f));
+        var right = UiStyle.CreateIconButton("SelectPlanetRightButton", lobby, UiArt.IconArrowRight, UiButtonKind.Glass, 140f);
+        Top(RectOf(right), 330f, PlanetY, new Vector2(140f, 140f));
         ui.selectPlanetRightButton = right;
 
         var guide = UiFactory.CreateRect("UserGuidePanel", lobby);
-        Top(guide, 0f, PlanetY + 300f, new Vector2(900f, 120f));
+        Top(guide, 0f, PlanetY + 215f, new Vector2(900f, 120f));
         var line1 = UiStyle.CreateLabel("Steer", guide.transform, "DRAG SIDEWAYS TO STEER", UiStyle.CaptionSize, UiStyle.Text, bold: true);
         Top(line1.rectTransform, 0f, 34f, new Vector2(900f, 50f));
         var line2 = UiStyle.CreateLabel("Match", guide.transform, "CATCH YOUR COLOUR  ·  DODGE THE REST", UiStyle.CaptionSize, UiStyle.TextMuted, bold: true);
         Top(line2.rectTransform, 0f, 88f, new Vector2(900f, 50f));
         ui.userGuidePanel = guide.gameObject;
 
-        var unlock = UiStyle.CreatePanel("UnlockPanel", lobby, new Vector2(720f, 160f), UiArt.PanelInner);
+        var unlock = UiStyle.CreatePanel("UnlockPanel", lobby, new Vector2(720f, 150f), UiArt.PanelInner);
         unlock.raycastTarget = false;
-        Top(unlock.rectTransform, 0f, PlanetY + 300f, new Vector2(720f, 160f));
+        Top(unlock.rectTransform, 0f, PlanetY + 225f, new Vector2(720f, 150f));
         var byAchievement = UiStyle.CreateIcon("UnlockMessage", unlock.transform, UiArt.IconLock, 88f);
         byAchievement.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(90f, 0f), new Vector2(88f, 88f));
         var byAd = UiStyle.CreateIcon("UnlockWatchAd", unlock.transform, UiArt.IconAd, 88f);

@@ -17,8 +17,8 @@ public static partial class OverlayBuilder
     {
         var panel = Layer("PausePanel", root);
         UiStyle.CreateScrim("Scrim", panel);
-        var card = UiStyle.CreatePanel("Card", panel, new Vector2(780f, 700f));
-        Centre(card.rectTransform, 0f, -40f, new Vector2(780f, 700f));
+        var card = UiStyle.CreatePanel("Card", panel, new Vector2(780f, 740f));
+        Centre(card.rectTransform, 0f, -40f, new Vector2(780f, 740f));
         var icon = UiStyle.CreateIcon("Icon", card.transform, UiArt.IconPause, 96f);
         Top(icon.rectTransform, 0f, 110f, new Vector2(96f, 96f));
         var title = UiStyle.CreateLabel("Title", card.transform, "PAUSED", UiStyle.TitleSize, UiStyle.Text, bold: true);
@@ -33,27 +33,30 @@ public static partial class OverlayBuilder
     }
 
     // Game over: the revive offer (a life, or an advertisement while its bar lasts), retry and home.
+    // The card stacks its rows and fits their height, so hidden offers leave no gap.
     private static void BuildGameOver(UIManager ui, Transform root)
     {
         var panel = Layer("GameOverPanel", root);
         var scrim = UiStyle.CreateScrim("Scrim", panel);
         scrim.color = UiStyle.Scrim.WithAlpha(0.55f);
-        var card = UiStyle.CreatePanel("Card", panel, new Vector2(860f, 980f));
-        Centre(card.rectTransform, 0f, -180f, new Vector2(860f, 980f));
+        var card = UiStyle.CreatePanel("Card", panel, new Vector2(900f, 900f));
+        Centre(card.rectTransform, 0f, -150f, new Vector2(900f, 900f));
+        Stack(card.gameObject, new UiPadding(0f, 0f, 70f, 70f), 36f);
+
         var title = UiStyle.CreateLabel("Title", card.transform, "GAME OVER", UiStyle.TitleSize, UiStyle.Pink, bold: true);
         title.wrap = false;
         title.bestFit = true;
         title.minFontSize = UiStyle.HeadingSize;
         title.maxFontSize = UiStyle.TitleSize;
-        Top(title.rectTransform, 0f, 120f, new Vector2(780f, 150f));
+        title.rectTransform.sizeDelta = new Vector2(800f, 140f);
 
         var revive = UiFactory.CreateRect("RevivePanel", card.transform);
-        Top(revive, 0f, 420f, new Vector2(780f, 420f));
+        revive.sizeDelta = new Vector2(WideButton.X, 0f);
+        Stack(revive.gameObject, new UiPadding(0f, 0f, 0f, 20f), 40f);
         var ask = UiStyle.CreateLabel("Title", revive.transform, "KEEP GOING?", UiStyle.BodySize, UiStyle.TextMuted, bold: true);
-        Top(ask.rectTransform, 0f, 30f, new Vector2(700f, 60f));
+        ask.rectTransform.sizeDelta = new Vector2(700f, 60f);
 
         var life = UiStyle.CreateButton("ReviveLifeButton", revive.transform, "USE A LIFE", UiButtonKind.Success, WideButton, UiArt.IconLife);
-        Top(RectOf(life), 0f, 140f, WideButton);
         var badge = UiStyle.CreatePanel("UseLifeText", life.transform, new Vector2(120f, 64f), UiArt.PanelInner);
         badge.raycastTarget = false;
         badge.rectTransform.Place(new Vector2(1f, 1f), new Vector2(0.5f, 0.5f), new Vector2(-30f, -8f), new Vector2(120f, 64f));
@@ -61,13 +64,14 @@ public static partial class OverlayBuilder
         cost.rectTransform.Stretch(0f, 2f, 0f, 0f);
 
         var ad = UiStyle.CreateButton("RewardAdsButton", revive.transform, "WATCH A VIDEO", UiButtonKind.Secondary, WideButton, UiArt.IconAd);
-        Top(RectOf(ad), 0f, 320f, WideButton);
         BuildReviveCountDown(ad);
 
-        var home = UiStyle.CreateButton("HomeButton", card.transform, "HOME", UiButtonKind.Glass, new Vector2(300f, 160f), UiArt.IconHome);
-        Bottom(RectOf(home), -190f, 120f, new Vector2(300f, 160f));
-        var retry = UiStyle.CreateButton("RetryButton", card.transform, "RETRY", UiButtonKind.Primary, new Vector2(400f, 160f), UiArt.IconRetry);
-        Bottom(RectOf(retry), 160f, 120f, new Vector2(400f, 160f));
+        var row = UiFactory.CreateRect("Buttons", card.transform);
+        row.sizeDelta = new Vector2(820f, 160f);
+        var home = UiStyle.CreateButton("HomeButton", row.transform, "HOME", UiButtonKind.Glass, new Vector2(370f, 160f), UiArt.IconHome);
+        RectOf(home).Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(370f, 160f));
+        var retry = UiStyle.CreateButton("RetryButton", row.transform, "RETRY", UiButtonKind.Primary, new Vector2(420f, 160f), UiArt.IconRetry);
+        RectOf(retry).Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(420f, 160f));
 
         ui.gameOverPanel = panel.gameObject;
         ui.revivePanel = revive.gameObject;
@@ -75,6 +79,17 @@ public static partial class OverlayBuilder
         ui.rewardAdsButton = ad;
         ui.retryButton = retry;
         ui.homeButton = home;
+    }
+
+    // Children one under another, centred, the element as high as they need.
+    private static void Stack(SceneObject element, UiPadding padding, float spacing)
+    {
+        var stack = element.AddComponent<UiStackLayout>();
+        stack.axis = UiLayoutAxis.Vertical;
+        stack.childAlignment = TextAnchor.UpperCenter;
+        stack.padding = padding;
+        stack.spacing = spacing;
+        element.AddComponent<UiContentSizeFitter>().verticalFit = UiFitMode.PreferredSize;
     }
 
     // A bar under the advertisement button that drains while the offer lasts: the groove, then "Mask" holding "Bar".
