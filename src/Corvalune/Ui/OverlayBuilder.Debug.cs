@@ -38,7 +38,8 @@ public static partial class OverlayBuilder
         var heading = UiStyle.CreateLabel("Heading", panel.transform, "DEBUG", UiStyle.CaptionSize, UiStyle.Gold, bold: true);
         Top(heading.rectTransform, 0f, 56f, new Vector2(500f, 50f));
         (ui.speedText, ui.speedDownButton, ui.speedUpButton) = Stepper(panel.transform, 0, "Speed", "SpeedText", "SpeedDownButton", "SpeedUpButton");
-        ui.haveDamageButton = Toggle(panel.transform, 1, "DAMAGE", "HaveDamageButton");
+        // A new avatar can be hurt.
+        ui.haveDamageButton = Toggle(panel.transform, 1, "DAMAGE", "HaveDamageButton", "YES");
         ui.gamePlayDebugPanel = panel.gameObject;
     }
 
@@ -59,13 +60,13 @@ public static partial class OverlayBuilder
     }
 
     // The state reads on the button's first child, "YES" or "NO".
-    private static UiButton Toggle(Transform panel, int row, string caption, string buttonName)
+    private static UiButton Toggle(Transform panel, int row, string caption, string buttonName, string state = "NO")
     {
         var holder = UiFactory.CreateRect(caption, panel);
         Top(holder, 0f, RowY(row), new Vector2(DebugPanelWidth - 60f, DebugRow - 12f));
         var label = UiStyle.CreateLabel("Caption", holder.transform, caption, UiStyle.CaptionSize, UiStyle.TextMuted, TextAnchor.MiddleLeft, bold: true);
         label.rectTransform.Stretch(10f, 0f, 240f, 0f);
-        var button = UiStyle.CreateButton(buttonName, holder.transform, "NO", UiButtonKind.Secondary, new Vector2(220f, 88f));
+        var button = UiStyle.CreateButton(buttonName, holder.transform, state, UiButtonKind.Secondary, new Vector2(220f, 88f));
         RectOf(button).Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(220f, 88f));
         return button;
     }
