@@ -55,6 +55,10 @@ public static class MainScene
         follow.target = container.transform;
         follow.targetPositionOffset = new Vector3(0, 4, -10);
         cameraObj.AddComponent<CameraShake>();
+        // Sky effects (the best-score fireworks) hang under the sky camera, which rides with the view.
+        var skyCamera = new SceneObject(Fx.EffectManager.SkyCameraName);
+        skyCamera.transform.SetParent(cameraObj.transform, false);
+        new SceneObject("EffectManager").AddComponent<Fx.EffectManager>();
 
         // The speed lines sit at the camera looking ahead; without the asset, an empty holder.
         var speedParticles = world.assets.Load<Prefab>(Art.FxArt.SpeedEffectPath) is { } speedAsset
@@ -78,6 +82,10 @@ public static class MainScene
         var gm = new SceneObject("GameManager").AddComponent<GameManager>();
         gm.mainCamera = camera;
         gm.speedParticles = speedParticles;
+        // Containers of the planet theme's sky decorations.
+        gm.stars = new SceneObject("Stars");
+        gm.meteors = new SceneObject("Meteors");
+        gm.clouds = new SceneObject("Clouds");
         gm.itemManager = itemManager;
         gm.playerContainer = container;
         gm.playerPos = new Vector3(0, 0.5f, 0);

@@ -1,7 +1,9 @@
+using System.Globalization;
 using Corvalune.Desktop.Rendering;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Ui;
 using Corvalune.Platform;
+using Corvalune.Services.Ads;
 using Corvalune.Services.Analytics;
 using Corvalune.Services.RemoteConfig;
 using Corvalune.Services.Store;
@@ -25,9 +27,13 @@ public sealed class GameRuntime : IDisposable
     /// <summary>Replaces the built-in application identifier of the social SDK.</summary>
     public const string SocialAppIdVariable = "CORVALUNE_SOCIAL_APP_ID";
 
+    /// <summary>The share of advertisement loads the local network fills, 0 to 1 (default 1).</summary>
+    public const string AdFillRateVariable = "CORVALUNE_AD_FILL_RATE";
+
     private SqliteKeyValueStore? store;
     private RemoteConfigService? remote;
     private AnalyticsBackend? analytics;
+    private LocalAdvertisingSdk? ads;
     private EventHandler? flushAtProcessExit;
 
     /// <summary>The host bootstrap: services, the game's scenes, then the launch scene.</summary>
@@ -39,7 +45,13 @@ public sealed class GameRuntime : IDisposable
             new RemoteConfigOptions { Source = options.remoteConfig },
             FileRemoteConfigCache.InFolder(context.dataDir));
         analytics = OpenAnalytics(context.dataDir);
-        var services = new GameServices(store, remote, analytics.Analytics, analytics.Attribution, analytics.SocialSdk)
+        // Headless runs outpace real time, so their advertisements load in a moment.
+        ads = new LocalAdvertisingSdk(world, new LocalAdvertisingOptions
+        {
+            FillRate = AdFillRate(),
+            LoadDelay = context.headless ? TimeSpan.FromMilliseconds(30) : TimeSpan.FromSeconds(0.8),
+        });
+        var services = new GameServices(store, remote, analytics.Analytics, analytics.Attribution, analytics.SocialSdk, ads)
         {
             isDevelopmentBuild = options.dev,
         };
@@ -65,6 +77,20 @@ public sealed class GameRuntime : IDisposable
         return backend;
     }
 
+    private static double AdFillRate()
+    {
+        if (Setting(AdFillRateVariable) is not { } text)
+        {
+            return 1;
+        }
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double rate) && rate >= 0 && rate <= 1)
+        {
+            return rate;
+        }
+        Debug.LogWarning($"{AdFillRateVariable}=\"{text}\" is not a number from 0 to 1; every advertisement load fills");
+        return 1;
+    }
+
     private static string? Setting(string variable) =>
         Environment.GetEnvironmentVariable(variable) is { } value && !string.IsNullOrWhiteSpace(value) ? value.Trim() : null;
 
@@ -75,6 +101,8 @@ public sealed class GameRuntime : IDisposable
             AppDomain.CurrentDomain.ProcessExit -= flushAtProcessExit;
             flushAtProcessExit = null;
         }
+        ads?.Dispose();
+        ads = null;
         analytics?.Dispose();
         analytics = null;
         UiText.measurer = null!;

@@ -134,9 +134,11 @@ public static class ShaderSources
             vec3 d = normalize(direction);
             float u = atan(d.x, d.z) / 6.28318531 + 0.5;
             float v = asin(clamp(d.y, -1.0, 1.0)) / 3.14159265 + 0.5;
-            vec3 rgb = textureLod(texture0, vec2(u, 1.0 - v), 0.0).rgb * tint.rgb;
+            vec4 sky = textureLod(texture0, vec2(u, 1.0 - v), 0.0);
+            vec3 rgb = sky.rgb * tint.rgb;
             vec3 s = starLayer(d, 110.0, 0.14) + starLayer(d, 260.0, 0.1) * 0.6;
-            finalColor = vec4(rgb + s * starIntensity, 1.0);
+            // The sky's alpha marks open space: no stars shine through its planets.
+            finalColor = vec4(rgb + s * starIntensity * sky.a, 1.0);
         }
         """;
 }

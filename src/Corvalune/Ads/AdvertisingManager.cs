@@ -1,20 +1,30 @@
+using System.Text.Json.Nodes;
+using Corvalune.Boot;
 using Corvalune.Engine.Core;
+using Corvalune.Platform;
 using Corvalune.Session;
 
 namespace Corvalune.Ads;
 
 /// <summary>
-/// Placeholder advertising manager: the session's three callback slots and its flags,
-/// and requests that show nothing yet. It lives across scene loads.
+/// The game's one gateway to the advertising SDK: the banner, and the interstitial and
+/// rewarded placements that remote configuration maps to ad units. Each placement keeps one
+/// advertisement loaded ahead of need. It lives across scene loads.
 /// </summary>
-public sealed class AdvertisingManager : Component
+public sealed partial class AdvertisingManager : Component
 {
+    public const string TEST_BANNER_AD_UNIT = "ca-app-pub-3940256099942544/6300978111";
+    public const string TEST_INTERSTITIAL_AD_UNIT = "ca-app-pub-3940256099942544/1033173712";
+    public const string TEST_REWARDED_AD_UNIT = "ca-app-pub-3940256099942544/5224354917";
+
     private static AdvertisingManager? recorded;
-    private readonly object gate = new();
-    private readonly List<string> requested = new();
 
+    // Build settings.
     public static bool IS_PRODUCTION_AD = true;
+    public static string TEST_AD_DEVICE = "";
 
+    public int MAX_REQUEST_RETRY = 5;
+    public JsonNode? bannerAdUnit;
     public UserOpeningAdCallback? userOpeningAdCallback;
     public UserEarnedRewardCallback? userEarnedRewardCallback;
     public UserClosedAdCallback? userClosedAdCallback;
@@ -22,45 +32,105 @@ public sealed class AdvertisingManager : Component
     public bool didEarnAd;
     public double adAmount;
 
+    private AdvertisingState? stateValue;
+    private MainThreadQueue? mainThreadValue;
+
     /// <summary>The surviving advertising manager.</summary>
     public static AdvertisingManager? instance => Singleton.Resolve(ref recorded);
 
-    /// <summary>Every interstitial and rewarded placement asked for, in order.</summary>
-    public IReadOnlyList<string> requestedAds
+    /// <summary>The current world's banner once requested.</summary>
+    public static IBannerView? bannerView
     {
         get
         {
-            lock (gate)
+            var s = CurrentState;
+            lock (s.gate)
             {
-                return requested.ToArray();
+                return s.bannerView;
             }
         }
     }
 
-    public override void Awake() => DontDestroyOnLoad(gameObject);
+    /// <summary>The current world's interstitial placements.</summary>
+    public static JsonArray interstitialAdUnitList => CurrentState.interstitialAdUnitList;
 
-    /// <summary>Asks for an interstitial; none can be shown yet, so false.</summary>
-    public bool showInterstitialAd(string adName)
+    /// <summary>The current world's rewarded placements.</summary>
+    public static JsonArray rewardedAdUnitList => CurrentState.rewardedAdUnitList;
+
+    /// <summary>Per interstitial placement, the advertisement of its latest request (a copy).</summary>
+    public static IReadOnlyList<IInterstitialAd?> interstitialAdList => Snapshot(s => s.interstitialAdList)!;
+
+    /// <summary>Per rewarded placement, the advertisement of its latest request (a copy).</summary>
+    public static IReadOnlyList<IRewardedAd?> rewardedAdList => Snapshot(s => s.rewardedAdList)!;
+
+    /// <summary>Per interstitial placement, the reloads since its last load (a copy); null until set up.</summary>
+    public static IReadOnlyList<int>? interstitialAdRetryList => Snapshot(s => s.interstitialAdRetryList);
+
+    /// <summary>Per rewarded placement, the reloads since its last load (a copy); null until set up.</summary>
+    public static IReadOnlyList<int>? rewardedAdRetryList => Snapshot(s => s.rewardedAdRetryList);
+
+    /// <summary>Per rewarded placement, whether the advertisement showing has earned its reward (a copy).</summary>
+    public static IReadOnlyList<bool>? rewardedAdDidEarnList => Snapshot(s => s.rewardedAdDidEarnList);
+
+    private static AdvertisingState CurrentState => AdvertisingState.For(World.Current);
+
+    private AdvertisingState state => stateValue ??= AdvertisingState.For(world);
+
+    // Kept so that callbacks on other threads never reach into the scene to find it.
+    private MainThreadQueue mainThread => mainThreadValue ??= world.mainThread;
+
+    private IAdvertisingSdk sdk => GameServices.For(world).ads;
+
+    public override void Awake()
     {
-        Record(adName);
-        return false;
+        _ = state;
+        _ = mainThread;
+        DontDestroyOnLoad(gameObject);
     }
 
-    /// <summary>Asks for a rewarded advertisement; none can be shown yet, so false.</summary>
-    public bool showRewardedAd(string adName)
+    public override void Start()
     {
-        Record(adName);
-        return false;
-    }
-
-    /// <summary>Whether a rewarded advertisement is ready; never yet.</summary>
-    public bool didLoadRewardedAd(string adName) => false;
-
-    private void Record(string adName)
-    {
-        lock (gate)
+        sdk.Initialize(static () => { });
+        // The session starts after this manager; its haveAds is this stored setting.
+        bool haveAds = PlayerPrefs.GetInt("HAVE_ADS", 1) == 1;
+        if (haveAds)
         {
-            requested.Add(adName);
+            bool bannerEnabled = RemoteConfig.GetValue(RemoteConfigs.banner_ad_enable).BooleanValue;
+            bool interstitialEnabled = RemoteConfig.GetValue(RemoteConfigs.interstitial_ad_enable).BooleanValue;
+            if (bannerEnabled && !hasBanner())
+            {
+                string data = RemoteConfig.GetValue(RemoteConfigs.banner_ad_data).StringValue;
+                if (data != "" && AdPlacementDocuments.ReadBannerUnit(RemoteConfigs.banner_ad_data, data) is { } unit)
+                {
+                    bannerAdUnit = unit;
+                    requestBanner();
+                }
+            }
+            if (interstitialEnabled)
+            {
+                setUpInterstitials();
+            }
+        }
+        if (RemoteConfig.GetValue(RemoteConfigs.rewarded_ad_enable).BooleanValue)
+        {
+            setUpRewardedAds();
+        }
+    }
+
+    private bool hasBanner()
+    {
+        lock (state.gate)
+        {
+            return state.bannerView is not null;
+        }
+    }
+
+    private static IReadOnlyList<T>? Snapshot<T>(Func<AdvertisingState, List<T>?> list)
+    {
+        var s = CurrentState;
+        lock (s.gate)
+        {
+            return list(s)?.ToArray();
         }
     }
 }

@@ -16,5 +16,6 @@ public static class ArtCatalog
         FxArt.Register(world);
         SoundArt.Register(world);
         UiArt.Register(world);
+        PlanetArt.Register(world);
     }
 }

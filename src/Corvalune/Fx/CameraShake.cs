@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Corvalune.Engine.Core;
 
 namespace Corvalune.Fx;
@@ -7,17 +8,19 @@ namespace Corvalune.Fx;
 /// <summary>Jitters its object around a rest position for a while; a new shake replaces a running one.</summary>
 public sealed class CameraShake : Component
 {
-    private static CameraShake? _instance;
+    // The most recently created shake, kept per world so games side by side never shake each other.
+    private static readonly ConditionalWeakTable<World, CameraShake> _instance = new();
 
     public Vector3 _originalPos;
 
-    /// <summary>The shake most recently created (it does the shaking).</summary>
-    public static CameraShake? instance => _instance is not null && _instance.isAlive ? _instance : null;
+    /// <summary>The current world's most recently created shake (it does the shaking).</summary>
+    public static CameraShake? instance
+        => World.HasCurrent && _instance.TryGetValue(World.Current, out var shake) && shake.isAlive ? shake : null;
 
     public override void Awake()
     {
         _originalPos = transform.localPosition;
-        _instance = this;
+        _instance.AddOrUpdate(world, this);
     }
 
     /// <summary>Shakes the recorded rig for <paramref name="duration"/> scaled seconds by up to <paramref name="amount"/> units.</summary>

@@ -17,14 +17,19 @@ public sealed class GameServices
         IRemoteConfig? remoteConfig = null,
         IAnalyticsService? analytics = null,
         IAttributionService? attribution = null,
-        ISocialSdk? social = null)
+        ISocialSdk? social = null,
+        IAdvertisingSdk? ads = null)
     {
         this.store = store ?? new InMemoryKeyValueStore();
         this.remoteConfig = remoteConfig ?? new InMemoryRemoteConfig();
         this.analytics = analytics ?? new RecordingAnalytics();
         this.attribution = attribution ?? new RecordingAttribution();
         this.social = social ?? new RecordingSocialSdk();
+        this.ads = ads ?? new ScriptedAdvertisingSdk();
     }
+
+    /// <summary>The advertising SDK (in memory: nothing loads until a test says so).</summary>
+    public IAdvertisingSdk ads { get; }
 
     /// <summary>The analytics service.</summary>
     public IAnalyticsService analytics { get; }

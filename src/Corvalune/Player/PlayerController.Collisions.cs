@@ -7,6 +7,7 @@ using Corvalune.Engine.Rendering;
 using Corvalune.Fx;
 using Corvalune.Platform;
 using Corvalune.Session;
+using Corvalune.Shop;
 using Corvalune.Track;
 using Corvalune.Ui;
 
@@ -149,6 +150,7 @@ public sealed partial class PlayerController
             InAppEventManager.Log("gameplay_perfect_score");
             PlayerPrefs.SetInt(UserData.GAMEPLAY_NUM_PERFECT_SCORE, PlayerPrefs.GetInt(UserData.GAMEPLAY_NUM_PERFECT_SCORE, 0) + 1);
         }
+        AchievementManager.instance?.checkUnlock();
         onRoadFinished?.Invoke();
         gm.track += 1;
     }

@@ -133,7 +133,8 @@ public sealed partial class PlayerController
         {
             return;
         }
-        PlayerPrefs.SetInt("PLAYER_NUM_COIN", gm.coin + num);
+        // A grant of nothing (or a bad negative amount) adds no coins, so the stored total must not drop either.
+        PlayerPrefs.SetInt("PLAYER_NUM_COIN", gm.coin + Math.Max(num, 0));
         if (num == 1)
         {
             gm.coin += 1;

@@ -35,8 +35,8 @@ public sealed partial class PlayerController : Component
     public SceneObject? tail;
 
     /// <summary>
-    /// Called after every finished road, once the road counters are stored, so the
-    /// achievement rules can test them. The achievement manager installs itself here.
+    /// Called after every finished road, once the road counters are stored and the
+    /// achievements have been checked: a hook for anything else that follows road finishes.
     /// </summary>
     public static Action? onRoadFinished;
 

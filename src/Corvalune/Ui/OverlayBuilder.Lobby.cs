@@ -80,7 +80,8 @@ public static partial class OverlayBuilder
         halo.color = UiStyle.Violet.WithAlpha(0.5f);
         Top(halo.rectTransform, 0f, PlanetY, new Vector2(560f, 560f));
 
-        var planet = UiFactory.CreateImage("PlanetImage", lobby, DefaultPlanet());
+        // The planet themes give it the icon of the planet on show.
+        var planet = UiFactory.CreateImage("PlanetImage", lobby);
         planet.preserveAspect = true;
         planet.raycastTarget = false;
         Top(planet.rectTransform, 0f, PlanetY, new Vector2(330f, 330f));

@@ -151,28 +151,4 @@ public static partial class OverlayBuilder
         animator.AddState(clip());
         return label;
     }
-
-    // A planet until the themes bring their own icons: a violet sphere with a ring.
-    private static Sprite DefaultPlanet()
-    {
-        var r = new Art.Procedural.UiRaster(256, 256, 100f, 100f);
-        var c = new Vector2(50f, 50f);
-        var ringColour = new Color(0.45f, 0.88f, 1f, 0.9f);
-        // The back half of the ring, the sphere, then the front half over it.
-        r.Fill(p => MathF.Abs(Ellipse(p, c, 46f, 11f)) - 1.8f, p => p.Y < c.Y ? ringColour : Color.clear);
-        r.Fill(p => Art.Procedural.UiSdf.Circle(p, c, 30f), p =>
-        {
-            float t = Math.Clamp(((p.X - 25f) + (p.Y - 25f)) / 70f, 0f, 1f);
-            return Color.Lerp(new Color(0.78f, 0.68f, 1f), new Color(0.18f, 0.1f, 0.46f), t);
-        });
-        r.Fill(p => MathF.Abs(Ellipse(p, c, 46f, 11f)) - 1.8f, p => p.Y >= c.Y ? ringColour : Color.clear);
-        return new Sprite(r.ToTexture("UI/DefaultPlanet"), "UI/DefaultPlanet", 60f);
-    }
-
-    // Rough signed distance of an ellipse: good enough for a thin outline.
-    private static float Ellipse(Vector2 p, Vector2 c, float a, float b)
-    {
-        var d = new Vector2((p.X - c.X) / a, (p.Y - c.Y) / b);
-        return (d.Length() - 1f) * MathF.Min(a, b);
-    }
 }

@@ -50,9 +50,6 @@ public sealed partial class UIManager
     public void updateSoundButton(bool enable)
         => setButtonIcon(soundButton, enable ? UiArt.SettingsSound : UiArt.SettingsSoundClose);
 
-    // Applies a planet and decides whether it is playable; written with the planet themes.
-    partial void updatePlanetTheme(int planetIndex);
-
     // Installs closeShopPanel as the shops' close callback; written with the shops.
     partial void wireShopPanels();
 

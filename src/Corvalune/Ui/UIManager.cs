@@ -39,12 +39,6 @@ public sealed partial class UIManager : Component
     public UiButton? soundButton;
     public UiButton? selectPlanetLeftButton;
     public UiButton? selectPlanetRightButton;
-    public UiImage? planetImage;
-    public SceneObject? userGuidePanel;
-    public SceneObject? unlockPanel;
-    public SceneObject? unlockMessage;
-    public SceneObject? unlockWatchAd;
-    public UiText? unlockMessageText;
     public SceneObject? gameTitleDebugPanel;
     public UiText? levelText;
     public UiButton? levelPlusButton;
@@ -106,10 +100,7 @@ public sealed partial class UIManager : Component
     public UiButton? retryButton;
     public UiButton? homeButton;
 
-    // State.
-    public bool canStartGame = true;
-    public string unlockType = "";
-    public string unlockAdUnit = "";
+    // State (the planet's lock state sits with the planet themes).
     public bool isSettingsOn;
     public bool isVibrationOn = true;
     public bool isDebugMode;
@@ -244,16 +235,25 @@ public sealed partial class UIManager : Component
         DeviceShakeController.debugPanelToggle = toggleDebugFromShake;
         Vibration.isVibrationOn = readVibrationSetting;
 
-        updatePlanetTheme(GameManager.initPlanet);
         if (gm == null)
         {
             setActive(gameTitleUI, true);
             return;
         }
+        // The session puts a stored index outside the list back to the first planet.
+        if (GameManager.initPlanet >= 0 && GameManager.initPlanet < gm.planetList.Count)
+        {
+            updatePlanetTheme(GameManager.initPlanet);
+        }
         gm.initStartGame();
         if (GameManager.IS_RETRY)
         {
             GameManager.IS_RETRY = false;
+            // A retry goes straight back to the road: the cover only fades, without its wait.
+            if (launchScreen?.GetComponent<LaunchScreen>() is { } cover)
+            {
+                cover.fadeOutWaitTime = 0;
+            }
             setActive(buyCoinPlus, false);
             setActive(buyLifePlus, false);
             setActive(gamePlayUI, true);

@@ -70,6 +70,8 @@ internal sealed class MainSceneRig : IDisposable
 
     public AdvertisingManager ads => world.FindObjectOfType<AdvertisingManager>(includeInactive: true)!;
 
+    public ScriptedAdvertisingSdk adSdk => (ScriptedAdvertisingSdk)GameServices.For(world).ads;
+
     public SoundManager sound => world.FindObjectOfType<SoundManager>(includeInactive: true)!;
 
     public Camera camera => world.Find("MainCamera")!.GetComponent<Camera>()!;

@@ -1,4 +1,5 @@
 using Corvalune.Session;
+using Corvalune.Tests.Ads;
 
 namespace Corvalune.Tests.Session;
 
@@ -41,14 +42,16 @@ public class SessionFrameTests
     }
 
     [Fact]
-    public void The_idle_lobby_asks_for_the_interstitial_on_the_first_frame_idle_time_reaches_the_remote_value()
+    public void The_idle_lobby_shows_the_interstitial_on_the_first_frame_idle_time_reaches_the_remote_value()
     {
-        using var rig = new MainSceneRig();
+        using var rig = new MainSceneRig(remote: AdRemote.EnableAll);
+        rig.Step();
+        rig.adSdk.CompletePendingLoads();
         float previous = 0;
         rig.StepUntil(
             () =>
             {
-                if (rig.ads.requestedAds.Count > 0)
+                if (IdleShows(rig) > 0)
                 {
                     return true;
                 }
@@ -56,37 +59,45 @@ public class SessionFrameTests
                 return false;
             },
             31 * 60);
-        Assert.Equal(new[] { MobileAdType.INTERSTITIAL_AD_HOME_IDLE }, rig.ads.requestedAds);
         Assert.True(rig.gm.idleTime >= 30f);
         Assert.True(previous < 30f);
         Assert.True(rig.ads.isShowingAd);
         Assert.Equal(0f, rig.gm.playingTime);
 
-        // No second request until a rewarded advertisement closes.
+        // The next one is loaded once this one closes, but not shown until a rewarded advertisement closes.
+        rig.adSdk.InterstitialsFor(AdRemote.UnitOf(MobileAdType.INTERSTITIAL_AD_HOME_IDLE))[^1].Close();
+        rig.Step();
+        Assert.Equal(1, rig.adSdk.CompletePendingLoads());
         rig.Step(10 * 60);
-        Assert.Single(rig.ads.requestedAds);
+        Assert.Equal(1, IdleShows(rig));
         rig.gm.onUserClosedAd(MobileAdType.REWARDED_AD_ADD_COIN_100);
         Assert.False(rig.ads.isShowingAd);
         rig.Step();
-        Assert.Equal(2, rig.ads.requestedAds.Count);
+        Assert.Equal(2, IdleShows(rig));
     }
 
     [Fact]
     public void The_lobby_interstitial_follows_a_remote_idle_time()
     {
-        using var rig = new MainSceneRig(remote: r => r.SetRemoteValue("lobby_idle_time", 5.0));
-        rig.Step((5 * 60) - 2);
-        Assert.Empty(rig.ads.requestedAds);
+        using var rig = new MainSceneRig(remote: r =>
+        {
+            AdRemote.EnableAll(r);
+            r.SetRemoteValue("lobby_idle_time", 5.0);
+        });
+        rig.Step();
+        rig.adSdk.CompletePendingLoads();
+        rig.Step((5 * 60) - 3);
+        Assert.Equal(0, IdleShows(rig));
         rig.Step(3);
-        Assert.Single(rig.ads.requestedAds);
+        Assert.Equal(1, IdleShows(rig));
     }
 
     [Fact]
     public void Without_ads_the_lobby_never_asks_for_an_interstitial()
     {
-        using var rig = new MainSceneRig(prefs: s => s.SetInt("HAVE_ADS", 0));
+        using var rig = new MainSceneRig(prefs: s => s.SetInt("HAVE_ADS", 0), remote: AdRemote.EnableAll);
         rig.Step(120 * 60);
-        Assert.Empty(rig.ads.requestedAds);
+        Assert.Empty(rig.adSdk.Interstitials);
         Assert.False(rig.ads.isShowingAd);
         Assert.True(rig.gm.idleTime > 100f);
     }
@@ -100,7 +111,7 @@ public class SessionFrameTests
         Assert.Equal(0f, rig.gm.idleTime);
         Assert.InRange(rig.gm.playingTime, 59 * MainSceneRig.Frame, 61 * MainSceneRig.Frame);
         Assert.InRange(rig.ui.shownProgress, 0.003f, 0.05f);
-        Assert.Empty(rig.ads.requestedAds);
+        Assert.False(rig.ads.isShowingAd);
     }
 
     [Fact]
@@ -124,4 +135,7 @@ public class SessionFrameTests
         Assert.True(rig.gm.didRevive);
         Assert.Contains("player_revive", rig.sound.requestedSfx);
     }
+
+    private static int IdleShows(MainSceneRig rig) =>
+        rig.adSdk.InterstitialsFor(AdRemote.UnitOf(MobileAdType.INTERSTITIAL_AD_HOME_IDLE)).Sum(a => a.ShowCount);
 }

@@ -139,7 +139,7 @@ public class DebugPanelTests
 
         Assert.Equal("YES", Label(rig.ui.haveDamageButton!));
         rig.Click(rig.ui.haveDamageButton!);
-        Assert.False(Player.PlayerController.instance!.canDamage);
+        Assert.False(Corvalune.Player.PlayerController.instance!.canDamage);
         Assert.Equal("NO", Label(rig.ui.haveDamageButton!));
     }
 

@@ -9,18 +9,22 @@ namespace Corvalune.Tests.Ui;
 public class GameOverTests
 {
     [Theory]
-    [InlineData(0, false)]
-    [InlineData(1, true)]
-    [InlineData(3, true)]
-    public void The_first_death_offers_a_revive_with_the_life_label_by_the_lives_left(int lives, bool label)
+    [InlineData(0, false, false)]
+    [InlineData(1, true, false)]
+    [InlineData(3, true, true)]
+    public void The_first_death_offers_a_revive_with_the_life_label_by_the_lives_left(int lives, bool label, bool videoReady)
     {
-        using var rig = OverlayDriver.Rig(s => s.SetInt("PLAYER_NUM_LIFE", lives));
+        using var rig = OverlayDriver.Rig(s => s.SetInt("PLAYER_NUM_LIFE", lives), remote: Ads.AdRemote.EnableAll);
+        if (videoReady)
+        {
+            rig.LoadAds();
+        }
         rig.StartRun();
         rig.Die();
         Assert.True(rig.ui.isRevivePanelShown);
         Assert.Equal(label, rig.ui.isUseLifeLabelShown);
-        // No advertisement is ready, so its button stays away.
-        Assert.False(rig.ui.isRewardAdsButtonShown);
+        // The video offer shows only when a video is ready.
+        Assert.Equal(videoReady, rig.ui.isRewardAdsButtonShown);
     }
 
     [Fact]
@@ -61,21 +65,25 @@ public class GameOverTests
     [Fact]
     public void The_video_offer_drains_over_4_seconds_and_then_only_clicks()
     {
-        using var rig = OverlayDriver.Rig();
+        using var rig = OverlayDriver.Rig(remote: Ads.AdRemote.EnableAll);
+        rig.LoadAds();
         rig.StartRun();
         rig.Die();
-        // The stand-in advertising never has a video ready; show the offer as a ready one would.
-        rig.ui.rewardAdsButton!.gameObject.SetActive(true);
-        rig.Step();
+        Assert.True(rig.ui.isRewardAdsButtonShown);
         var countDown = rig.ui.reviveCountDown!;
         var mask = countDown.GetComponent<RectTransform>()!;
-        rig.Step(2 * 60 - 1);
+        rig.Step(2 * 60);
         Assert.Equal(0.5f, countDown.percent, 2);
         Assert.Equal(-mask.rect.width / 2f, mask.anchoredPosition.X, 0);
         Assert.False(countDown.didFinish);
 
-        rig.Click(rig.ui.rewardAdsButton);
-        Assert.Equal(new[] { MobileAdType.REWARDED_AD_REVIVE_LIFE }, rig.ads.requestedAds);
+        rig.Click(rig.ui.rewardAdsButton!);
+        Assert.Equal(1, rig.AdShows(MobileAdType.REWARDED_AD_REVIVE_LIFE));
+        Assert.Equal(1, OverlayDriver.Count("gameplay_revive_reward_ad"));
+        Assert.False(rig.ui.isAlertShown);
+
+        // The one video is used up: a second press is told there is none.
+        rig.Click(rig.ui.rewardAdsButton!);
         Assert.True(rig.ui.isAlertShown);
         Assert.Equal(MessageData.NO_REWARED_AD, rig.ui.alertText!.text);
         rig.Press(Engine.Core.KeyCode.Escape);
@@ -85,9 +93,29 @@ public class GameOverTests
         rig.ui.finishReviveLifeAd();
         rig.Step();
         Assert.True(countDown.didFinish);
-        rig.Click(rig.ui.rewardAdsButton);
-        Assert.Single(rig.ads.requestedAds);
+        rig.adSdk.CompletePendingLoads();
+        int clicks = rig.Sounds("btn_select");
+        rig.Click(rig.ui.rewardAdsButton!);
+        Assert.Equal(clicks + 1, rig.Sounds("btn_select"));
+        Assert.Equal(1, rig.AdShows(MobileAdType.REWARDED_AD_REVIVE_LIFE));
         Assert.False(rig.ui.isAlertShown);
+    }
+
+    [Fact]
+    public void The_count_down_stands_at_half_after_2_of_its_4_seconds()
+    {
+        using var rig = OverlayDriver.Rig(remote: Ads.AdRemote.EnableAll);
+        rig.LoadAds();
+        rig.StartRun();
+        rig.Die();
+        var countDown = rig.ui.reviveCountDown!;
+        Assert.Equal(4f, countDown.waitTime);
+        rig.Step(2 * 60);
+        Assert.True(MathF.Abs(countDown.currTime - 2f) <= MainSceneRig.Frame, $"counted {countDown.currTime}");
+        // 240 frames of 1/60 s add up to a hair under 4 in floats: the next frame ends it.
+        rig.Step(2 * 60 + 1);
+        Assert.True(countDown.didFinish);
+        Assert.Equal(1f, countDown.percent);
     }
 
     [Fact]
@@ -120,14 +148,15 @@ public class GameOverTests
     [InlineData(false, 20f, 3, false, 3)]
     public void Retry_shows_the_interstitial_after_a_long_run_or_a_string_of_quick_deaths(bool haveAds, float played, int quickDeaths, bool shown, int left)
     {
-        using var rig = OverlayDriver.Rig(autoStart: true);
+        using var rig = OverlayDriver.Rig(autoStart: true, remote: Ads.AdRemote.EnableAll);
+        rig.LoadAds();
         rig.ReachRun();
         rig.gm.haveAds = haveAds;
         rig.gm.isPlaying = false;
         rig.gm.playingTime = played;
         GameManager.numDeadWithinLimitedTime = quickDeaths;
         rig.ui.buttonOnClick(rig.ui.retryButton!);
-        Assert.Equal(shown, rig.ads.requestedAds.Contains(MobileAdType.INTERSTITIAL_AD_2ND_DIE));
+        Assert.Equal(shown ? 1 : 0, rig.AdShows(MobileAdType.INTERSTITIAL_AD_2ND_DIE));
         Assert.Equal(left, GameManager.numDeadWithinLimitedTime);
         Assert.True(GameManager.IS_RETRY);
         Assert.Equal(1f, rig.world.time.timeScale);
@@ -138,13 +167,14 @@ public class GameOverTests
     public void Home_shows_the_interstitial_on_every_second_press_across_reloads()
     {
         GameManager.numFromPauseToHome = 0;
-        using var rig = OverlayDriver.Rig();
+        using var rig = OverlayDriver.Rig(remote: Ads.AdRemote.EnableAll);
+        rig.LoadAds();
         rig.StartRun();
         rig.Click(rig.ui.pauseButton!);
         rig.Click(rig.ui.pausePanelHomeButton!);
         Assert.Equal(1f, rig.world.time.timeScale);
         Assert.Equal(1, GameManager.numFromPauseToHome);
-        Assert.DoesNotContain(MobileAdType.INTERSTITIAL_AD_2ND_HOME_BUTTON, rig.ads.requestedAds);
+        Assert.Equal(0, rig.AdShows(MobileAdType.INTERSTITIAL_AD_2ND_HOME_BUTTON));
         Assert.Equal(1, OverlayDriver.Count("gameplay_lobby"));
 
         // Back in the lobby of a fresh scene: the second home press, from the game-over screen.
@@ -153,7 +183,7 @@ public class GameOverTests
         rig.Die();
         rig.Click(rig.ui.homeButton!);
         Assert.Equal(0, GameManager.numFromPauseToHome);
-        Assert.Single(rig.ads.requestedAds, MobileAdType.INTERSTITIAL_AD_2ND_HOME_BUTTON);
+        Assert.Equal(1, rig.AdShows(MobileAdType.INTERSTITIAL_AD_2ND_HOME_BUTTON));
         rig.Step();
         Assert.True(rig.ui.isLobbyShown || rig.ui.launchScreen!.activeSelf);
     }
@@ -162,12 +192,13 @@ public class GameOverTests
     public void Home_without_advertisements_leaves_the_counter_alone()
     {
         GameManager.numFromPauseToHome = 1;
-        using var rig = OverlayDriver.Rig(s => s.SetInt("HAVE_ADS", 0));
+        using var rig = OverlayDriver.Rig(s => s.SetInt("HAVE_ADS", 0), remote: Ads.AdRemote.EnableAll);
+        rig.LoadAds();
         rig.StartRun();
         rig.Die();
         rig.Click(rig.ui.homeButton!);
         Assert.Equal(1, GameManager.numFromPauseToHome);
-        Assert.Empty(rig.ads.requestedAds);
+        Assert.Equal(0, rig.AdShows(MobileAdType.INTERSTITIAL_AD_2ND_HOME_BUTTON));
         GameManager.numFromPauseToHome = 0;
     }
 }

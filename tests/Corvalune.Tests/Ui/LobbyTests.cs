@@ -89,7 +89,7 @@ public class LobbyTests
         rig.Pointer(at, false);
         rig.ReachRun();
         // The press on the button never steered the avatar.
-        Assert.Equal(0f, Player.PlayerController.instance!.transform.localPosition.X, 3);
+        Assert.Equal(0f, Corvalune.Player.PlayerController.instance!.transform.localPosition.X, 3);
     }
 
     [Fact]
@@ -103,11 +103,16 @@ public class LobbyTests
     }
 
     [Theory]
-    [InlineData("free_ads", true)]
-    [InlineData("compare_eq_int", false)]
-    public void A_locked_planet_asks_for_its_video_or_does_nothing(string unlockType, bool asks)
+    [InlineData("free_ads", true, false, true)]
+    [InlineData("free_ads", false, true, false)]
+    [InlineData("compare_eq_int", true, false, false)]
+    public void A_locked_planet_plays_its_video_tells_there_is_none_or_does_nothing(string unlockType, bool loaded, bool alert, bool shown)
     {
-        using var rig = OverlayDriver.Rig();
+        using var rig = OverlayDriver.Rig(remote: Ads.AdRemote.EnableAll);
+        if (loaded)
+        {
+            rig.LoadAds();
+        }
         rig.ReachLobbyScreen();
         rig.ui.canStartGame = false;
         rig.ui.unlockType = unlockType;
@@ -115,10 +120,9 @@ public class LobbyTests
         rig.Click(rig.ui.startButton!);
         Assert.True(rig.ui.isLobbyShown);
         Assert.False(rig.gm.didStartGame);
-        Assert.Equal(asks ? new[] { MobileAdType.REWARDED_AD_UNLOCK_THEME } : Array.Empty<string>(), rig.ads.requestedAds);
-        // The placeholder advertising has no video: the player is told so.
-        Assert.Equal(asks, rig.ui.isAlertShown);
-        Assert.Equal(asks ? MessageData.NO_REWARED_AD : "", rig.ui.alertText!.text);
+        Assert.Equal(shown ? 1 : 0, rig.AdShows(MobileAdType.REWARDED_AD_UNLOCK_THEME));
+        Assert.Equal(alert, rig.ui.isAlertShown);
+        Assert.Equal(alert ? MessageData.NO_REWARED_AD : "", rig.ui.alertText!.text);
     }
 
     [Theory]

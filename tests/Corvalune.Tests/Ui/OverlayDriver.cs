@@ -64,6 +64,18 @@ internal static class OverlayDriver
         Assert.Equal(failures, rig.world.exceptionCount);
     }
 
+    /// <summary>Advertising on with every placement listed, and each placement's first advertisement loaded.</summary>
+    public static void LoadAds(this MainSceneRig rig)
+    {
+        rig.Step();
+        rig.adSdk.CompletePendingLoads();
+        rig.Step();
+    }
+
+    /// <summary>How often the advertisements of a placement have been shown.</summary>
+    public static int AdShows(this MainSceneRig rig, string adName)
+        => rig.adSdk.Ads.Where(a => a.AdUnitId == Ads.AdRemote.UnitOf(adName)).Sum(a => a.ShowCount);
+
     public static int Count(string eventName) => InAppEventManager.recordedEvents.Count(e => e.name == eventName);
 
     public static int Sounds(this MainSceneRig rig, string name) => rig.sound.requestedSfx.Count(s => s == name);

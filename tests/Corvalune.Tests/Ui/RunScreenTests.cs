@@ -173,7 +173,7 @@ public class RunScreenTests
         rig.StartRun();
         Assert.Equal("ROAD 1", rig.ui.roadTitleText!.text);
         Assert.True(rig.ui.progressPanel!.activeSelf);
-        Player.PlayerController.instance!.GainScore(true, false);
+        Corvalune.Player.PlayerController.instance!.GainScore(true, false);
         Assert.Equal("1", rig.ui.scoreText!.text);
         Assert.Equal("Combo 1", rig.ui.comboText!.text);
         Assert.Equal(1, rig.ui.gameEffectPanel!.transform.childCount);

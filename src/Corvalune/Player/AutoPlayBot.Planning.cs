@@ -1,0 +1,292 @@
+using System.Numerics;
+using Corvalune.Engine.Core;
+using Corvalune.Session;
+using Corvalune.Track;
+
+namespace Corvalune.Player;
+
+// Reading the road: the rows ahead by their objects' names and tags, and the best line through them.
+public sealed partial class AutoPlayBot
+{
+    /// <summary>The best place across the road for the next row, looking several rows ahead.</summary>
+    private float Plan(GameManager gm, PlayerController player, float x)
+    {
+        float forward = player.pathFollower?.speed ?? 0;
+        var container = player.transform.parent;
+        var itemPath = gm.itemManager != null ? gm.itemManager.itemPath : null;
+        if (forward <= 0 || container == null || itemPath == null)
+        {
+            return x;
+        }
+        GatherRows(container, itemPath.transform, forward);
+        if (rows.Count == 0)
+        {
+            return x * 0.98f;
+        }
+        int colour = ColourOf(player.skin?.name);
+        float half = 0.45f;
+        var box = player.GetComponent<BoxCollider>();
+        if (box != null)
+        {
+            half = MathF.Abs(box.size.X * player.transform.lossyScale.X) * 0.5f;
+        }
+
+        // Best value from row k on, standing at position p with colour c on arrival.
+        int n = positions.Length;
+        int k0 = rows.Count;
+        var best = plan;
+        for (int k = k0 - 1; k >= 0; k--)
+        {
+            float reach = k + 1 < k0 ? MaxLateralSpeed * 0.8f * (rows[k + 1].ahead - rows[k].ahead) / forward : float.MaxValue;
+            for (int p = 0; p < n; p++)
+            {
+                for (int c = 0; c < 5; c++)
+                {
+                    float gain = Gain(rows[k], positions[p], c, half, out int after);
+                    float future = 0;
+                    if (k + 1 < k0)
+                    {
+                        future = float.MinValue;
+                        for (int q = 0; q < n; q++)
+                        {
+                            float move = MathF.Abs(positions[q] - positions[p]);
+                            if (move > reach)
+                            {
+                                continue;
+                            }
+                            float v = best[k + 1, q, after] - (0.02f * move);
+                            if (v > future)
+                            {
+                                future = v;
+                            }
+                        }
+                    }
+                    best[k, p, c] = gain + future - (0.01f * MathF.Abs(positions[p]));
+                }
+            }
+        }
+        float firstReach = MaxLateralSpeed * 0.8f * MathF.Max(rows[0].ahead - 0.5f, 0) / forward;
+        float choice = x;
+        float top = float.MinValue;
+        for (int p = 0; p < n; p++)
+        {
+            float move = MathF.Abs(positions[p] - x);
+            if (move > firstReach + Step)
+            {
+                continue;
+            }
+            float v = best[0, p, colour] - (0.02f * move);
+            if (v > top)
+            {
+                top = v;
+                choice = positions[p];
+            }
+        }
+        return choice;
+    }
+
+    // What standing at x gives in a row, and the colour after it.
+    private static float Gain(Row row, float x, int colour, float half, out int after)
+    {
+        after = colour;
+        float gain = 0;
+        foreach (var t in row.things)
+        {
+            bool hazard = t.kind == Kind.Block || (t.kind == Kind.Item && t.colour != colour);
+            if (hazard && row.blind)
+            {
+                continue;
+            }
+            float reach = hazard ? half + 0.12f : half - 0.05f;
+            if (x + reach < t.min || x - reach > t.max)
+            {
+                continue;
+            }
+            switch (t.kind)
+            {
+                case Kind.Block:
+                    gain -= 1000;
+                    break;
+                case Kind.Item:
+                    gain += t.colour == colour && !row.distracted ? 10 : colour == 0 ? -30 : t.colour == colour ? 0 : -1000;
+                    break;
+                case Kind.Coin:
+                    gain += row.distracted ? 0 : 4;
+                    break;
+                case Kind.Switch:
+                    after = t.colour;
+                    break;
+            }
+        }
+        return gain;
+    }
+
+    private void GatherRows(Transform container, Transform itemPath, float forward)
+    {
+        rows.Clear();
+        if (moods.Count > 400)
+        {
+            foreach (var dead in moods.Keys.Where(o => o.isDestroyed).ToList())
+            {
+                moods.Remove(dead);
+            }
+        }
+        var toContainer = container.worldToLocalMatrix;
+        for (int i = 0; i < itemPath.childCount; i++)
+        {
+            var rowT = itemPath.GetChild(i);
+            var rowObj = rowT.gameObject;
+            if (!rowObj.activeInHierarchy || !rowObj.name.StartsWith("Level", StringComparison.Ordinal))
+            {
+                continue;
+            }
+            float ahead = Vector3.Transform(rowT.position, toContainer).Z;
+            if (ahead < -0.6f || ahead > LookAhead)
+            {
+                continue;
+            }
+            if (!moods.TryGetValue(rowObj, out var mood))
+            {
+                var random = world.random;
+                mood = new Mood(random.value < DistractedChance, random.value < SlipChance, random.value < BlindChance);
+                moods[rowObj] = mood;
+            }
+            if (mood.slip && ahead < 30f)
+            {
+                moods[rowObj] = mood with { slip = false };
+                stallTime = 0.35f;
+            }
+            rows.Add(Read(rowT, ahead, forward, mood.distracted, mood.blind));
+        }
+        rows.Sort(static (a, b) => a.ahead.CompareTo(b.ahead));
+        if (rows.Count > MaxRowsPlanned)
+        {
+            rows.RemoveRange(MaxRowsPlanned, rows.Count - MaxRowsPlanned);
+        }
+    }
+
+    private static Row Read(Transform rowT, float ahead, float forward, bool distracted, bool blind)
+    {
+        var row = new Row(ahead, distracted, blind);
+        var right = rowT.right;
+        var up = rowT.up;
+        var origin = rowT.position;
+        float arrival = ahead / forward;
+        foreach (var box in rowT.gameObject.GetComponentsInChildren<BoxCollider>())
+        {
+            if (!box.enabled)
+            {
+                continue;
+            }
+            var obj = box.gameObject;
+            var kind = KindOf(obj, out int colour);
+            if (kind == Kind.None)
+            {
+                continue;
+            }
+            var wb = box.GetWorldBox();
+            float relY = Vector3.Dot(wb.center - origin, up);
+            if (MathF.Abs(relY - 0.6f) > wb.ProjectRadius(up) + 0.45f)
+            {
+                continue;
+            }
+            float centre = Vector3.Dot(wb.center - origin, right) + Drift(obj.transform, rowT, arrival);
+            float radius = wb.ProjectRadius(right);
+            row.things.Add(new Thing(kind, colour, centre - radius, centre + radius));
+        }
+        return row;
+    }
+
+    private static Kind KindOf(SceneObject obj, out int colour)
+    {
+        colour = 0;
+        switch (obj.tag)
+        {
+            case "Item":
+                colour = ColourOf(obj.name);
+                return Kind.Item;
+            case "Coin":
+            case "BridgeCell":
+                return Kind.Coin;
+            case "Block":
+                return Kind.Block;
+            case "Switch":
+                colour = ColourOf(obj.name);
+                return Kind.Switch;
+            default:
+                return Kind.None;
+        }
+    }
+
+    /// <summary>The colour index at the end of "Item-3" or "Switch-3"; 0 for "?" or anything else.</summary>
+    private static int ColourOf(string? name)
+    {
+        if (name == null)
+        {
+            return 0;
+        }
+        int dash = name.LastIndexOf('-');
+        return dash >= 0 && int.TryParse(name.AsSpan(dash + 1), out int c) && c >= 1 && c <= 4 ? c : 0;
+    }
+
+    // How far a sliding object will have moved across its row by the time the avatar gets there.
+    private static float Drift(Transform t, Transform rowT, float arrival)
+    {
+        for (var at = t; at != null && !ReferenceEquals(at, rowT); at = at.parent)
+        {
+            var mover = at.GetComponent<MoveableItem>();
+            if (mover == null)
+            {
+                continue;
+            }
+            float min = mover.didStart ? mover.posXRange.min : -mover.movingWidth / 2;
+            float max = mover.didStart ? mover.posXRange.max : mover.movingWidth / 2;
+            float x = at.localPosition.X;
+            float width = max - min;
+            if (width <= 0)
+            {
+                return 0;
+            }
+            // Unfold the bounce onto a loop twice the band long, travelled forwards: the first
+            // half moves right, the second left.
+            float period = 2 * width;
+            float start = mover.direction >= 0 ? x - min : period - (x - min);
+            float travel = start + (mover.speed * arrival);
+            float u = travel - (MathF.Floor(travel / period) * period);
+            float predicted = min + (u <= width ? u : period - u);
+            return predicted - x;
+        }
+        return 0;
+    }
+
+    private enum Kind
+    {
+        None,
+        Item,
+        Coin,
+        Block,
+        Switch,
+    }
+
+    private readonly record struct Mood(bool distracted, bool slip, bool blind);
+
+    private readonly record struct Thing(Kind kind, int colour, float min, float max);
+
+    private sealed class Row
+    {
+        public Row(float ahead, bool distracted, bool blind)
+        {
+            this.ahead = ahead;
+            this.distracted = distracted;
+            this.blind = blind;
+        }
+
+        public float ahead { get; }
+
+        public bool distracted { get; }
+
+        public bool blind { get; }
+
+        public List<Thing> things { get; } = new();
+    }
+}

@@ -1,0 +1,107 @@
+using Corvalune.Analytics;
+using Corvalune.Engine.Core;
+using Corvalune.Player;
+using Corvalune.Session;
+using Corvalune.Tests.Session;
+
+namespace Corvalune.Tests.Player;
+
+[Collection(GameStatics.Name)]
+public class AutoPlayBotTests
+{
+    private static void Play(MainSceneRig rig, AutoPlayBot bot, int frames, Func<bool>? until = null)
+    {
+        for (int i = 0; i < frames && (until is null || !until()); i++)
+        {
+            rig.world.input.BeginFrame();
+            bot.PrepareFrame();
+            rig.world.Step(MainSceneRig.Frame);
+        }
+        Assert.Equal(0, rig.world.exceptionCount);
+    }
+
+    [Fact]
+    public void A_few_minutes_of_autoplay_start_a_run_finish_roads_and_store_coins()
+    {
+        using var rig = new MainSceneRig();
+        var bot = AutoPlayBot.For(rig.world);
+        Assert.Same(bot, AutoPlayBot.For(rig.world));
+        float widest = 0;
+        for (int i = 0; i < 60 * 60 * 4; i++)
+        {
+            rig.world.input.BeginFrame();
+            bot.PrepareFrame();
+            rig.world.Step(MainSceneRig.Frame);
+            var avatar = rig.world.Find("/PlayerContainer/Player");
+            widest = MathF.Max(widest, MathF.Abs(avatar?.transform.localPosition.X ?? 0));
+        }
+        Assert.Equal(0, rig.world.exceptionCount);
+
+        Assert.True(bot.runsStarted >= 1);
+        int cleared = Enumerable.Range(1, 10).Sum(n => rig.store.GetInt("GAMEPLAY_NUM_CLEAR_ROAD_" + n, 0));
+        Assert.True(cleared >= 2, $"{cleared} roads finished");
+        Assert.True(rig.store.GetInt("PLAYER_NUM_COIN", 0) > 20);
+        Assert.True(rig.store.GetInt("bestScore", 0) > 50);
+        // It steered through the drag input, out to the outer lanes (2.4 from the middle; an item is touched from 1.4 on).
+        Assert.True(widest > 1.4f, $"the avatar stayed within {widest} of the middle");
+    }
+
+    [Fact]
+    public void After_a_death_it_revives_with_a_life_when_it_has_one()
+    {
+        using var rig = new MainSceneRig(prefs: s => s.SetInt("PLAYER_NUM_LIFE", 2));
+        var bot = AutoPlayBot.For(rig.world);
+        Play(rig, bot, 600, () => rig.gm.didStartGame);
+        Play(rig, bot, 30);
+        rig.world.Find("/PlayerContainer/Player")!.GetComponent<PlayerController>()!.Damage();
+        Play(rig, bot, 240, () => rig.gm.didRevive);
+        Assert.Equal((1, 1, 0), (bot.revives, rig.gm.numLife, bot.retries));
+        Assert.Equal(1, rig.store.GetInt("PLAYER_NUM_LIFE", 0));
+        Play(rig, bot, 5);
+        Assert.True(rig.gm.isPlaying);
+        Assert.Contains(InAppEventManager.recordedEvents, e => e.name == "gameplay_revive_life");
+    }
+
+    [Fact]
+    public void Without_a_life_it_retries_and_the_new_run_starts_at_once()
+    {
+        using var rig = new MainSceneRig();
+        var bot = AutoPlayBot.For(rig.world);
+        Play(rig, bot, 600, () => rig.gm.didStartGame);
+        var first = rig.gm;
+        rig.world.Find("/PlayerContainer/Player")!.GetComponent<PlayerController>()!.Damage();
+        Play(rig, bot, 600, () => !ReferenceEquals(rig.gm, first) && rig.gm.didStartGame);
+        Assert.NotSame(first, rig.gm);
+        Assert.Equal((0, 1, 1), (bot.revives, bot.retries, bot.runsStarted));
+        Assert.False(GameManager.IS_RETRY);
+        Assert.Contains(InAppEventManager.recordedEvents, e => e.name == "gameplay_die_tap_to_continue");
+    }
+
+    [Fact]
+    public void With_coins_it_buys_lives_in_the_lobby_and_goes_home_to_buy_another()
+    {
+        int price = AutoPlayBot.LifePrice();
+        Assert.Equal(100, price);
+        using var rig = new MainSceneRig(prefs: s => s.SetInt("PLAYER_NUM_COIN", (2 * price) + 30));
+        var bot = AutoPlayBot.For(rig.world);
+        Play(rig, bot, 600, () => rig.gm.didStartGame);
+        Assert.Equal((1, 1, price + 30), (bot.livesBought, rig.gm.numLife, rig.store.GetInt("PLAYER_NUM_COIN", 0)));
+        Assert.Equal(1, rig.store.GetInt("PLAYER_NUM_LIFE", 0));
+        var first = rig.gm;
+        PlayerController Avatar() => rig.world.Find("/PlayerContainer/Player")!.GetComponent<PlayerController>()!;
+
+        Avatar().Damage();
+        Play(rig, bot, 240, () => rig.gm.didRevive);
+        Assert.Equal((1, 0), (bot.revives, rig.gm.numLife));
+
+        // No life left, but the price of one: home, the shop, and a new run from the lobby.
+        Play(rig, bot, 200);
+        Avatar().Damage();
+        Play(rig, bot, 900, () => !ReferenceEquals(rig.gm, first) && rig.gm.didStartGame);
+        Assert.NotSame(first, rig.gm);
+        Assert.Equal((2, 0, 2), (bot.livesBought, bot.retries, bot.runsStarted));
+        Assert.Equal((1, 1), (rig.gm.numLife, rig.store.GetInt("PLAYER_NUM_LIFE", 0)));
+        Assert.Equal(rig.gm.coin, rig.store.GetInt("PLAYER_NUM_COIN", 0));
+        Assert.Contains(InAppEventManager.recordedEvents, e => e.name == "gameplay_lobby");
+    }
+}
