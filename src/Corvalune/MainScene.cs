@@ -16,6 +16,18 @@ public static class MainScene
 {
     public const string NAME = "Scenes/MainScene";
 
+    private static void showToast(string message)
+    {
+        if (ToastManager.instance is { } toasts)
+        {
+            toasts.show(message);
+        }
+        else
+        {
+            Shop.AchievementManager.DefaultToast(message);
+        }
+    }
+
     public static void Build(Scene scene)
     {
         var world = World.Current;
@@ -78,11 +90,9 @@ public static class MainScene
         gm.playerContainer = container;
         gm.playerPos = new Vector3(0, 0.5f, 0);
 
-        var uiObj = new SceneObject("UIManager");
-        var ui = uiObj.AddComponent<UIManager>();
-        var scorePanel = new SceneObject("ScorePanel");
-        scorePanel.transform.SetParent(uiObj.transform, false);
-        scorePanel.SetActive(false);
-        ui.scorePanel = scorePanel;
+        new SceneObject("DeviceShakeController").AddComponent<DeviceShakeController>();
+        OverlayBuilder.Build(world);
+        // Unlock notices of the achievements appear as toasts.
+        Shop.AchievementManager.onUnlockToast = showToast;
     }
 }

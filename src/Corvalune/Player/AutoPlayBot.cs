@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Corvalune.Analytics;
 using Corvalune.Engine.Core;
+using Corvalune.Engine.Ui;
 using Corvalune.Platform;
 using Corvalune.Session;
 using Corvalune.Shop.Data;
@@ -15,7 +16,8 @@ namespace Corvalune.Player;
 /// frame, and the bot fills that frame's input with a finger (the mouse) dragging sideways.
 /// It reads the rows ahead by their objects' names and tags, aims for its colour and coins,
 /// keeps clear of walls and other colours, misses now and then (drawn from the world's
-/// seeded generator), starts runs, revives with a life when it has one and retries otherwise.
+/// seeded generator), and presses the overlay's buttons where they are on screen: start,
+/// revive with a life when it has one, retry otherwise (or home, to buy a life for coins).
 /// </summary>
 public sealed partial class AutoPlayBot
 {
@@ -58,8 +60,9 @@ public sealed partial class AutoPlayBot
     private float stallTime;
     private bool startPressed;
     private bool gameOverHandled;
-    private bool wantLobby;
     private bool shopped;
+    private UiButton? clicking;
+    private bool clickPressed;
 
     private AutoPlayBot(World world)
     {
@@ -111,19 +114,19 @@ public sealed partial class AutoPlayBot
             lobbyTime = deadTime = stallTime = 0;
             startPressed = gameOverHandled = shopped = false;
             ResetAds();
+            clicking = null;
             Release();
-            if (wantLobby && UIManager.instance is { } lobbyUi)
-            {
-                // Back home to shop: the new scene waits in the lobby for the start button.
-                lobbyUi.autoStartRun = false;
-            }
-            wantLobby = false;
         }
         var ui = UIManager.instance;
+        if (ContinueClick())
+        {
+            return;
+        }
         if (!gm.didStartGame)
         {
             Release();
-            lobbyTime = gm.isStartGameReady ? lobbyTime + dt : 0;
+            bool covered = ui == null || (ui.launchScreen != null && ui.launchScreen.activeSelf);
+            lobbyTime = gm.isStartGameReady && !covered ? lobbyTime + dt : 0;
             if (lobbyTime >= LobbyWait / 2 && !shopped)
             {
                 shopped = true;
@@ -133,11 +136,11 @@ public sealed partial class AutoPlayBot
             {
                 return;
             }
-            if (lobbyTime >= LobbyWait && !startPressed && ui != null)
+            if (lobbyTime >= LobbyWait && !startPressed && ui != null && IsOnScreen(ui.startButton))
             {
                 startPressed = true;
                 runsStarted++;
-                ui.startGame();
+                Click(ui.startButton!);
             }
             return;
         }
@@ -160,7 +163,7 @@ public sealed partial class AutoPlayBot
         {
             if (AdReviveFailed(dt))
             {
-                EndRun(gm);
+                EndRun(gm, ui != null && ui.isGameOverShown ? ui : null);
             }
             return;
         }
@@ -170,17 +173,17 @@ public sealed partial class AutoPlayBot
             return;
         }
         gameOverHandled = true;
-        if (gameOver && ui!.isRevivePanelShown && !gm.didRevive && gm.numLife >= 1)
+        if (gameOver && ui!.isRevivePanelShown && !gm.didRevive && gm.numLife >= 1 && IsOnScreen(ui.reviveLifeButton))
         {
             revives++;
-            ui.StartSequence(ui.ReviveLife(0));
+            Click(ui.reviveLifeButton!);
             return;
         }
         if (gameOver && ui!.isRevivePanelShown && !gm.didRevive && TryReviveWithAd(gm, ui))
         {
             return;
         }
-        EndRun(gm);
+        EndRun(gm, gameOver ? ui : null);
     }
 
     /// <summary>Coins asked for a life in the shop's catalogue; 0 when the shop sells none for coins.</summary>
@@ -204,19 +207,61 @@ public sealed partial class AutoPlayBot
     public int livesBought { get; private set; }
 
     // With no life left but coins to spare, a run's end goes home, where the shop sells one.
-    private void EndRun(GameManager gm)
+    private void EndRun(GameManager gm, UIManager? gameOverScreen)
     {
         int price = LifePrice();
         if (gm.numLife == 0 && price > 0 && gm.coin >= price)
         {
+            if (IsOnScreen(gameOverScreen?.homeButton))
+            {
+                Click(gameOverScreen!.homeButton!);
+                return;
+            }
             InAppEventManager.Log("gameplay_lobby");
             GameManager.IS_RETRY = false;
-            wantLobby = true;
             world.time.timeScale = 1;
             world.scenes.LoadScene(MainScene.NAME);
             return;
         }
+        retries++;
+        if (IsOnScreen(gameOverScreen?.retryButton))
+        {
+            Click(gameOverScreen!.retryButton!);
+            return;
+        }
         Retry();
+    }
+
+    private static bool IsOnScreen(UiButton? button) => button != null && button.isActiveAndEnabled;
+
+    // A tap on a button: the finger goes down at its centre this frame and lifts there the next.
+    private void Click(UiButton button)
+    {
+        fingerDown = false;
+        clicking = button;
+        clickPressed = false;
+        ContinueClick();
+    }
+
+    private bool ContinueClick()
+    {
+        if (clicking == null)
+        {
+            return false;
+        }
+        var input = world.input;
+        var rect = clicking.isDestroyed ? null : clicking.GetComponent<RectTransform>();
+        var at = rect != null ? rect.GetScreenRect().center : new Vector2(input.mousePosition.X, input.mousePosition.Y);
+        input.SetMousePosition(at);
+        if (!clickPressed)
+        {
+            clickPressed = true;
+            input.SetMouseButton(0, true);
+            return true;
+        }
+        input.SetMouseButton(0, false);
+        clicking = null;
+        return true;
     }
 
     // The shop's row that sells a life for coins, as its press would buy it.
@@ -236,9 +281,9 @@ public sealed partial class AutoPlayBot
         PlayerController.instance?.GainLife(lifeCounter, 1);
     }
 
+    // No game-over screen came up: start over the way the retry button does.
     private void Retry()
     {
-        retries++;
         InAppEventManager.Log("gameplay_die_tap_to_continue");
         GameManager.IS_RETRY = true;
         world.time.timeScale = 1;

@@ -1,30 +1,112 @@
-using System.Collections;
 using System.Numerics;
-using Corvalune.Ads;
-using Corvalune.Analytics;
 using Corvalune.Engine.Core;
+using Corvalune.Engine.Ui;
 using Corvalune.Fx;
-using Corvalune.Platform;
 using Corvalune.Session;
 
 namespace Corvalune.Ui;
 
 /// <summary>
-/// Placeholder overlay controller: keeps what the session and the player ask it to show,
-/// so the HUD can draw it later. Until the lobby exists, its start prepares the run and starts it.
+/// The one controller of the screen overlay: holds every screen, panel, button and text
+/// (laid out by <see cref="OverlayBuilder"/>), decides which panels show in each phase of the
+/// game and offers the display operations the session and the player call. Every button
+/// goes through <see cref="buttonOnClick"/> except the start button, which acts on press-down.
 /// </summary>
 public sealed partial class UIManager : Component
 {
     private static UIManager? recorded;
 
+    // Lobby and top bar.
+    public SceneObject? launchScreen;
+    public SceneObject? newAppVerScreen;
+    public UiButton? appUpdateButton;
+    public UiButton? coinPanel;
+    public UiButton? lifePanel;
+    public SceneObject? coinIcon;
+    public SceneObject? lifeIcon;
+    public SceneObject? buyCoinPlus;
+    public SceneObject? buyLifePlus;
+    public SceneObject? topEffectPanel;
+    public SceneObject? gameTitleUI;
+    public SceneObject? gameTitleBestScorePanel;
+    public UiText? gameTitleBestScoreText;
+    public UiButton? startButton;
+    public SceneObject? SettingsArea;
+    public UiButton? shopButton;
+    public UiButton? skinButton;
+    public UiButton? settingsButton;
+    public UiButton? vibrationButton;
+    public UiButton? soundButton;
+    public UiButton? selectPlanetLeftButton;
+    public UiButton? selectPlanetRightButton;
+    public SceneObject? gameTitleDebugPanel;
+    public UiText? levelText;
+    public UiButton? levelPlusButton;
+    public UiButton? levelMinusButton;
+    public UiText? skinText;
+    public UiButton? skinPlusButton;
+    public UiButton? skinMinusButton;
+    public UiText? itemSpaceText;
+    public UiButton? itemSpacePlusButton;
+    public UiButton? itemSpaceMinusButton;
+    public UiButton? havePatternButton;
+    public UiButton? haveAdsButton;
+    public UiButton? applyButton;
+    public UiText? versionText;
+    public SceneObject? topShopPanel;
+    public SceneObject? fullShopPanel;
+    public SceneObject? skinShopPanel;
+
+    // Run screen, pause, game over and alert.
+    public SceneObject? gamePlayUI;
+    public SceneObject? gameEffectPanel;
     public SceneObject? scorePanel;
+    public UiText? coinText;
+    public UiText? lifeText;
+    public UiText? useLifeText;
+    public UiText? trackText;
+    public SceneObject? progressPanel;
+    public UiSlider? progressBar;
+    public UiText? startPointText;
+    public UiText? endPointText;
+    public SceneObject? smallBestScoreCrown;
+    public SceneObject? smallBestScore;
+    public UiText? smallBestScoreText;
+    public SceneObject? bestScoreCrown;
+    public UiText? scoreText;
+    public UiText? comboText;
+    public UiText? honourText;
+    public UiText? roadTitleText;
+    public UiButton? pauseButton;
+    public SceneObject? skillPanel;
+    public UiButton? starButton;
+    public UiButton? freezerButton;
+    public UiButton? ReducerButton;
+    public SceneObject? alertPanel;
+    public UiButton? alertCloseButton;
+    public UiText? alertText;
+    public SceneObject? gamePlayDebugPanel;
+    public UiText? speedText;
+    public UiButton? speedUpButton;
+    public UiButton? speedDownButton;
+    public UiButton? haveDamageButton;
+    public SceneObject? pausePanel;
+    public UiButton? pausePanelContinueButton;
+    public UiButton? pausePanelHomeButton;
+    public SceneObject? gameOverPanel;
+    public SceneObject? revivePanel;
+    public UiButton? rewardAdsButton;
+    public UiButton? reviveLifeButton;
+    public UiButton? retryButton;
+    public UiButton? homeButton;
 
-    /// <summary>Start the run as soon as the first road stands (no lobby yet).</summary>
-    public bool autoStartRun = true;
-
+    // State (the planet's lock state sits with the planet themes).
+    public bool isSettingsOn;
     public bool isVibrationOn = true;
+    public bool isDebugMode;
     public bool flipCoin;
 
+    // What the display operations were last asked to show, for callers and tests that read numbers back.
     public bool shownRoadPattern;
     public bool shownAds;
     public bool shownDamage;
@@ -33,22 +115,12 @@ public sealed partial class UIManager : Component
     public string shownRoadTitle = "";
     public int progressBarStart;
     public int progressBarEnd;
-    public bool isProgressPanelShown;
-
-    // What the run screen shows: counters, combo and the short texts.
-    public bool isGamePlayShown;
     public int shownScore;
     public int shownCoin;
     public int shownLife;
-    public string shownComboText = "";
-    public bool isComboShown = true;
     public string shownHonourText = "";
     public int numHonourTexts;
-    public bool isBestScoreCrownShown;
-    public bool isSmallBestScoreShown;
     public int shownRecordBestScore;
-
-    // Score pop-ups: how many were made and the last one's content.
     public int numGainScoreEffects;
     public string lastGainScoreText = "";
     public bool lastGainScoreWithCombo;
@@ -57,38 +129,118 @@ public sealed partial class UIManager : Component
     public string lastMultiScoreText = "";
     public int numMissScoreEffects;
     public Vector3 lastMissScorePos;
-
-    // Flying icons that have been put on the screen, and the width of the last one.
     public int numCoinEffects;
     public Vector3 lastCoinEffectPos;
     public int numLifeEffects;
     public Vector3 lastLifeEffectPos;
     public float lastFlyingWidth;
-
-    // Game over and its revive offer.
-    public bool isGameOverShown;
-    public bool isRevivePanelShown;
-    public bool isRewardAdsButtonShown;
-    public bool isUseLifeLabelShown;
     public int numUseLifeTexts;
 
     /// <summary>The scene's overlay controller.</summary>
     public static UIManager? instance => Singleton.Resolve(ref recorded);
 
+    // What the screen shows, read from the elements themselves.
+    public bool isGamePlayShown => shown(gamePlayUI);
+
+    public bool isProgressPanelShown => shown(progressPanel);
+
+    public string shownComboText => comboText?.text ?? "";
+
+    public bool isComboShown => shown(comboText?.gameObject);
+
+    public bool isBestScoreCrownShown => shown(bestScoreCrown);
+
+    public bool isSmallBestScoreShown => shown(smallBestScore);
+
+    public bool isGameOverShown => shown(gameOverPanel);
+
+    public bool isRevivePanelShown => shown(revivePanel);
+
+    public bool isRewardAdsButtonShown => shown(rewardAdsButton?.gameObject);
+
+    public bool isUseLifeLabelShown => shown(reviveLifeButton?.transform.Find("UseLifeText")?.gameObject);
+
+    public bool isLobbyShown => shown(gameTitleUI);
+
+    public bool isPauseShown => shown(pausePanel);
+
+    public bool isAlertShown => shown(alertPanel);
+
     public override void Start()
     {
+        // Step 1: the update screen, wired only when it is shown.
+        if (Config.SHOULD_UPDATE_NEW_APP_VER)
+        {
+            wire(appUpdateButton);
+            setActive(newAppVerScreen, true);
+        }
+        else
+        {
+            setActive(newAppVerScreen, false);
+        }
+
+        wireButtons();
+        if (startButton != null)
+        {
+            var press = startButton.GetComponent<UIPressButton>() ?? startButton.gameObject.AddComponent<UIPressButton>();
+            press.onPressDown = new UiEvent();
+            press.onPressDown.AddListener(startGame);
+        }
+        wireShopPanels();
+
+        setActive(gameTitleUI, false);
+        setActive(topShopPanel, false);
+        setActive(fullShopPanel, false);
+        setActive(skinShopPanel, false);
+        setActive(gamePlayUI, false);
+        setActive(pausePanel, false);
+        setActive(gameOverPanel, false);
+        setActive(skillPanel, false);
+        setActive(alertPanel, false);
+        setActive(launchScreen, true);
+
+        setUpDebugPanels();
+        if (versionText != null)
+        {
+            versionText.text = LaunchScreen.VersionLine(Config.APP_VERSION, Analytics.NativeAppVersion.GetVersionCode());
+        }
+
         var gm = GameManager.instance;
+        if (gm != null)
+        {
+            updateCoin(gm.coin);
+            updateLife(gm.numLife);
+        }
+
+        int best = Platform.PlayerPrefs.GetInt("bestScore", 0);
+        if (gameTitleBestScoreText != null)
+        {
+            gameTitleBestScoreText.text = number(best);
+        }
+        setActive(gameTitleBestScorePanel, best > 0);
+
+        if (Platform.PlayerPrefs.HasKey("IS_VIBRATION_ON"))
+        {
+            isVibrationOn = Platform.PlayerPrefs.GetInt("IS_VIBRATION_ON", 1) == 1;
+        }
+        else
+        {
+            isVibrationOn = true;
+            Platform.PlayerPrefs.SetInt("IS_VIBRATION_ON", 1);
+        }
+        updateVibrationButton(isVibrationOn);
+        updateSoundButton(SoundManager.instance?.isSoundOn ?? true);
+
+        // The shake detector and the haptics read this scene's overlay.
+        DeviceShakeController.debugPanelToggle = toggleDebugFromShake;
+        Vibration.isVibrationOn = readVibrationSetting;
+
         if (gm == null)
         {
+            setActive(gameTitleUI, true);
             return;
         }
-        updateCoin(gm.coin);
-        updateLife(gm.numLife);
-        isVibrationOn = !PlayerPrefs.HasKey("IS_VIBRATION_ON") || PlayerPrefs.GetInt("IS_VIBRATION_ON", 1) == 1;
-        if (!PlayerPrefs.HasKey("IS_VIBRATION_ON"))
-        {
-            PlayerPrefs.SetInt("IS_VIBRATION_ON", 1);
-        }
+        // The session puts a stored index outside the list back to the first planet.
         if (GameManager.initPlanet >= 0 && GameManager.initPlanet < gm.planetList.Count)
         {
             updatePlanetTheme(GameManager.initPlanet);
@@ -97,173 +249,39 @@ public sealed partial class UIManager : Component
         if (GameManager.IS_RETRY)
         {
             GameManager.IS_RETRY = false;
-            isGamePlayShown = true;
+            // A retry goes straight back to the road: the cover only fades, without its wait.
+            if (launchScreen?.GetComponent<LaunchScreen>() is { } cover)
+            {
+                cover.fadeOutWaitTime = 0;
+            }
+            setActive(buyCoinPlus, false);
+            setActive(buyLifePlus, false);
+            setActive(gamePlayUI, true);
             gm.startGame();
-        }
-        else if (autoStartRun)
-        {
-            isGamePlayShown = true;
-            gm.startGame();
-        }
-    }
-
-    /// <summary>The start button's press-down.</summary>
-    public void startGame()
-    {
-        if (!canStartGame)
-        {
-            return;
-        }
-        isGamePlayShown = true;
-        isSmallBestScoreShown = false;
-        GameManager.instance?.startGame();
-        SoundManager.instance?.playSFX("btn_start1");
-    }
-
-    public void updateRoadPattern(bool value) => shownRoadPattern = value;
-
-    public void updateAds(bool value) => shownAds = value;
-
-    public void updateDamage(bool value) => shownDamage = value;
-
-    public void updateSpeed(float speed) => shownSpeed = speed;
-
-    public void updateProgressBar(float progress) => shownProgress = progress;
-
-    public void showRoadTitleText(string text) => shownRoadTitle = text;
-
-    public void updateProgressBarStart(int start) => progressBarStart = start;
-
-    public void updateProgressBarEnd(int end) => progressBarEnd = end;
-
-    public void updateProgressPanelActive(bool active) => isProgressPanelShown = active;
-
-    public void updateScore(int score) => shownScore = score;
-
-    public void updateCoin(int num) => shownCoin = num;
-
-    /// <summary>For the caller to run: after <paramref name="waitTime"/> seconds of game time the coin counter shows <paramref name="num"/>.</summary>
-    public IEnumerator updateCoin(int num, float waitTime)
-    {
-        yield return new WaitForSeconds(waitTime);
-        updateCoin(num);
-    }
-
-    public void updateLife(int num) => shownLife = num;
-
-    /// <summary>For the caller to run: after <paramref name="waitTime"/> seconds of game time the life counter shows <paramref name="num"/>.</summary>
-    public IEnumerator updateLife(int num, float waitTime)
-    {
-        yield return new WaitForSeconds(waitTime);
-        updateLife(num);
-    }
-
-    public void updateComboActive(bool active) => isComboShown = active;
-
-    /// <summary>Shows the session's combo when the argument is positive, else clears the text.</summary>
-    public void updateCombo(int combo)
-        => shownComboText = combo > 0 ? "Combo " + (GameManager.instance?.combo ?? combo) : "";
-
-    public void showGainScoreEffect(int score, bool withComboScore, Vector3 pos)
-    {
-        numGainScoreEffects++;
-        lastGainScoreText = "+" + score;
-        lastGainScoreWithCombo = withComboScore;
-        lastGainScorePos = pos;
-    }
-
-    public void showGainScoreMultiEffect(int rowCombo, Vector3 pos)
-    {
-        numMultiScoreEffects++;
-        lastMultiScoreText = rowCombo == 2 ? "DOUBLE!" : "";
-    }
-
-    public void showMissScoreEffect(Vector3 pos)
-    {
-        numMissScoreEffects++;
-        lastMissScorePos = pos;
-    }
-
-    public void showHonourText(string text)
-    {
-        numHonourTexts++;
-        shownHonourText = text;
-    }
-
-    public void showBestScoreCrown() => isBestScoreCrownShown = true;
-
-    public void showRecordBestScore(int score)
-    {
-        shownRecordBestScore = score;
-        isSmallBestScoreShown = true;
-    }
-
-    /// <summary>For the caller to run: a flying coin appears at <paramref name="pos"/> after <paramref name="waitTime"/> seconds.</summary>
-    public IEnumerator ShowCoinEffect(Vector3 pos, float waitTime)
-    {
-        yield return new WaitForSeconds(waitTime);
-        numCoinEffects++;
-        lastCoinEffectPos = pos;
-        nextFlyingWidth();
-    }
-
-    /// <summary>For the caller to run: a flying life appears at <paramref name="pos"/> after <paramref name="waitTime"/> seconds.</summary>
-    public IEnumerator ShowLifeEffect(Vector3 pos, float waitTime)
-    {
-        yield return new WaitForSeconds(waitTime);
-        numLifeEffects++;
-        lastLifeEffectPos = pos;
-        nextFlyingWidth();
-    }
-
-    public void showUseLifeText() => numUseLifeTexts++;
-
-    /// <summary>Opens the game-over screen, with the revive offer unless the run was revived already.</summary>
-    public void gameOver()
-    {
-        var gm = GameManager.instance;
-        isUseLifeLabelShown = gm != null && gm.numLife != 0;
-        if (gm != null && !gm.didRevive)
-        {
-            var ads = AdvertisingManager.instance;
-            isRewardAdsButtonShown = ads != null && ads.didLoadRewardedAd(MobileAdType.REWARDED_AD_REVIVE_LIFE);
-            isRevivePanelShown = true;
         }
         else
         {
-            isRevivePanelShown = false;
+            setActive(gameTitleUI, true);
         }
-        isGameOverShown = true;
     }
 
-    public void hideGameOver()
-    {
-        isSmallBestScoreShown = false;
-        isGameOverShown = false;
-    }
+    public override void Update() => handleKeys();
 
-    /// <summary>The revive-with-a-life sequence, for the caller to run on this component.</summary>
-    public IEnumerator ReviveLife(float waitTime)
+    private static bool readVibrationSetting() => instance?.isVibrationOn == true;
+
+    private static void toggleDebugFromShake() => instance?.toggleDebugPanel();
+
+    private static bool shown(SceneObject? o) => o != null && o.activeSelf;
+
+    private static void setActive(SceneObject? o, bool active)
     {
-        yield return new WaitForSeconds(waitTime);
-        var gm = GameManager.instance;
-        if (gm == null)
+        if (o != null && o.activeSelf != active)
         {
-            yield break;
+            o.SetActive(active);
         }
-        gm.numLife -= 1;
-        PlayerPrefs.SetInt("PLAYER_NUM_LIFE", gm.numLife);
-        updateLife(gm.numLife);
-        showUseLifeText();
-        hideGameOver();
-        gm.revivePlayerLife();
-        InAppEventManager.Log("gameplay_revive_life");
     }
 
-    // Successive icons alternate full and narrow width, which reads as spinning.
-    private void nextFlyingWidth()
-    {
-        lastFlyingWidth = flipCoin ? 0.3f : 0.7f;
-        flipCoin = !flipCoin;
-    }
+    private static string number(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static string number(float value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -100,8 +100,13 @@ public class BootManagerTests
         Assert.Equal(30, rig.remote.GetValue("lobby_idle_time").DoubleValue);
         Assert.NotNull(rig.world.Find("BootManager"));
 
-        // Until the lobby exists the run starts by itself, at the configured speed.
+        // The lobby's start button begins the run, at the configured speed.
         var gm = rig.world.FindObjectOfType<GameManager>()!;
+        for (int i = 0; i < 120 && !gm.isStartGameReady; i++)
+        {
+            rig.Step();
+        }
+        rig.world.FindObjectOfType<Corvalune.Ui.UIManager>()!.startGame();
         for (int i = 0; i < 120 && !gm.didStartGame; i++)
         {
             rig.Step();

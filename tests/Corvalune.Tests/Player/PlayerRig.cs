@@ -29,7 +29,9 @@ internal sealed class PlayerRig : IDisposable
         vibrator = new RecordingVibrator();
         Vibration.Bind(world, vibrator);
         scene.ReachLobby();
-        gm.startGame();
+        // The run starts from the lobby's start button once the launch cover has gone.
+        scene.StepUntil(() => ui.launchScreen is not { activeSelf: true }, 300);
+        ui.startGame();
         scene.ReachRun();
         if (stopped)
         {

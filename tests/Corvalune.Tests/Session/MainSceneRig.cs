@@ -31,7 +31,8 @@ internal sealed class MainSceneRig : IDisposable
         string appVersion = "1.0.0",
         int seed = 7)
     {
-        GameManager.IS_RETRY = false;
+        // A retried scene starts its run at once: the way to begin without pressing start.
+        GameManager.IS_RETRY = autoStart;
         Config.APP_VERSION = appVersion;
         InAppEventManager.ClearRecorded();
         Debug.SetSink((_, line) => log.Enqueue(line));
@@ -51,7 +52,6 @@ internal sealed class MainSceneRig : IDisposable
         world.exceptionCaught += e => exceptions.Add(e);
         GameApp.Install(world, new GameServices(store, remoteConfig) { isDevelopmentBuild = development });
         world.scenes.LoadSceneImmediate(MainScene.NAME);
-        ui.autoStartRun = autoStart;
     }
 
     public World world { get; }

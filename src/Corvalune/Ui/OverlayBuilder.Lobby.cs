@@ -1,0 +1,147 @@
+using System.Numerics;
+using Corvalune.Art;
+using Corvalune.Engine.Animation;
+using Corvalune.Engine.Core;
+using Corvalune.Engine.Rendering;
+using Corvalune.Engine.Ui;
+
+namespace Corvalune.Ui;
+
+public static partial class OverlayBuilder
+{
+    private const float PlanetY = 1090f;
+
+    // The title screen: logo, best score, planet selector, play, shops, settings and version.
+    private static void BuildLobby(UIManager ui, Transform root)
+    {
+        var lobby = Layer("GameTitleUI", root);
+        ui.gameTitleUI = lobby.gameObject;
+
+        var glow = UiStyle.CreateIcon("LogoGlow", lobby, UiArt.Glow, 900f);
+        glow.preserveAspect = false;
+        glow.color = UiStyle.Violet.WithAlpha(0.4f);
+        Top(glow.rectTransform, 0f, 400f, new Vector2(1100f, 460f));
+        var title = UiStyle.CreateLabel("Title", lobby, LaunchCoverLayout.Title, UiStyle.DisplaySize, bold: true);
+        title.outlineColor = new Color(0.55f, 0.12f, 0.62f, 0.9f);
+        title.outlineWidth = 6f;
+        title.wrap = false;
+        title.bestFit = true;
+        title.minFontSize = UiStyle.HeadingSize;
+        title.maxFontSize = UiStyle.DisplaySize;
+        Top(title.rectTransform, 0f, 375f, new Vector2(980f, 190f));
+        var subtitle = UiStyle.CreateLabel("Subtitle", lobby, LaunchCoverLayout.Subtitle, UiStyle.CaptionSize, UiStyle.Cyan, bold: true);
+        Top(subtitle.rectTransform, 0f, 490f, new Vector2(980f, 56f));
+
+        BuildBestScore(ui, lobby);
+        BuildPlanetSelector(ui, lobby);
+
+        var start = UiStyle.CreateButton("StartButton", lobby, "PLAY", UiButtonKind.Primary, new Vector2(640f, 190f), UiArt.IconPlay);
+        Bottom(RectOf(start), 0f, 430f, new Vector2(640f, 190f));
+        start.gameObject.AddComponent<UIPressButton>();
+        ui.startButton = start;
+
+        var shop = UiStyle.CreateButton("ShopButton", lobby, "SHOP", UiButtonKind.Secondary, new Vector2(400f, 150f), UiArt.IconShop);
+        Bottom(RectOf(shop), -220f, 235f, new Vector2(400f, 150f));
+        ui.shopButton = shop;
+        var skin = UiStyle.CreateButton("SkinButton", lobby, "SKINS", UiButtonKind.Secondary, new Vector2(400f, 150f), UiArt.IconSkin);
+        Bottom(RectOf(skin), 220f, 235f, new Vector2(400f, 150f));
+        ui.skinButton = skin;
+
+        var version = UiStyle.CreateLabel("VersionText", lobby, "", UiStyle.CaptionSize, UiStyle.TextMuted);
+        Bottom(version.rectTransform, 0f, 80f, new Vector2(800f, 50f));
+        ui.versionText = version;
+
+        BuildSettings(ui, lobby);
+        BuildLobbyDebugPanel(ui, lobby);
+    }
+
+    private static void BuildBestScore(UIManager ui, Transform lobby)
+    {
+        var box = UiStyle.CreatePanel("GameTitleBestScorePanel", lobby, new Vector2(500f, 120f), UiArt.PanelInner);
+        box.raycastTarget = false;
+        Top(box.rectTransform, 0f, 610f, new Vector2(500f, 120f));
+        var trophy = UiStyle.CreateIcon("Trophy", box.transform, UiArt.IconTrophy, 76f);
+        trophy.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(74f, 0f), new Vector2(76f, 76f));
+        var label = UiStyle.CreateLabel("Label", box.transform, "BEST", UiStyle.CaptionSize, UiStyle.TextMuted, TextAnchor.MiddleLeft, bold: true);
+        label.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(130f, 0f), new Vector2(110f, 50f));
+        var text = UiStyle.CreateLabel("GameTitleBestScoreText", box.transform, "0", UiStyle.HeadingSize, UiStyle.Gold, TextAnchor.MiddleLeft, bold: true);
+        text.rectTransform.Stretch(236f, 8f, 24f, 8f);
+        text.wrap = false;
+        text.bestFit = true;
+        text.minFontSize = UiStyle.BodySize;
+        text.maxFontSize = UiStyle.HeadingSize;
+        ui.gameTitleBestScorePanel = box.gameObject;
+        ui.gameTitleBestScoreText = text;
+    }
+
+    private static void BuildPlanetSelector(UIManager ui, Transform lobby)
+    {
+        var halo = UiStyle.CreateIcon("PlanetGlow", lobby, UiArt.Glow, 560f);
+        halo.color = UiStyle.Violet.WithAlpha(0.5f);
+        Top(halo.rectTransform, 0f, PlanetY, new Vector2(560f, 560f));
+
+        // The planet themes give it the icon of the planet on show.
+        var planet = UiFactory.CreateImage("PlanetImage", lobby);
+        planet.preserveAspect = true;
+        planet.raycastTarget = false;
+        Top(planet.rectTransform, 0f, PlanetY, new Vector2(330f, 330f));
+        ui.planetImage = planet;
+
+        var left = UiStyle.CreateIconButton("SelectPlanetLeftButton", lobby, UiArt.IconArrowLeft, UiButtonKind.Glass, 140f);
+        Top(RectOf(left), -330f, PlanetY, new Vector2(140f, 140f));
+        ui.selectPlanetLeftButton = left;
+        var right = UiStyle.CreateIconButton("SelectPlanetRightButton", lobby, UiArt.IconArrowRight, UiButtonKind.Glass, 140f);
+        Top(RectOf(right), 330f, PlanetY, new Vector2(140f, 140f));
+        ui.selectPlanetRightButton = right;
+
+        var guide = UiFactory.CreateRect("UserGuidePanel", lobby);
+        Top(guide, 0f, PlanetY + 215f, new Vector2(900f, 120f));
+        var line1 = UiStyle.CreateLabel("Steer", guide.transform, "DRAG SIDEWAYS TO STEER", UiStyle.CaptionSize, UiStyle.Text, bold: true);
+        Top(line1.rectTransform, 0f, 34f, new Vector2(900f, 50f));
+        var line2 = UiStyle.CreateLabel("Match", guide.transform, "CATCH YOUR COLOUR  ·  DODGE THE REST", UiStyle.CaptionSize, UiStyle.TextMuted, bold: true);
+        Top(line2.rectTransform, 0f, 88f, new Vector2(900f, 50f));
+        ui.userGuidePanel = guide.gameObject;
+
+        var unlock = UiStyle.CreatePanel("UnlockPanel", lobby, new Vector2(720f, 150f), UiArt.PanelInner);
+        unlock.raycastTarget = false;
+        Top(unlock.rectTransform, 0f, PlanetY + 225f, new Vector2(720f, 150f));
+        var byAchievement = UiStyle.CreateIcon("UnlockMessage", unlock.transform, UiArt.IconLock, 88f);
+        byAchievement.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(90f, 0f), new Vector2(88f, 88f));
+        var byAd = UiStyle.CreateIcon("UnlockWatchAd", unlock.transform, UiArt.IconAd, 88f);
+        byAd.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(90f, 0f), new Vector2(88f, 88f));
+        var message = UiStyle.CreateLabel("UnlockMessageText", unlock.transform, "", UiStyle.BodySize, UiStyle.Text, TextAnchor.MiddleLeft, bold: true);
+        message.rectTransform.Stretch(160f, 12f, 30f, 12f);
+        message.bestFit = true;
+        message.minFontSize = UiStyle.CaptionSize;
+        message.maxFontSize = UiStyle.BodySize;
+        ui.unlockPanel = unlock.gameObject;
+        ui.unlockMessage = byAchievement.gameObject;
+        ui.unlockWatchAd = byAd.gameObject;
+        ui.unlockMessageText = message;
+        unlock.gameObject.SetActive(false);
+    }
+
+    // The settings button and the drawer it unfolds below itself, closed at first.
+    private static void BuildSettings(UIManager ui, Transform lobby)
+    {
+        const float size = 148f;
+        var settings = UiStyle.CreateIconButton("SettingsButton", lobby, UiArt.IconSettings, UiButtonKind.Glass, size);
+        RectOf(settings).Place(new Vector2(1f, 1f), new Vector2(0.5f, 0.5f), new Vector2(-UiStyle.Margin - (size / 2f), -TopBarY), new Vector2(size, size));
+        ui.settingsButton = settings;
+
+        const float button = 128f;
+        var drawer = UiStyle.CreatePanel("SettingsArea", lobby, new Vector2(size + 12f, (2f * button) + (3f * UiStyle.Gap) + 24f));
+        drawer.rectTransform.Place(new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(-UiStyle.Margin - (size / 2f), -(TopBarY + (size / 2f) + 12f)), drawer.rectTransform.sizeDelta);
+        var vibration = UiStyle.CreateIconButton("VibrationButton", drawer.transform, UiArt.SettingsVibration, UiButtonKind.Secondary, button);
+        Top(RectOf(vibration), 0f, UiStyle.Gap + 12f + (button / 2f), new Vector2(button, button));
+        var sound = UiStyle.CreateIconButton("SoundButton", drawer.transform, UiArt.SettingsSound, UiButtonKind.Secondary, button);
+        Top(RectOf(sound), 0f, (2f * UiStyle.Gap) + 12f + (1.5f * button), new Vector2(button, button));
+        var animator = drawer.gameObject.AddComponent<Animator>();
+        animator.AddState(UiAnimations.DrawerOpen());
+        animator.AddState(UiAnimations.DrawerClose());
+        drawer.transform.localScale = new Vector3(1f, 0f, 1f);
+        ui.SettingsArea = drawer.gameObject;
+        ui.vibrationButton = vibration;
+        ui.soundButton = sound;
+    }
+}

@@ -1,0 +1,214 @@
+using System.Collections;
+using System.Numerics;
+using Corvalune.Art;
+using Corvalune.Engine.Animation;
+using Corvalune.Engine.Core;
+using Corvalune.Engine.Ui;
+using Corvalune.Session;
+
+namespace Corvalune.Ui;
+
+public sealed partial class UIManager
+{
+    public void updateCoin(int num)
+    {
+        shownCoin = num;
+        setText(coinText, number(num));
+    }
+
+    /// <summary>For the caller to run: after <paramref name="waitTime"/> seconds of game time the coin counter shows <paramref name="num"/>.</summary>
+    public IEnumerator updateCoin(int num, float waitTime)
+    {
+        yield return new WaitForSeconds(waitTime);
+        updateCoin(num);
+    }
+
+    public void updateLife(int num)
+    {
+        shownLife = num;
+        setText(lifeText, number(num));
+    }
+
+    /// <summary>For the caller to run: after <paramref name="waitTime"/> seconds of game time the life counter shows <paramref name="num"/>.</summary>
+    public IEnumerator updateLife(int num, float waitTime)
+    {
+        yield return new WaitForSeconds(waitTime);
+        updateLife(num);
+    }
+
+    public void updateScore(int score)
+    {
+        shownScore = score;
+        setText(scoreText, number(score));
+    }
+
+    public void showBestScoreCrown() => setActive(bestScoreCrown, true);
+
+    public void showRecordBestScore(int score)
+    {
+        shownRecordBestScore = score;
+        setText(smallBestScoreText, number(score));
+        setActive(smallBestScore, true);
+        setActive(smallBestScoreCrown, true);
+    }
+
+    /// <summary>The skill panel is never shown.</summary>
+    public void updateSkillPanelActive(bool active)
+    {
+    }
+
+    public void updateProgressPanelActive(bool active) => setActive(progressPanel, active);
+
+    public void updateProgressBar(float progress)
+    {
+        shownProgress = progress;
+        if (progressBar != null)
+        {
+            progressBar.value = progress;
+        }
+    }
+
+    public void updateProgressBarStart(int start)
+    {
+        progressBarStart = start;
+        setText(startPointText, "Road " + number(start));
+    }
+
+    public void updateProgressBarEnd(int end)
+    {
+        progressBarEnd = end;
+        setText(endPointText, "Road " + number(end));
+    }
+
+    public void updateTrack(int track) => setText(trackText, "ROAD " + number(track));
+
+    public void updateComboActive(bool active) => setActive(comboText?.gameObject, active);
+
+    /// <summary>Shows the session's combo when the argument is positive, else clears the text.</summary>
+    public void updateCombo(int combo)
+        => setText(comboText, combo > 0 ? "Combo " + number(GameManager.instance?.combo ?? combo) : "");
+
+    public void showGainScoreEffect(int score, bool withComboScore, Vector3 pos)
+    {
+        numGainScoreEffects++;
+        lastGainScoreText = "+" + number(score);
+        lastGainScoreWithCombo = withComboScore;
+        lastGainScorePos = pos;
+        var effect = placeEffect(UiArt.GainScoreEffectTextPath, pos);
+        if (effect == null)
+        {
+            return;
+        }
+        setText(firstChildText(effect), lastGainScoreText);
+        effect.GetComponent<Animator>()?.Play(withComboScore ? UiAnimations.GainScoreComboEffectText : UiAnimations.GainScoreEffectText);
+    }
+
+    public void showGainScoreMultiEffect(int rowCombo, Vector3 pos)
+    {
+        numMultiScoreEffects++;
+        lastMultiScoreText = rowCombo == 2 ? "DOUBLE!" : "";
+        var effect = placeEffect(UiArt.GainScoreEffectTextPath, pos);
+        if (effect == null)
+        {
+            return;
+        }
+        setText(firstChildText(effect), lastMultiScoreText);
+        effect.GetComponent<Animator>()?.Play(UiAnimations.GainScoreMultiEffectText);
+    }
+
+    public void showMissScoreEffect(Vector3 pos)
+    {
+        numMissScoreEffects++;
+        lastMissScorePos = pos;
+        placeEffect(UiArt.MissScoreEffectTextPath, pos);
+    }
+
+    /// <summary>For the caller to run: a flying coin appears at <paramref name="pos"/> after <paramref name="waitTime"/> seconds and heads for the coin counter.</summary>
+    public IEnumerator ShowCoinEffect(Vector3 pos, float waitTime)
+    {
+        yield return new WaitForSeconds(waitTime);
+        numCoinEffects++;
+        lastCoinEffectPos = pos;
+        flyIcon(UiArt.FlyingCoinPath, "FlyingCoin", pos, coinIcon);
+    }
+
+    /// <summary>For the caller to run: a flying life appears at <paramref name="pos"/> after <paramref name="waitTime"/> seconds and heads for the life counter.</summary>
+    public IEnumerator ShowLifeEffect(Vector3 pos, float waitTime)
+    {
+        yield return new WaitForSeconds(waitTime);
+        numLifeEffects++;
+        lastLifeEffectPos = pos;
+        flyIcon(UiArt.FlyingLifePath, null, pos, lifeIcon);
+    }
+
+    public void showHonourText(string text)
+    {
+        numHonourTexts++;
+        shownHonourText = text;
+        setText(honourText, text);
+        play(honourText, UiAnimations.HonourTextShow);
+    }
+
+    public void showRoadTitleText(string text)
+    {
+        shownRoadTitle = text;
+        setText(roadTitleText, text);
+        play(roadTitleText, UiAnimations.RoadTitleText);
+    }
+
+    public void showUseLifeText()
+    {
+        numUseLifeTexts++;
+        play(useLifeText, UiAnimations.UseLifeText);
+    }
+
+    private static void setText(UiText? label, string text)
+    {
+        if (label != null)
+        {
+            label.text = text;
+        }
+    }
+
+    private static void play(UiText? label, string state) => label?.GetComponent<Animator>()?.Play(state);
+
+    private static UiText? firstChildText(SceneObject o)
+        => o.transform.childCount > 0 ? o.transform.GetChild(0).gameObject.GetComponent<UiText>() : null;
+
+    // A pop-up keeps its screen position under the effect layer, then goes where it was asked.
+    private SceneObject? placeEffect(string prefabPath, Vector3 pos)
+    {
+        var prefab = world.assets.Load<Prefab>(prefabPath);
+        if (prefab == null || gameEffectPanel == null)
+        {
+            return null;
+        }
+        var effect = world.Instantiate(prefab);
+        effect.transform.SetParent(gameEffectPanel.transform, true);
+        effect.transform.position = pos;
+        return effect;
+    }
+
+    private void flyIcon(string prefabPath, string? name, Vector3 pos, SceneObject? target)
+    {
+        var prefab = world.assets.Load<Prefab>(prefabPath);
+        if (prefab == null || topEffectPanel == null)
+        {
+            return;
+        }
+        var icon = world.Instantiate(prefab);
+        if (name != null)
+        {
+            icon.name = name;
+        }
+        icon.transform.SetParent(topEffectPanel.transform, true);
+        icon.transform.position = pos;
+        // Successive icons alternate full and narrow width, which reads as spinning.
+        float width = flipCoin ? 0.3f : 0.7f;
+        flipCoin = !flipCoin;
+        lastFlyingWidth = width;
+        icon.transform.localScale = new Vector3(width, 0.7f, 0.7f);
+        icon.GetComponent<UiImage>()?.SetNativeSize();
+        icon.AddComponent<FlyingCollectItem>().target = target;
+    }
+}

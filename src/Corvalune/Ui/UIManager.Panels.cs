@@ -1,0 +1,101 @@
+using System.Collections;
+using Corvalune.Ads;
+using Corvalune.Analytics;
+using Corvalune.Engine.Animation;
+using Corvalune.Engine.Core;
+using Corvalune.Platform;
+using Corvalune.Session;
+
+namespace Corvalune.Ui;
+
+public sealed partial class UIManager
+{
+    /// <summary>The count-down of the advertisement revive, on the child "Mask" of its button.</summary>
+    public CountDownMask? reviveCountDown => rewardAdsButton?.transform.Find("Mask")?.gameObject.GetComponent<CountDownMask>();
+
+    /// <summary>Opens the game-over screen, with the revive offer unless the run was revived already.</summary>
+    public void gameOver()
+    {
+        var gm = GameManager.instance;
+        setActive(reviveLifeButton?.transform.Find("UseLifeText")?.gameObject, gm != null && gm.numLife != 0);
+        if (gm != null && !gm.didRevive)
+        {
+            var ads = AdvertisingManager.instance;
+            setActive(rewardAdsButton?.gameObject, ads != null && ads.didLoadRewardedAd(MobileAdType.REWARDED_AD_REVIVE_LIFE));
+            setActive(revivePanel, true);
+        }
+        else
+        {
+            setActive(revivePanel, false);
+        }
+        setActive(gameOverPanel, true);
+    }
+
+    public void hideGameOver()
+    {
+        setActive(smallBestScore, false);
+        setActive(smallBestScoreCrown, false);
+        setActive(gameOverPanel, false);
+    }
+
+    /// <summary>The revive-with-a-life sequence, for the caller to run on this component.</summary>
+    public IEnumerator ReviveLife(float waitTime)
+    {
+        yield return new WaitForSeconds(waitTime);
+        var gm = GameManager.instance;
+        if (gm == null)
+        {
+            yield break;
+        }
+        gm.numLife -= 1;
+        PlayerPrefs.SetInt("PLAYER_NUM_LIFE", gm.numLife);
+        updateLife(gm.numLife);
+        showUseLifeText();
+        hideGameOver();
+        gm.revivePlayerLife();
+        InAppEventManager.Log("gameplay_revive_life");
+    }
+
+    /// <summary>Ends the revive count-down at once (the revive advertisement has closed).</summary>
+    public void finishReviveLifeAd() => reviveCountDown?.finish();
+
+    public void showAlert(string message)
+    {
+        if (alertText != null)
+        {
+            alertText.text = message;
+        }
+        setActive(alertPanel, true);
+    }
+
+    // The drawer's look is the state of its animation.
+    private void toggleSettings()
+    {
+        bool wasOpen = isSettingsOn;
+        isSettingsOn = !isSettingsOn;
+        SettingsArea?.GetComponent<Animator>()?.Play(wasOpen ? UiAnimations.SettingsClose : UiAnimations.SettingsOpen);
+    }
+
+    private void pauseRun(GameManager gm)
+    {
+        Fx.SoundManager.instance?.playSFX("btn_select");
+        gm.isPlaying = false;
+        world.time.timeScale = 0;
+        setActive(pausePanel, true);
+        InAppEventManager.Log("gameplay_pause");
+    }
+
+    private void continueRun()
+    {
+        setActive(pausePanel, false);
+        world.time.timeScale = 1;
+        if (GameManager.instance is { } gm)
+        {
+            gm.isPlaying = true;
+        }
+        Fx.SoundManager.instance?.playSFX("btn_select");
+        InAppEventManager.Log("gameplay_resume");
+    }
+
+    private void reloadScene() => world.scenes.LoadScene(world.scenes.activeScene.path);
+}

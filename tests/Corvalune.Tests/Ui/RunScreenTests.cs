@@ -1,0 +1,186 @@
+using System.Numerics;
+using Corvalune.Art;
+using Corvalune.Engine.Animation;
+using Corvalune.Engine.Core;
+using Corvalune.Engine.Ui;
+using Corvalune.Tests.Session;
+using Corvalune.Ui;
+
+namespace Corvalune.Tests.Ui;
+
+[Collection(GameStatics.Name)]
+public class RunScreenTests
+{
+    [Theory]
+    [InlineData(3, 7, "Combo 7")]
+    [InlineData(1, 1, "Combo 1")]
+    [InlineData(0, 7, "")]
+    [InlineData(-2, 7, "")]
+    public void The_combo_text_shows_the_sessions_combo_not_the_argument(int argument, int sessionCombo, string text)
+    {
+        using var rig = OverlayDriver.Rig();
+        rig.Step();
+        rig.gm.combo = sessionCombo;
+        rig.ui.updateCombo(argument);
+        Assert.Equal(text, rig.ui.comboText!.text);
+        rig.ui.updateComboActive(false);
+        Assert.False(rig.ui.comboText.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void Counters_score_and_road_labels_show_plain_numbers()
+    {
+        using var rig = OverlayDriver.Rig();
+        rig.Step();
+        rig.ui.updateScore(12500);
+        rig.ui.updateCoin(1250);
+        rig.ui.updateLife(3);
+        rig.ui.updateProgressBarStart(4);
+        rig.ui.updateProgressBarEnd(5);
+        rig.ui.updateTrack(9);
+        rig.ui.updateProgressBar(0.25f);
+        rig.ui.showRecordBestScore(300);
+        Assert.Equal(("12500", "1250", "3"), (rig.ui.scoreText!.text, rig.ui.coinText!.text, rig.ui.lifeText!.text));
+        Assert.Equal(("Road 4", "Road 5", "ROAD 9"), (rig.ui.startPointText!.text, rig.ui.endPointText!.text, rig.ui.trackText!.text));
+        Assert.Equal(0.25f, rig.ui.progressBar!.value);
+        Assert.Equal("300", rig.ui.smallBestScoreText!.text);
+        Assert.True(rig.ui.smallBestScore!.activeSelf && rig.ui.smallBestScoreCrown!.activeSelf);
+        rig.ui.hideGameOver();
+        Assert.False(rig.ui.smallBestScore.activeSelf || rig.ui.smallBestScoreCrown.activeSelf);
+    }
+
+    [Fact]
+    public void Flying_icons_alternate_full_and_narrow_width_coins_and_lives_together()
+    {
+        using var rig = OverlayDriver.Rig();
+        rig.Step();
+        var at = new Vector3(540f, 700f, 0f);
+        rig.ui.StartSequence(rig.ui.ShowCoinEffect(at, 0));
+        rig.ui.StartSequence(rig.ui.ShowCoinEffect(at, 0.1f));
+        rig.ui.StartSequence(rig.ui.ShowLifeEffect(at, 0.2f));
+        rig.Step(15);
+        var icons = Children(rig.ui.topEffectPanel!);
+        // The coin is renamed; the life keeps the name the engine gives a copy.
+        Assert.Equal(new[] { "FlyingCoin", "FlyingCoin", "FlyingLife(Clone)" }, icons.Select(o => o.name));
+        Assert.Equal(new[] { 0.7f, 0.3f, 0.7f }, icons.Select(o => o.transform.localScale.X));
+        Assert.All(icons, o => Assert.Equal(0.7f, o.transform.localScale.Y));
+        Assert.Same(rig.ui.coinIcon, icons[0].GetComponent<FlyingCollectItem>()!.target);
+        Assert.Same(rig.ui.lifeIcon, icons[2].GetComponent<FlyingCollectItem>()!.target);
+
+        // They fly to their counters and go.
+        rig.Step(120);
+        Assert.Equal(0, rig.ui.topEffectPanel!.transform.childCount);
+    }
+
+    [Fact]
+    public void Score_pop_ups_appear_where_asked_with_their_text_and_state_and_remove_themselves()
+    {
+        using var rig = OverlayDriver.Rig(autoStart: true);
+        rig.ReachRun();
+        var at = new Vector3(300f, 800f, 0f);
+        rig.ui.showGainScoreEffect(3, true, at);
+        rig.ui.showGainScoreMultiEffect(2, at);
+        rig.ui.showGainScoreMultiEffect(3, at);
+        rig.ui.showMissScoreEffect(at);
+        var made = Children(rig.ui.gameEffectPanel!);
+        Assert.Equal(4, made.Count);
+        Assert.All(made, o => Assert.Equal(new Vector2(at.X, at.Y), new Vector2(o.transform.position.X, o.transform.position.Y)));
+        Assert.Equal("+3", Text(made[0]));
+        Assert.Equal(UiAnimations.GainScoreComboEffectText, made[0].GetComponent<Animator>()!.GetCurrentStateName());
+        Assert.Equal(("DOUBLE!", ""), (Text(made[1]), Text(made[2])));
+        Assert.Equal(UiAnimations.GainScoreMultiEffectText, made[1].GetComponent<Animator>()!.GetCurrentStateName());
+        Assert.StartsWith("MissScoreEffectText", made[3].name, StringComparison.Ordinal);
+
+        rig.Step((int)(UiAnimations.ScorePopUpLength * 60) + 5);
+        Assert.Equal(0, rig.ui.gameEffectPanel!.transform.childCount);
+    }
+
+    [Fact]
+    public void Honour_and_road_titles_play_their_states_from_clear()
+    {
+        using var rig = OverlayDriver.Rig(autoStart: true);
+        rig.ReachRun();
+        rig.Step(150);
+        Assert.Equal(0f, rig.ui.honourText!.color.a);
+        rig.ui.showHonourText("Great!");
+        rig.ui.showRoadTitleText("ROAD 3");
+        rig.ui.showUseLifeText();
+        rig.Step(20);
+        Assert.Equal(("Great!", "ROAD 3"), (rig.ui.honourText.text, rig.ui.roadTitleText!.text));
+        Assert.True(rig.ui.honourText.color.a > 0.9f);
+        Assert.True(rig.ui.roadTitleText.color.a > 0.9f);
+        Assert.Equal(UiAnimations.UseLifeText, rig.ui.useLifeText!.GetComponent<Animator>()!.GetCurrentStateName());
+        rig.Step(150);
+        Assert.True(rig.ui.honourText.color.a < 0.01f);
+    }
+
+    [Fact]
+    public void The_pause_button_stops_game_time_and_continue_resumes()
+    {
+        using var rig = OverlayDriver.Rig();
+        rig.StartRun();
+        rig.Click(rig.ui.pauseButton!);
+        Assert.True(rig.ui.isPauseShown);
+        Assert.Equal(0f, rig.world.time.timeScale);
+        Assert.False(rig.gm.isPlaying);
+        Assert.Equal(1, OverlayDriver.Count("gameplay_pause"));
+        float played = rig.gm.playingTime;
+        rig.Step(30);
+        Assert.Equal(played, rig.gm.playingTime);
+
+        rig.Click(rig.ui.pausePanelContinueButton!);
+        Assert.False(rig.ui.isPauseShown);
+        Assert.Equal((1f, true), (rig.world.time.timeScale, rig.gm.isPlaying));
+        Assert.Equal(1, OverlayDriver.Count("gameplay_resume"));
+    }
+
+    [Fact]
+    public void Esc_pauses_a_run_and_again_resumes_it()
+    {
+        using var rig = OverlayDriver.Rig();
+        rig.StartRun();
+        rig.Press(KeyCode.Escape);
+        Assert.True(rig.ui.isPauseShown);
+        Assert.Equal(0f, rig.world.time.timeScale);
+        rig.Press(KeyCode.Escape);
+        Assert.False(rig.ui.isPauseShown);
+        Assert.True(rig.gm.isPlaying);
+    }
+
+    [Fact]
+    public void Pause_outside_a_run_does_nothing()
+    {
+        using var rig = OverlayDriver.Rig();
+        rig.ReachLobbyScreen();
+        rig.ui.buttonOnClick(rig.ui.pauseButton!);
+        rig.Press(KeyCode.Escape);
+        Assert.False(rig.ui.isPauseShown);
+        Assert.Equal(1f, rig.world.time.timeScale);
+        Assert.Equal(0, rig.Sounds("btn_select"));
+        Assert.Equal(0, OverlayDriver.Count("gameplay_pause"));
+
+        rig.StartRun();
+        rig.Die();
+        rig.ui.buttonOnClick(rig.ui.pauseButton!);
+        Assert.False(rig.ui.isPauseShown);
+        Assert.Equal(0, OverlayDriver.Count("gameplay_pause"));
+    }
+
+    [Fact]
+    public void A_run_shows_the_road_title_progress_and_the_score_as_it_grows()
+    {
+        using var rig = OverlayDriver.Rig();
+        rig.StartRun();
+        Assert.Equal("ROAD 1", rig.ui.roadTitleText!.text);
+        Assert.True(rig.ui.progressPanel!.activeSelf);
+        Corvalune.Player.PlayerController.instance!.GainScore(true, false);
+        Assert.Equal("1", rig.ui.scoreText!.text);
+        Assert.Equal("Combo 1", rig.ui.comboText!.text);
+        Assert.Equal(1, rig.ui.gameEffectPanel!.transform.childCount);
+    }
+
+    private static List<SceneObject> Children(SceneObject o)
+        => Enumerable.Range(0, o.transform.childCount).Select(i => o.transform.GetChild(i).gameObject).ToList();
+
+    private static string Text(SceneObject popUp) => popUp.transform.GetChild(0).gameObject.GetComponent<UiText>()!.text;
+}
