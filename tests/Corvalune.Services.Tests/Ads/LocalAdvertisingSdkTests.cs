@@ -239,6 +239,12 @@ public sealed class LocalAdvertisingSdkTests : IDisposable
         ad.LoadAd(request ?? new AdRequest());
         clock.Advance(Delay);
         Assert.True(recorder.WaitFor(before + 1));
+        // An earlier ad's late event can be the one counted: wait for this load itself.
+        var limit = DateTime.UtcNow.AddSeconds(20);
+        while (!ad.IsLoaded() && DateTime.UtcNow < limit)
+        {
+            Thread.Sleep(1);
+        }
         Assert.True(ad.IsLoaded());
         return ad;
     }

@@ -23,6 +23,8 @@ public class BootOverHttpTests
             new InMemoryRemoteConfigCache());
         int exceptions = 0;
         world.exceptionCaught += _ => exceptions++;
+        // As after a retry, the main scene starts the run without waiting in the lobby.
+        GameManager.IS_RETRY = true;
         GameApp.Configure(world, new GameServices(new InMemoryKeyValueStore(), remote));
         GameManager? gm = null;
         for (int frame = 0; frame < 60 * 30; frame++)
