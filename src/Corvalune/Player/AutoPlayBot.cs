@@ -114,6 +114,7 @@ public sealed partial class AutoPlayBot
             lobbyTime = deadTime = stallTime = 0;
             startPressed = gameOverHandled = shopped = false;
             clicking = null;
+            ResetAds();
             Release();
         }
         var ui = UIManager.instance;
@@ -131,6 +132,10 @@ public sealed partial class AutoPlayBot
                 shopped = true;
                 BuyLifeIfAffordable(gm);
             }
+            if (lobbyTime >= LobbyWait / 2 && LobbyCoinAd(dt))
+            {
+                return;
+            }
             if (lobbyTime >= LobbyWait && !startPressed && ui != null && IsOnScreen(ui.startButton))
             {
                 startPressed = true;
@@ -144,6 +149,7 @@ public sealed partial class AutoPlayBot
         {
             deadTime = 0;
             gameOverHandled = false;
+            adReviveAsked = false;
             Steer(gm, player, dt);
             return;
         }
@@ -153,6 +159,14 @@ public sealed partial class AutoPlayBot
             return;
         }
         deadTime += dt;
+        if (adReviveAsked)
+        {
+            if (AdReviveFailed(dt))
+            {
+                EndRun(gm, ui is { isGameOverShown: true } ? ui : null);
+            }
+            return;
+        }
         bool gameOver = ui != null && ui.isGameOverShown;
         if (gameOverHandled || !((gameOver && deadTime >= GameOverWait) || deadTime >= StuckWait))
         {
@@ -163,6 +177,10 @@ public sealed partial class AutoPlayBot
         {
             revives++;
             Click(ui.reviveLifeButton!);
+            return;
+        }
+        if (gameOver && ui!.isRevivePanelShown && !gm.didRevive && TryReviveWithAd(gm, ui))
+        {
             return;
         }
         EndRun(gm, gameOver ? ui : null);

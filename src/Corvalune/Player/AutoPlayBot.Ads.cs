@@ -1,0 +1,141 @@
+using Corvalune.Ads;
+using Corvalune.Engine.Core;
+using Corvalune.Session;
+using Corvalune.Ui;
+
+namespace Corvalune.Player;
+
+// The rewarded advertisements: a revive when no life is left, and now and then the coin
+// advertisement of the lobby shop.
+public sealed partial class AutoPlayBot
+{
+    /// <summary>Share of lobby visits in which the bot watches the coin advertisement of the shop.</summary>
+    public const float CoinAdChance = 0.3f;
+
+    private const float AdSettleWait = 2f;
+
+    // The manager says nothing of a rewarded advertisement on show; once its placement has
+    // loaded again the last one has closed, and past this the bot stops waiting anyway.
+    private const float AdWaitLimit = 30f;
+
+    private bool adReviveAsked;
+    private bool coinAdDecided;
+    private bool coinAdAsked;
+    private float adSettleTime;
+    private float adWaitTime;
+    private SceneObject? openedShop;
+
+    /// <summary>Revives asked for by watching the revive advertisement.</summary>
+    public int adRevivesAsked { get; private set; }
+
+    /// <summary>Coin advertisements asked for in the lobby shop.</summary>
+    public int coinAdsAsked { get; private set; }
+
+    private void ResetAds()
+    {
+        adReviveAsked = coinAdDecided = coinAdAsked = false;
+        adSettleTime = adWaitTime = 0;
+        openedShop = null;
+    }
+
+    // At game over with no life: a tap on the advertisement revive while it is on offer and its video is ready.
+    private bool TryReviveWithAd(GameManager gm, UIManager ui)
+    {
+        var ads = AdvertisingManager.instance;
+        if (gm.numLife != 0 || !ui.isRewardAdsButtonShown || ui.rewardAdsButton == null || ads == null
+            || ui.reviveCountDown is { didFinish: true }
+            || !ads.didLoadRewardedAd(MobileAdType.REWARDED_AD_REVIVE_LIFE))
+        {
+            return false;
+        }
+        Click(ui.rewardAdsButton);
+        adRevivesAsked++;
+        adReviveAsked = true;
+        adWaitTime = adSettleTime = 0;
+        return true;
+    }
+
+    // True once a revive advertisement has closed and its outcome had time to land without
+    // reviving: the run is over after all.
+    private bool AdReviveFailed(float dt)
+    {
+        if (!AdSettled(MobileAdType.REWARDED_AD_REVIVE_LIFE, dt))
+        {
+            return false;
+        }
+        adReviveAsked = false;
+        return true;
+    }
+
+    // True once the advertisement the bot asked for has closed and its reward had time to land.
+    private bool AdSettled(string adName, float dt)
+    {
+        adWaitTime += dt;
+        if (adWaitTime >= AdWaitLimit)
+        {
+            return true;
+        }
+        if (AdvertisingManager.instance?.didLoadRewardedAd(adName) != true)
+        {
+            return false;
+        }
+        adSettleTime += dt;
+        return adSettleTime >= AdSettleWait;
+    }
+
+    // Now and then, once per lobby visit: opens the shop, watches its coin advertisement and
+    // lets the coins land before closing the shop. True while that keeps the bot busy.
+    private bool LobbyCoinAd(float dt)
+    {
+        var ads = AdvertisingManager.instance;
+        if (!coinAdDecided)
+        {
+            coinAdDecided = true;
+            var shop = FindShop();
+            if (ads == null || shop == null || world.random.value >= CoinAdChance
+                || !ads.didLoadRewardedAd(MobileAdType.REWARDED_AD_ADD_COIN_100))
+            {
+                return false;
+            }
+            shop.SetActive(true);
+            if (!ads.showRewardedAd(MobileAdType.REWARDED_AD_ADD_COIN_100))
+            {
+                shop.SetActive(false);
+                return false;
+            }
+            openedShop = shop;
+            coinAdAsked = true;
+            coinAdsAsked++;
+            adWaitTime = adSettleTime = 0;
+            return true;
+        }
+        if (!coinAdAsked)
+        {
+            return false;
+        }
+        if (!AdSettled(MobileAdType.REWARDED_AD_ADD_COIN_100, dt))
+        {
+            return true;
+        }
+        coinAdAsked = false;
+        if (openedShop is { isAlive: true })
+        {
+            openedShop.SetActive(false);
+        }
+        openedShop = null;
+        return false;
+    }
+
+    // The top shop the coin counter opens; null when the overlay has none.
+    private SceneObject? FindShop()
+    {
+        foreach (var shop in world.FindAllNamed("TopShopPanel"))
+        {
+            if (shop.isAlive)
+            {
+                return shop;
+            }
+        }
+        return null;
+    }
+}
