@@ -1,5 +1,4 @@
 using Corvalune.Ads;
-using Corvalune.Analytics;
 using Corvalune.Engine.Core;
 using Corvalune.Session;
 using Corvalune.Ui;
@@ -39,16 +38,17 @@ public sealed partial class AutoPlayBot
         openedShop = null;
     }
 
-    // At game over with no life: the advertisement revive when it is offered, as its button asks for it.
+    // At game over with no life: a tap on the advertisement revive while it is on offer and its video is ready.
     private bool TryReviveWithAd(GameManager gm, UIManager ui)
     {
         var ads = AdvertisingManager.instance;
-        if (gm.numLife != 0 || !ui.isRewardAdsButtonShown || ads == null
-            || !ads.showRewardedAd(MobileAdType.REWARDED_AD_REVIVE_LIFE))
+        if (gm.numLife != 0 || !ui.isRewardAdsButtonShown || ui.rewardAdsButton == null || ads == null
+            || ui.reviveCountDown is { didFinish: true }
+            || !ads.didLoadRewardedAd(MobileAdType.REWARDED_AD_REVIVE_LIFE))
         {
             return false;
         }
-        InAppEventManager.Log("gameplay_revive_reward_ad");
+        Click(ui.rewardAdsButton);
         adRevivesAsked++;
         adReviveAsked = true;
         adWaitTime = adSettleTime = 0;

@@ -113,8 +113,8 @@ public sealed partial class AutoPlayBot
             moods.Clear();
             lobbyTime = deadTime = stallTime = 0;
             startPressed = gameOverHandled = shopped = false;
-            ResetAds();
             clicking = null;
+            ResetAds();
             Release();
         }
         var ui = UIManager.instance;
@@ -163,7 +163,7 @@ public sealed partial class AutoPlayBot
         {
             if (AdReviveFailed(dt))
             {
-                EndRun(gm, ui != null && ui.isGameOverShown ? ui : null);
+                EndRun(gm, ui is { isGameOverShown: true } ? ui : null);
             }
             return;
         }

@@ -98,4 +98,66 @@ public sealed partial class UIManager
     }
 
     private void reloadScene() => world.scenes.LoadScene(world.scenes.activeScene.path);
+
+    private void goHome(GameManager? gm)
+    {
+        click();
+        InAppEventManager.Log("gameplay_lobby");
+        world.time.timeScale = 1;
+        reloadScene();
+        if (gm != null && gm.haveAds)
+        {
+            GameManager.numFromPauseToHome++;
+            if (GameManager.numFromPauseToHome == 2)
+            {
+                GameManager.numFromPauseToHome = 0;
+                AdvertisingManager.instance?.showInterstitialAd(MobileAdType.INTERSTITIAL_AD_2ND_HOME_BUTTON);
+            }
+        }
+    }
+
+    private void retry(GameManager? gm)
+    {
+        click();
+        InAppEventManager.Log("gameplay_die_tap_to_continue");
+        GameManager.IS_RETRY = true;
+        world.time.timeScale = 1;
+        if (gm != null)
+        {
+            gm.isPlaying = true;
+            if (gm.haveAds)
+            {
+                if (gm.playingTime > LONG_RUN_TIME)
+                {
+                    GameManager.numDeadWithinLimitedTime = 0;
+                    AdvertisingManager.instance?.showInterstitialAd(MobileAdType.INTERSTITIAL_AD_2ND_DIE);
+                }
+                else if (GameManager.numDeadWithinLimitedTime >= 2)
+                {
+                    GameManager.numDeadWithinLimitedTime = 0;
+                    AdvertisingManager.instance?.showInterstitialAd(MobileAdType.INTERSTITIAL_AD_2ND_DIE);
+                }
+            }
+        }
+        reloadScene();
+    }
+
+    private void reviveWithAd()
+    {
+        click();
+        var countDown = reviveCountDown;
+        if (countDown != null && countDown.didFinish)
+        {
+            return;
+        }
+        var ads = AdvertisingManager.instance;
+        if (ads != null && ads.showRewardedAd(MobileAdType.REWARDED_AD_REVIVE_LIFE))
+        {
+            InAppEventManager.Log("gameplay_revive_reward_ad");
+        }
+        else
+        {
+            showAlert(MessageData.NO_REWARED_AD);
+        }
+    }
 }

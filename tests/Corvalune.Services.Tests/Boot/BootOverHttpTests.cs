@@ -35,6 +35,12 @@ public class BootOverHttpTests
             {
                 Thread.Sleep(1);
             }
+            // In the lobby the player presses Enter to start.
+            world.input.BeginFrame();
+            if (gm is { isStartGameReady: true, didStartGame: false })
+            {
+                world.input.TapKey(KeyCode.Return);
+            }
             world.Step(1f / 60f);
             gm = world.FindObjectOfType<GameManager>();
             if (gm is { didStartGame: true } && world.Find("Level1-ItemRow1") is not null)
