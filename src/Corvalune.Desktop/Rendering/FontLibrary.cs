@@ -76,6 +76,11 @@ public sealed class FontLibrary : IDisposable, Corvalune.Engine.Ui.ITextMeasurer
             return Vector2.Zero;
         }
         var font = Face(bold);
+        if (!text.Contains('\n'))
+        {
+            // One line, the common case every frame: no split, no garbage.
+            return new Vector2(Raylib.MeasureTextEx(font, text, fontSize, Spacing(font, fontSize)).X, fontSize);
+        }
         float width = 0;
         int lines = 0;
         foreach (var line in text.Split('\n'))
@@ -95,6 +100,11 @@ public sealed class FontLibrary : IDisposable, Corvalune.Engine.Ui.ITextMeasurer
         }
         var font = Face(bold);
         var tint = ToRaylib(color);
+        if (!text.Contains('\n'))
+        {
+            Raylib.DrawTextEx(font, text, topLeft, fontSize, Spacing(font, fontSize), tint);
+            return;
+        }
         float y = topLeft.Y;
         foreach (var line in text.Split('\n'))
         {

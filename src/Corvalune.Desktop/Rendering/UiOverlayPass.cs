@@ -151,14 +151,22 @@ public sealed class UiOverlayPass : IRenderPass
         var fonts = frame.renderer.fonts;
         var rect = ToTarget(frame, item.rect);
         lines.Clear();
-        int start = 0;
         var text = item.text;
-        for (int i = 0; i <= text.Length; i++)
+        if (!text.Contains('\n'))
         {
-            if (i == text.Length || text[i] == '\n')
+            // Most texts are one line: draw the string itself rather than a copy.
+            lines.Add(text);
+        }
+        else
+        {
+            int start = 0;
+            for (int i = 0; i <= text.Length; i++)
             {
-                lines.Add(text[start..i]);
-                start = i + 1;
+                if (i == text.Length || text[i] == '\n')
+                {
+                    lines.Add(text[start..i]);
+                    start = i + 1;
+                }
             }
         }
         float lineStep = item.fontSize * FontLibrary.LineHeight;
