@@ -136,6 +136,7 @@ public static partial class UiArt
         Simple(assets, ShopCoin1100, () => UiSprites.CoinPile(ShopCoin1100, heap: true), SlicedPixelsPerUnit);
         Simple(assets, ShopLife1, UiSprites.LifePicture, SlicedPixelsPerUnit);
         RegisterPrefabs(world);
+        RegisterItemListPanel(world);
         RegisterScoreTexts(world);
     }
 
