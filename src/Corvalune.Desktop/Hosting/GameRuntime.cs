@@ -8,6 +8,7 @@ using Corvalune.Services.Analytics;
 using Corvalune.Services.RemoteConfig;
 using Corvalune.Services.Store;
 using Corvalune.Session;
+using Corvalune.Ui;
 
 namespace Corvalune.Desktop.Hosting;
 
@@ -61,6 +62,17 @@ public sealed class GameRuntime : IDisposable
             UiText.measurer = renderer.fonts;
         }
         GameApp.Configure(world, services);
+        // The bot plays on whatever the window's focus; a player who looks away finds the run paused.
+        if (!options.autoplay)
+        {
+            context.pausedChanged += paused =>
+            {
+                if (paused && context.hadFocus)
+                {
+                    UIManager.instance?.pauseInBackground();
+                }
+            };
+        }
     }
 
     // The environment's settings first: the services and the redactor must see the values in use.

@@ -44,6 +44,9 @@ public sealed class HostContext
     /// <summary>The window is minimised.</summary>
     public bool minimized => minimizedValue;
 
+    /// <summary>The window has had the focus at least once (a window started behind others never had it).</summary>
+    public bool hadFocus { get; private set; }
+
     /// <summary>Focus lost or minimised: the game pauses a run and mutes.</summary>
     public bool paused => focusLostValue || minimizedValue;
 
@@ -53,6 +56,7 @@ public sealed class HostContext
     internal void SetWindowState(bool focusLost, bool minimized)
     {
         bool was = paused;
+        hadFocus |= !focusLost;
         focusLostValue = focusLost;
         minimizedValue = minimized;
         if (paused != was)

@@ -76,6 +76,16 @@ public sealed partial class UIManager
         SettingsArea?.GetComponent<Animator>()?.Play(wasOpen ? UiAnimations.SettingsClose : UiAnimations.SettingsOpen);
     }
 
+    /// <summary>The window went to the background: a run on show pauses as if its pause button was pressed.</summary>
+    public void pauseInBackground()
+    {
+        if (GameManager.instance is { isPlaying: true } gm && shown(gamePlayUI) && !shown(pausePanel)
+            && Ads.AdvertisingManager.instance is not { isShowingAd: true })
+        {
+            pauseRun(gm);
+        }
+    }
+
     private void pauseRun(GameManager gm)
     {
         Fx.SoundManager.instance?.playSFX("btn_select");

@@ -135,6 +135,22 @@ public class RunScreenTests
     }
 
     [Fact]
+    public void Going_to_the_background_pauses_a_run_once_and_leaves_the_lobby_alone()
+    {
+        using var rig = OverlayDriver.Rig();
+        rig.Step();
+        rig.ui.pauseInBackground();
+        Assert.False(rig.ui.isPauseShown);
+
+        rig.StartRun();
+        rig.ui.pauseInBackground();
+        rig.ui.pauseInBackground();
+        Assert.True(rig.ui.isPauseShown);
+        Assert.Equal(0f, rig.world.time.timeScale);
+        Assert.Equal(1, OverlayDriver.Count("gameplay_pause"));
+    }
+
+    [Fact]
     public void Esc_pauses_a_run_and_again_resumes_it()
     {
         using var rig = OverlayDriver.Rig();
