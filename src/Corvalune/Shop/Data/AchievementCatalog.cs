@@ -46,48 +46,19 @@ public sealed class AchievementCatalog
     /// </summary>
     public static bool TryParse(string? json, [NotNullWhen(true)] out AchievementCatalog? catalog, out IReadOnlyList<string> problems)
     {
-        catalog = null;
         var found = new List<string>();
         problems = found;
-        try
+        CatalogEntryReader<AchievementRule> read = (JsonElement element, int index, List<string> found, out AchievementRule? rule) =>
         {
-            if (!CatalogText.TryOpen(json, out JsonDocument? document, out JsonElement data, out string error))
+            rule = ReadRule(element, out string? problem);
+            if (rule is null)
             {
-                found.Add(error);
-                return false;
+                found.Add($"rule {index} left out ({problem})");
             }
-            using (document)
-            {
-                var rules = new List<AchievementRule>();
-                int index = 0;
-                foreach (JsonElement element in data.EnumerateArray())
-                {
-                    AchievementRule? rule = ReadRule(element, out string? problem);
-                    if (rule is null)
-                    {
-                        found.Add($"rule {index} left out ({problem})");
-                    }
-                    else
-                    {
-                        rules.Add(rule);
-                    }
-                    index++;
-                }
-                if (rules.Count == 0 && index > 0)
-                {
-                    found.Insert(0, "no rule is usable");
-                    return false;
-                }
-                catalog = new AchievementCatalog(rules);
-                return true;
-            }
-        }
-        catch (Exception ex) when (ex is JsonException or InvalidOperationException or ArgumentException)
-        {
-            found.Insert(0, "unreadable (" + ex.Message + ")");
-            catalog = null;
-            return false;
-        }
+            return true;
+        };
+        catalog = CatalogText.TryReadEntries(json, "rule", read, found, out List<AchievementRule>? rules) ? new AchievementCatalog(rules) : null;
+        return catalog is not null;
     }
 
     private static AchievementRule? ReadRule(JsonElement element, out string? problem)

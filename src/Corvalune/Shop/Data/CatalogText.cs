@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text.Json;
 using Corvalune.Engine.Core;
@@ -43,6 +44,51 @@ internal static class CatalogText
         document.Dispose();
         document = null;
         return false;
+    }
+
+    // The entries under "data", each read by its catalogue; false with the reason first in found
+    // when the document cannot be used at all.
+    public static bool TryReadEntries<T>(string? json, string entryName, CatalogEntryReader<T> read, List<string> found, [NotNullWhen(true)] out List<T>? entries)
+        where T : class
+    {
+        entries = null;
+        try
+        {
+            if (!TryOpen(json, out JsonDocument? document, out JsonElement data, out string error))
+            {
+                found.Add(error);
+                return false;
+            }
+            using (document)
+            {
+                var list = new List<T>();
+                int index = 0;
+                foreach (JsonElement element in data.EnumerateArray())
+                {
+                    if (!read(element, index, found, out T? entry))
+                    {
+                        return false;
+                    }
+                    if (entry is not null)
+                    {
+                        list.Add(entry);
+                    }
+                    index++;
+                }
+                if (list.Count == 0 && index > 0)
+                {
+                    found.Insert(0, $"no {entryName} is usable");
+                    return false;
+                }
+                entries = list;
+                return true;
+            }
+        }
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or ArgumentException)
+        {
+            found.Insert(0, "unreadable (" + ex.Message + ")");
+            return false;
+        }
     }
 
     // Prices and quantities are plain digits: a sign or a fraction makes the row unpayable, not cheaper.

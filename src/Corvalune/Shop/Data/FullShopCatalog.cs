@@ -59,44 +59,15 @@ public sealed class FullShopCatalog
     /// </summary>
     public static bool TryParse(string? json, [NotNullWhen(true)] out FullShopCatalog? catalog, out IReadOnlyList<string> problems)
     {
-        catalog = null;
         var found = new List<string>();
         problems = found;
-        try
+        CatalogEntryReader<ShopPanelData> read = (JsonElement element, int index, List<string> found, out ShopPanelData? panel) =>
         {
-            if (!CatalogText.TryOpen(json, out JsonDocument? document, out JsonElement data, out string error))
-            {
-                found.Add(error);
-                return false;
-            }
-            using (document)
-            {
-                var panels = new List<ShopPanelData>();
-                int index = 0;
-                foreach (JsonElement element in data.EnumerateArray())
-                {
-                    ShopPanelData? panel = ReadPanel(element, index, found);
-                    if (panel is not null)
-                    {
-                        panels.Add(panel);
-                    }
-                    index++;
-                }
-                if (panels.Count == 0 && index > 0)
-                {
-                    found.Insert(0, "no panel is usable");
-                    return false;
-                }
-                catalog = new FullShopCatalog(panels);
-                return true;
-            }
-        }
-        catch (Exception ex) when (ex is JsonException or InvalidOperationException or ArgumentException)
-        {
-            found.Insert(0, "unreadable (" + ex.Message + ")");
-            catalog = null;
-            return false;
-        }
+            panel = ReadPanel(element, index, found);
+            return true;
+        };
+        catalog = CatalogText.TryReadEntries(json, "panel", read, found, out List<ShopPanelData>? panels) ? new FullShopCatalog(panels) : null;
+        return catalog is not null;
     }
 
     private static ShopPanelData? ReadPanel(JsonElement element, int index, List<string> problems)

@@ -64,50 +64,21 @@ public sealed class SkinShopCatalog
     /// </summary>
     public static bool TryParse(string? json, [NotNullWhen(true)] out SkinShopCatalog? catalog, out IReadOnlyList<string> problems)
     {
-        catalog = null;
         var found = new List<string>();
         problems = found;
-        try
+        CatalogEntryReader<SkinTabData> read = (JsonElement element, int index, List<string> found, out SkinTabData? tab) =>
         {
-            if (!CatalogText.TryOpen(json, out JsonDocument? document, out JsonElement data, out string error))
+            int before = found.Count;
+            tab = ReadTab(element, index, found);
+            if (index < PAIRED_TABS && found.Count > before && LostRows(tab, element))
             {
-                found.Add(error);
+                found.Insert(0, $"tab {index} is incomplete and the first {PAIRED_TABS} tabs pair by position");
                 return false;
             }
-            using (document)
-            {
-                var tabs = new List<SkinTabData>();
-                int index = 0;
-                foreach (JsonElement element in data.EnumerateArray())
-                {
-                    int before = found.Count;
-                    SkinTabData? tab = ReadTab(element, index, found);
-                    if (index < PAIRED_TABS && found.Count > before && LostRows(tab, element))
-                    {
-                        found.Insert(0, $"tab {index} is incomplete and the first {PAIRED_TABS} tabs pair by position");
-                        return false;
-                    }
-                    if (tab is not null)
-                    {
-                        tabs.Add(tab);
-                    }
-                    index++;
-                }
-                if (tabs.Count == 0 && index > 0)
-                {
-                    found.Insert(0, "no tab is usable");
-                    return false;
-                }
-                catalog = new SkinShopCatalog(tabs);
-                return true;
-            }
-        }
-        catch (Exception ex) when (ex is JsonException or InvalidOperationException or ArgumentException)
-        {
-            found.Insert(0, "unreadable (" + ex.Message + ")");
-            catalog = null;
-            return false;
-        }
+            return true;
+        };
+        catalog = CatalogText.TryReadEntries(json, "tab", read, found, out List<SkinTabData>? tabs) ? new SkinShopCatalog(tabs) : null;
+        return catalog is not null;
     }
 
     // An unbuyable price keeps its tile in place; only a missing tab or item shifts the pairing.
