@@ -80,7 +80,7 @@ public sealed class RemoteConfigService : RemoteConfigBase, IDisposable
             switch (Source.Kind)
             {
                 case RemoteConfigSourceKind.None:
-                    return FailFetch("no remote-configuration source is configured");
+                    return FailFetch("no source is configured; the cached or built-in values stay", expected: true);
                 case RemoteConfigSourceKind.Refused:
                     return FailFetch("source refused: " + Source.Refusal);
             }

@@ -81,7 +81,8 @@ public sealed class BootManager : Component
     {
         if (!result.IsSuccess)
         {
-            Debug.LogWarning("boot: fetch " + result.Status + ": " + result.Message);
+            // The service has already said why, as loudly as it deserves.
+            Debug.Log("boot: fetch " + result.Status + ": " + result.Message);
         }
         try
         {

@@ -212,14 +212,24 @@ public abstract class RemoteConfigBase : IRemoteConfig
         }
     }
 
-    /// <summary>Ends a fetch as failed: logged, nothing fetched, the active values untouched.</summary>
-    protected FetchResult FailFetch(string reason)
+    /// <summary>
+    /// Ends a fetch as failed: logged (as a plain line when <paramref name="expected"/>, e.g. no
+    /// source at all), nothing fetched, the active values untouched.
+    /// </summary>
+    protected FetchResult FailFetch(string reason, bool expected = false)
     {
         lock (gate)
         {
             lastFetchStatus = FetchStatus.Failure;
         }
-        Debug.LogWarning("remote config: fetch failed: " + reason);
+        if (expected)
+        {
+            Debug.Log("remote config: " + reason);
+        }
+        else
+        {
+            Debug.LogWarning("remote config: fetch failed: " + reason);
+        }
         return new FetchResult(FetchStatus.Failure, reason);
     }
 
