@@ -1,5 +1,4 @@
 using Corvalune.Ads;
-using Corvalune.Engine.Core;
 using Corvalune.Session;
 using Corvalune.Ui;
 
@@ -20,10 +19,8 @@ public sealed partial class AutoPlayBot
 
     private bool adReviveAsked;
     private bool coinAdDecided;
-    private bool coinAdAsked;
     private float adSettleTime;
     private float adWaitTime;
-    private SceneObject? openedShop;
 
     /// <summary>Revives asked for by watching the revive advertisement.</summary>
     public int adRevivesAsked { get; private set; }
@@ -33,9 +30,10 @@ public sealed partial class AutoPlayBot
 
     private void ResetAds()
     {
-        adReviveAsked = coinAdDecided = coinAdAsked = false;
+        adReviveAsked = coinAdDecided = false;
         adSettleTime = adWaitTime = 0;
-        openedShop = null;
+        shopStep = ShopStep.None;
+        errandShop = null;
     }
 
     // At game over with no life: a tap on the advertisement revive while it is on offer and its video is ready.
@@ -83,59 +81,24 @@ public sealed partial class AutoPlayBot
         return adSettleTime >= AdSettleWait;
     }
 
-    // Now and then, once per lobby visit: opens the shop, watches its coin advertisement and
-    // lets the coins land before closing the shop. True while that keeps the bot busy.
-    private bool LobbyCoinAd(float dt)
+    // Now and then, once per lobby visit: opens the shop by its button and presses the coin
+    // advertisement's row; the errand lets the coins land before closing the shop.
+    private bool LobbyCoinAd(UIManager ui)
     {
-        var ads = AdvertisingManager.instance;
-        if (!coinAdDecided)
-        {
-            coinAdDecided = true;
-            var shop = FindShop();
-            if (ads == null || shop == null || world.random.value >= CoinAdChance
-                || !ads.didLoadRewardedAd(MobileAdType.REWARDED_AD_ADD_COIN_100))
-            {
-                return false;
-            }
-            shop.SetActive(true);
-            if (!ads.showRewardedAd(MobileAdType.REWARDED_AD_ADD_COIN_100))
-            {
-                shop.SetActive(false);
-                return false;
-            }
-            openedShop = shop;
-            coinAdAsked = true;
-            coinAdsAsked++;
-            adWaitTime = adSettleTime = 0;
-            return true;
-        }
-        if (!coinAdAsked)
+        if (coinAdDecided)
         {
             return false;
         }
-        if (!AdSettled(MobileAdType.REWARDED_AD_ADD_COIN_100, dt))
+        coinAdDecided = true;
+        var ads = AdvertisingManager.instance;
+        var row = ShopRow("coin", "free_ads");
+        if (ads == null || row == null || ui.fullShop is not { } shop || !IsOnScreen(ui.shopButton)
+            || world.random.value >= CoinAdChance
+            || !ads.didLoadRewardedAd(MobileAdType.REWARDED_AD_ADD_COIN_100))
         {
-            return true;
+            return false;
         }
-        coinAdAsked = false;
-        if (openedShop is { isAlive: true })
-        {
-            openedShop.SetActive(false);
-        }
-        openedShop = null;
-        return false;
-    }
-
-    // The top shop the coin counter opens; null when the overlay has none.
-    private SceneObject? FindShop()
-    {
-        foreach (var shop in world.FindAllNamed("TopShopPanel"))
-        {
-            if (shop.isAlive)
-            {
-                return shop;
-            }
-        }
-        return null;
+        StartShopErrand(ui.shopButton!, shop, row.Value.panel, row.Value.row.Id, forAd: true);
+        return true;
     }
 }

@@ -196,6 +196,47 @@ public class CoinShopTests
         Assert.InRange(Vector3.Distance(lifePanelAt, rig.ui.lastLifeEffectPos), 0f, 1.8f);
     }
 
+    [Fact]
+    public void A_long_shop_scrolls_by_wheel_and_by_drag_and_a_drag_buys_nothing()
+    {
+        string rows = string.Join(", ", Enumerable.Range(1, 6).Select(i => "{'id': '" + i + "', 'num': '1', 'item': 'life', 'type': 'coin', 'text': '10', 'image': 'life_1'}"));
+        string panels = string.Join(", ", new[] { "A", "B", "C" }.Select(n => "{'name': '" + n + "', 'title': {'text': '" + n + "', 'icon': 'life'}, 'list': [" + rows + "]}"));
+        using var rig = OverlayDriver.Rig(s => s.SetInt("PLAYER_NUM_COIN", 500),
+            remote: r => r.SetRemoteValue(RemoteConfigs.full_shop_data, CatalogInput.Expand("{'data': [" + panels + "]}")));
+        var shop = rig.OpenFullShop();
+        rig.Step();
+        var content = shop.scrollViewContent!;
+        var row = shop.getPurchaseItem("A", "2")!;
+        var at = rig.CentreOf(row);
+        Assert.Equal(0f, content.anchoredPosition.Y);
+
+        Wheel(rig, at, -3f);
+        float scrolled = content.anchoredPosition.Y;
+        Assert.True(scrolled > 100f, $"the wheel moved the list by {scrolled}");
+        Wheel(rig, at, 50f);
+        Assert.Equal(0f, content.anchoredPosition.Y);
+
+        at = rig.CentreOf(row);
+        rig.Pointer(at, true);
+        for (int i = 1; i <= 10; i++)
+        {
+            rig.Pointer(at + new Vector2(0f, 40f * i), true);
+        }
+        rig.Pointer(at + new Vector2(0f, 400f), false);
+        Assert.True(content.anchoredPosition.Y > 200f, $"the drag moved the list by {content.anchoredPosition.Y}");
+        Assert.Equal(500, rig.gm.coin);
+        Assert.DoesNotContain(rig.logLines, l => l.StartsWith("purchaseItemOnClick", StringComparison.Ordinal));
+    }
+
+    private static void Wheel(MainSceneRig rig, Vector2 at, float steps)
+    {
+        rig.world.input.BeginFrame();
+        rig.world.input.SetMousePosition(at);
+        rig.world.input.AddScroll(new Vector2(0f, steps));
+        rig.world.Step(MainSceneRig.Frame);
+        rig.Step();
+    }
+
     // Which bottom layer a row shows: the free video, the coin price, the plain label.
     private static (bool, bool, bool) Layers(Transform row) =>
         (row.Find("BottomFreeAds")!.gameObject.activeSelf, row.Find("BottomCoin")!.gameObject.activeSelf, row.Find("BottomPrice")!.gameObject.activeSelf);
