@@ -1,4 +1,5 @@
 using Corvalune.Ads;
+using Corvalune.Engine.Ui;
 using Corvalune.Session;
 using Corvalune.Ui;
 
@@ -12,6 +13,9 @@ public sealed partial class AutoPlayBot
     public const float CoinAdChance = 0.3f;
 
     private const float AdSettleWait = 2f;
+
+    // The local advertising network's full-screen canvas.
+    private const string AdOverlayName = "HouseAd";
 
     // The manager says nothing of a rewarded advertisement on show; once its placement has
     // loaded again the last one has closed, and past this the bot stops waiting anyway.
@@ -69,6 +73,10 @@ public sealed partial class AutoPlayBot
     private bool AdSettled(string adName, float dt)
     {
         adWaitTime += dt;
+        if (CloseShownAd())
+        {
+            return false;
+        }
         if (adWaitTime >= AdWaitLimit)
         {
             return true;
@@ -79,6 +87,28 @@ public sealed partial class AutoPlayBot
         }
         adSettleTime += dt;
         return adSettleTime >= AdSettleWait;
+    }
+
+    // The network's full-screen advertisement stays until its close button is pressed: the bot
+    // presses it once the reward is earned, or when it has waited long enough. True while one is up.
+    private bool CloseShownAd()
+    {
+        foreach (var overlay in world.FindAllNamed(AdOverlayName))
+        {
+            var close = overlay.isAlive ? overlay.transform.Find("Close")?.gameObject.GetComponent<UiButton>() : null;
+            if (close == null || !close.isActiveAndEnabled)
+            {
+                continue;
+            }
+            // The opening resets the earned flag a frame or two after the show; a second on, it is the new one.
+            bool earned = adWaitTime >= 1f && AdvertisingManager.instance?.didEarnAd == true;
+            if (earned || adWaitTime >= AdWaitLimit)
+            {
+                Click(close);
+            }
+            return true;
+        }
+        return false;
     }
 
     // Now and then, once per lobby visit: opens the shop by its button and presses the coin
