@@ -94,7 +94,7 @@ public static partial class UiArt
     public static IReadOnlyList<string> SpritePaths { get; } = BuildSpritePaths();
 
     /// <summary>Every prefab path this catalogue registers.</summary>
-    public static IReadOnlyList<string> PrefabPaths { get; } = new[] { ToastManager.ToastPanelPath, FlyingCoinPath, FlyingLifePath, GainScoreEffectTextPath, MissScoreEffectTextPath };
+    public static IReadOnlyList<string> PrefabPaths { get; } = new[] { ToastManager.ToastPanelPath, FlyingCoinPath, FlyingLifePath, GainScoreEffectTextPath, MissScoreEffectTextPath, PurchaseItemPath };
 
     /// <summary>The nine-slice border (left, bottom, right, top, in texels) of a sliced sprite; zero for the others.</summary>
     public static Vector4 BorderOf(string path) => Borders.GetValueOrDefault(path);
@@ -137,6 +137,7 @@ public static partial class UiArt
         Simple(assets, ShopLife1, UiSprites.LifePicture, SlicedPixelsPerUnit);
         RegisterPrefabs(world);
         RegisterItemListPanel(world);
+        RegisterPurchaseItem(world);
         RegisterScoreTexts(world);
     }
 

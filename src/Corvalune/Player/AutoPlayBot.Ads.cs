@@ -1,5 +1,5 @@
 using Corvalune.Ads;
-using Corvalune.Engine.Core;
+using Corvalune.Engine.Ui;
 using Corvalune.Session;
 using Corvalune.Ui;
 
@@ -14,16 +14,17 @@ public sealed partial class AutoPlayBot
 
     private const float AdSettleWait = 2f;
 
+    // The local advertising network's full-screen canvas.
+    private const string AdOverlayName = "HouseAd";
+
     // The manager says nothing of a rewarded advertisement on show; once its placement has
     // loaded again the last one has closed, and past this the bot stops waiting anyway.
     private const float AdWaitLimit = 30f;
 
     private bool adReviveAsked;
     private bool coinAdDecided;
-    private bool coinAdAsked;
     private float adSettleTime;
     private float adWaitTime;
-    private SceneObject? openedShop;
 
     /// <summary>Revives asked for by watching the revive advertisement.</summary>
     public int adRevivesAsked { get; private set; }
@@ -33,9 +34,10 @@ public sealed partial class AutoPlayBot
 
     private void ResetAds()
     {
-        adReviveAsked = coinAdDecided = coinAdAsked = false;
+        adReviveAsked = coinAdDecided = false;
         adSettleTime = adWaitTime = 0;
-        openedShop = null;
+        shopStep = ShopStep.None;
+        errandShop = null;
     }
 
     // At game over with no life: a tap on the advertisement revive while it is on offer and its video is ready.
@@ -71,6 +73,10 @@ public sealed partial class AutoPlayBot
     private bool AdSettled(string adName, float dt)
     {
         adWaitTime += dt;
+        if (CloseShownAd())
+        {
+            return false;
+        }
         if (adWaitTime >= AdWaitLimit)
         {
             return true;
@@ -83,59 +89,46 @@ public sealed partial class AutoPlayBot
         return adSettleTime >= AdSettleWait;
     }
 
-    // Now and then, once per lobby visit: opens the shop, watches its coin advertisement and
-    // lets the coins land before closing the shop. True while that keeps the bot busy.
-    private bool LobbyCoinAd(float dt)
+    // The network's full-screen advertisement stays until its close button is pressed: the bot
+    // presses it once the reward is earned, or when it has waited long enough. True while one is up.
+    private bool CloseShownAd()
     {
-        var ads = AdvertisingManager.instance;
-        if (!coinAdDecided)
+        foreach (var overlay in world.FindAllNamed(AdOverlayName))
         {
-            coinAdDecided = true;
-            var shop = FindShop();
-            if (ads == null || shop == null || world.random.value >= CoinAdChance
-                || !ads.didLoadRewardedAd(MobileAdType.REWARDED_AD_ADD_COIN_100))
+            var close = overlay.isAlive ? overlay.transform.Find("Close")?.gameObject.GetComponent<UiButton>() : null;
+            if (close == null || !close.isActiveAndEnabled)
             {
-                return false;
+                continue;
             }
-            shop.SetActive(true);
-            if (!ads.showRewardedAd(MobileAdType.REWARDED_AD_ADD_COIN_100))
+            // The opening resets the earned flag a frame or two after the show; a second on, it is the new one.
+            bool earned = adWaitTime >= 1f && AdvertisingManager.instance?.didEarnAd == true;
+            if (earned || adWaitTime >= AdWaitLimit)
             {
-                shop.SetActive(false);
-                return false;
+                Click(close);
             }
-            openedShop = shop;
-            coinAdAsked = true;
-            coinAdsAsked++;
-            adWaitTime = adSettleTime = 0;
             return true;
         }
-        if (!coinAdAsked)
-        {
-            return false;
-        }
-        if (!AdSettled(MobileAdType.REWARDED_AD_ADD_COIN_100, dt))
-        {
-            return true;
-        }
-        coinAdAsked = false;
-        if (openedShop is { isAlive: true })
-        {
-            openedShop.SetActive(false);
-        }
-        openedShop = null;
         return false;
     }
 
-    // The top shop the coin counter opens; null when the overlay has none.
-    private SceneObject? FindShop()
+    // Now and then, once per lobby visit: opens the shop by its button and presses the coin
+    // advertisement's row; the errand lets the coins land before closing the shop.
+    private bool LobbyCoinAd(UIManager ui)
     {
-        foreach (var shop in world.FindAllNamed("TopShopPanel"))
+        if (coinAdDecided)
         {
-            if (shop.isAlive)
-            {
-                return shop;
-            }
+            return false;
         }
-        return null;
+        coinAdDecided = true;
+        var ads = AdvertisingManager.instance;
+        var row = ShopRow("coin", "free_ads");
+        if (ads == null || row == null || ui.fullShop is not { } shop || !IsOnScreen(ui.shopButton)
+            || world.random.value >= CoinAdChance
+            || !ads.didLoadRewardedAd(MobileAdType.REWARDED_AD_ADD_COIN_100))
+        {
+            return false;
+        }
+        StartShopErrand(ui.shopButton!, shop, row.Value.panel, row.Value.row.Id, forAd: true);
+        return true;
     }
 }

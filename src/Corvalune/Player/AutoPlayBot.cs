@@ -17,7 +17,7 @@ namespace Corvalune.Player;
 /// It reads the rows ahead by their objects' names and tags, aims for its colour and coins,
 /// keeps clear of walls and other colours, misses now and then (drawn from the world's
 /// seeded generator), and presses the overlay's buttons where they are on screen: start,
-/// revive with a life when it has one, retry otherwise (or home, to buy a life for coins).
+/// revive with a life when it has one, retry otherwise (or home, to buy a life for coins in the shop).
 /// </summary>
 public sealed partial class AutoPlayBot
 {
@@ -127,12 +127,19 @@ public sealed partial class AutoPlayBot
             Release();
             bool covered = ui == null || (ui.launchScreen != null && ui.launchScreen.activeSelf);
             lobbyTime = gm.isStartGameReady && !covered ? lobbyTime + dt : 0;
-            if (lobbyTime >= LobbyWait / 2 && !shopped)
+            if (ui != null && ShopErrand(ui, dt))
+            {
+                return;
+            }
+            if (lobbyTime >= LobbyWait / 2 && !shopped && ui != null)
             {
                 shopped = true;
-                BuyLifeIfAffordable(gm);
+                if (BuyLifeIfAffordable(gm, ui))
+                {
+                    return;
+                }
             }
-            if (lobbyTime >= LobbyWait / 2 && LobbyCoinAd(dt))
+            if (lobbyTime >= LobbyWait / 2 && ui != null && LobbyCoinAd(ui))
             {
                 return;
             }
@@ -187,20 +194,24 @@ public sealed partial class AutoPlayBot
     }
 
     /// <summary>Coins asked for a life in the shop's catalogue; 0 when the shop sells none for coins.</summary>
-    public static int LifePrice()
+    public static int LifePrice() => ShopRow("life", "coin")?.row.PriceValue ?? 0;
+
+    // The first row of the catalogue that gives the item paid in that way (a life for coins
+    // only when its price and quantity can be paid and granted).
+    private static (string panel, ShopRowData row)? ShopRow(string item, string type)
     {
         var catalog = FullShopCatalog.Parse(RemoteConfig.GetValue(FullShopCatalog.KEY).StringValue);
         foreach (var panel in catalog.Panels)
         {
             foreach (var row in panel.Rows)
             {
-                if (row.Item == "life" && row.Type == "coin" && row.PriceValue is > 0 && row.NumValue is > 0)
+                if (row.Item == item && row.Type == type && (type != "coin" || (row.PriceValue is > 0 && row.NumValue is > 0)))
                 {
-                    return row.PriceValue.Value;
+                    return (panel.Name, row);
                 }
             }
         }
-        return 0;
+        return null;
     }
 
     /// <summary>Lives bought with coins in the shop.</summary>
@@ -264,21 +275,18 @@ public sealed partial class AutoPlayBot
         return true;
     }
 
-    // The shop's row that sells a life for coins, as its press would buy it.
-    private void BuyLifeIfAffordable(GameManager gm)
+    // With no life left, the life counter opens the top shop on its life panel, where the
+    // row that sells a life for coins is pressed.
+    private bool BuyLifeIfAffordable(GameManager gm, UIManager ui)
     {
-        int price = LifePrice();
-        if (gm.numLife != 0 || price <= 0 || gm.coin < price)
+        var row = ShopRow("life", "coin");
+        if (gm.numLife != 0 || row == null || gm.coin < row.Value.row.PriceValue
+            || ui.topShop is not { } shop || !IsOnScreen(ui.lifePanel) || ui.buyLifePlus is not { activeSelf: true })
         {
-            return;
+            return false;
         }
-        livesBought++;
-        gm.coin -= price;
-        PlayerPrefs.SetInt("PLAYER_NUM_COIN", gm.coin);
-        UIManager.instance?.updateCoin(gm.coin);
-        PlayerPrefs.SetInt("PLAYER_NUM_LIFE", gm.numLife + 1);
-        var lifeCounter = new Vector3(world.input.screenWidth * 0.8f, world.input.screenHeight * 0.94f, 0);
-        PlayerController.instance?.GainLife(lifeCounter, 1);
+        StartShopErrand(ui.lifePanel!, shop, row.Value.panel, row.Value.row.Id, forAd: false);
+        return true;
     }
 
     // No game-over screen came up: start over the way the retry button does.

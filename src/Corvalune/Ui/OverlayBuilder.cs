@@ -95,11 +95,11 @@ public static partial class OverlayBuilder
         return (button, icon.gameObject, text, plus.gameObject);
     }
 
-    // Placeholders the shops fill in; until then each says so and closes back to the lobby.
+    // The coin and life shops, and a placeholder the skin shop fills in.
     private static void BuildShopPlaceholders(UIManager ui, Transform root)
     {
-        ui.topShopPanel = ShopPlaceholder(ui, root, "TopShopPanel", "SHOP");
-        ui.fullShopPanel = ShopPlaceholder(ui, root, "FullShopPanel", "SHOP");
+        ui.topShopPanel = BuildCoinShop<Shop.TopShopPanel>(root, "TopShopPanel");
+        ui.fullShopPanel = BuildCoinShop<Shop.FullShopPanel>(root, "FullShopPanel");
         ui.skinShopPanel = ShopPlaceholder(ui, root, "SkinShopPanel", "SKINS");
     }
 

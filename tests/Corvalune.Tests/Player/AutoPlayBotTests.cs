@@ -87,6 +87,10 @@ public class AutoPlayBotTests
         Play(rig, bot, 600, () => rig.gm.didStartGame);
         Assert.Equal((1, 1, price + 30), (bot.livesBought, rig.gm.numLife, rig.store.GetInt("PLAYER_NUM_COIN", 0)));
         Assert.Equal(1, rig.store.GetInt("PLAYER_NUM_LIFE", 0));
+        // Bought at the shop's row, in the top shop the life counter opens, closed again before the run.
+        Assert.Contains("purchaseItemOnClick panelName: LifePanel itemId: 3", rig.logLines);
+        Assert.Contains(InAppEventManager.recordedEvents, e => e.name == "shop_life");
+        Assert.False(rig.ui.topShopPanel!.activeSelf);
         var first = rig.gm;
         PlayerController Avatar() => rig.world.Find("/PlayerContainer/Player")!.GetComponent<PlayerController>()!;
 
@@ -103,5 +107,39 @@ public class AutoPlayBotTests
         Assert.Equal((1, 1), (rig.gm.numLife, rig.store.GetInt("PLAYER_NUM_LIFE", 0)));
         Assert.Equal(rig.gm.coin, rig.store.GetInt("PLAYER_NUM_COIN", 0));
         Assert.Contains(InAppEventManager.recordedEvents, e => e.name == "gameplay_lobby");
+    }
+
+    [Fact]
+    public void Now_and_then_it_watches_the_coin_advertisement_of_the_lobby_shop_and_closes_the_shop()
+    {
+        // Whether a lobby visit watches is drawn from the world's generator: try seeds until one does.
+        for (int seed = 1; seed <= 40; seed++)
+        {
+            using var rig = new MainSceneRig(remote: Tests.Ads.AdRemote.EnableAll, seed: seed);
+            rig.world.input.SetScreenSize(1080, 1920);
+            var bot = AutoPlayBot.For(rig.world);
+            Play(rig, bot, 90, () => rig.gm.isStartGameReady);
+            rig.adSdk.CompletePendingLoads();
+            Play(rig, bot, 600, () => bot.coinAdsAsked > 0 || rig.gm.didStartGame);
+            if (bot.coinAdsAsked == 0)
+            {
+                continue;
+            }
+            Play(rig, bot, 3);
+            Assert.True(rig.ui.fullShopPanel!.activeSelf);
+            var ad = rig.adSdk.RewardedAdsFor(Tests.Ads.AdRemote.UnitOf(MobileAdType.REWARDED_AD_ADD_COIN_100))[^1];
+            Assert.Equal(1, ad.ShowCount);
+            ad.Play(earn: true, "coin", 100);
+            Play(rig, bot, 3);
+            rig.adSdk.CompletePendingLoads();
+            Play(rig, bot, 600, () => rig.gm.didStartGame);
+            Assert.True(rig.gm.didStartGame);
+            Assert.Equal(100, rig.store.GetInt("PLAYER_NUM_COIN", 0));
+            Assert.Equal(10, rig.ui.numCoinEffects);
+            Assert.False(rig.ui.fullShopPanel.activeSelf);
+            Assert.Contains(InAppEventManager.recordedEvents, e => e.name == "shop_main");
+            return;
+        }
+        Assert.Fail("no seed had the bot watch the coin advertisement");
     }
 }

@@ -155,7 +155,7 @@ public class LobbyTests
         Assert.False(rig.ui.topShopPanel!.activeSelf);
         Assert.Equal(0, OverlayDriver.Count("shop_coin"));
 
-        rig.Click(rig.ui.fullShopPanel.transform.Find("Card/PlaceholderCloseButton")!.gameObject.GetComponent<UiButton>()!);
+        rig.Click(rig.ui.fullShop!.closeButton!);
         Assert.True(rig.ui.isLobbyShown && rig.ui.buyCoinPlus.activeSelf && rig.ui.buyLifePlus!.activeSelf);
         Assert.False(rig.ui.fullShopPanel.activeSelf);
         Assert.Equal(1, rig.Sounds("btn_back1"));
