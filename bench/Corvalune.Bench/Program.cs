@@ -1,1 +1,43 @@
+using Corvalune.Bench;
+
+var options = BenchOptions.Parse(args);
+if (options is null)
+{
+    return 2;
+}
+if (options.startProbe)
+{
+    return StartProbe.Run();
+}
+if (options.micro)
+{
+    BenchmarkDotNet.Running.BenchmarkRunner.Run<MicroBenchmarks>(args: options.rest);
+    return 0;
+}
+var table = new ResultTable();
+if (options.allocations)
+{
+    using var listener = new AllocationListener();
+    var sampled = HeadlessRun.Measure(options.seed, warmup: 1200, frames: 6000, listener);
+    foreach (var g in sampled.Where(f => f.kind == FrameKind.Steady).GroupBy(f => f.bytes).OrderByDescending(g => g.Count()).Take(15))
+    {
+        Console.WriteLine($"{g.Count(),6} steady frames of {g.Key} B");
+    }
+    foreach (var (type, bytes) in listener.Top(30))
+    {
+        Console.WriteLine($"{bytes / 1024,10} KB  {type}");
+    }
+    return 0;
+}
+HeadlessFigures.Frames(table, options.seed, options.frames);
+HeadlessFigures.Throughput(table, options.seed, options.gameSeconds);
+StartProbe.Measure(table, 5);
+if (options.roads > 0)
+{
+    HeadlessFigures.Memory(table, options.seed, 20, options.roads);
+}
+Console.WriteLine();
+Console.Write(table.Format());
+table.WriteJson(options.output);
+Console.WriteLine("Written to " + Path.GetFullPath(options.output));
 return 0;
