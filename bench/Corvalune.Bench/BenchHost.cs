@@ -20,6 +20,9 @@ public sealed class BenchHost : GameHost, IDisposable
         this.folder = folder;
     }
 
+    /// <summary>Stopwatch ticks spent in the bot's planning and input.</summary>
+    public long botTicks { get; private set; }
+
     /// <summary>Roads built so far (each road change of the session counts one).</summary>
     public int roadsBuilt { get; private set; }
 
@@ -55,7 +58,9 @@ public sealed class BenchHost : GameHost, IDisposable
     {
         world.input.BeginFrame();
         world.input.SetScreenSize(WindowLayout.ReferenceWidth, WindowLayout.ReferenceHeight);
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         AutoPlayBot.For(world).PrepareFrame();
+        botTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
         StepFrame(HeadlessHost.FrameSeconds);
         return NoteRoad();
     }

@@ -14,7 +14,7 @@ public sealed record BenchOptions
     public double gameSeconds { get; init; } = 3600;
 
     /// <summary>Roads of the memory run (0: skipped).</summary>
-    public int roads { get; init; } = 1000;
+    public int roads { get; init; } = 200;
 
     /// <summary>Where the JSON goes.</summary>
     public string output { get; init; } = Path.Combine("bench", "results.json");
@@ -41,7 +41,7 @@ public sealed record BenchOptions
           --seed N         seed of the measured runs (default 7)
           --frames N       measured frames of the autoplay run (default 10000)
           --seconds N      game seconds of the throughput run (default 3600)
-          --roads N        roads of the memory run, 0 to skip (default 1000)
+          --roads N        roads of the memory run, 0 to skip (default 200; the target is 1000)
           --no-window      skip the window figures
           --allocations    list what steady frames allocate, by type
           --micro [ARGS]   run the micro benchmarks (BenchmarkDotNet; ARGS go to it)

@@ -41,9 +41,9 @@ public static class HeadlessFigures
     /// <summary>Game time over real time for an autoplay run of <paramref name="gameSeconds"/>.</summary>
     public static void Throughput(ResultTable table, int seed, double gameSeconds)
     {
-        var (ratio, real) = HeadlessRun.Throughput(seed, (int)(gameSeconds * 60));
+        var (ratio, real, botShare) = HeadlessRun.Throughput(seed, (int)(gameSeconds * 60));
         table.Add(new Figure("headless speed (game s / real s)", ratio.ToString("0", Inv) + "x", ">= 1000x", ratio >= 1000,
-            $"{gameSeconds:0} s of play in {real:0.00} s"));
+            $"{gameSeconds:0} s of play in {real:0.00} s, {botShare * 100:0} % of it in the bot"));
     }
 
     /// <summary>Working set after a few roads against after many.</summary>

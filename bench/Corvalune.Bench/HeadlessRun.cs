@@ -48,7 +48,7 @@ public static class HeadlessRun
     }
 
     /// <summary>Game seconds simulated per real second over a plain run of <paramref name="frames"/> frames.</summary>
-    public static (double ratio, double seconds) Throughput(int seed, int frames)
+    public static (double ratio, double seconds, double botShare) Throughput(int seed, int frames)
     {
         using var host = BenchHost.Start(seed);
         host.SettleExternalWork();
@@ -56,12 +56,16 @@ public static class HeadlessRun
         {
             host.Frame();
         }
+        long bot = host.botTicks;
         var clock = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++)
         {
+            // Boot and advertisement work on other threads holds frames, as in the headless host.
+            host.SettleExternalWork();
             host.Frame();
         }
         double real = clock.Elapsed.TotalSeconds;
-        return (frames / 60.0 / real, real);
+        double botShare = (host.botTicks - bot) / (double)Stopwatch.Frequency / real;
+        return (frames / 60.0 / real, real, botShare);
     }
 }

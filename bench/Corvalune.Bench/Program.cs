@@ -36,6 +36,11 @@ if (options.roads > 0)
 {
     HeadlessFigures.Memory(table, options.seed, 20, options.roads);
 }
+// The window part (draw-list record and replay under Xvfb) is not in the suite yet.
+string windowReason = options.noWindow ? "--no-window" : "window part not built yet: needs the renderer's draw-list recorder";
+table.Add(new Figure("window 540x960: median frame / replayed draw list", "n/a", "<= 1.25", null, windowReason));
+table.Add(new Figure("window 540x960: frames per second", "n/a", ">= 60", null, windowReason));
+table.Add(new Figure("window 1080x1920: median frame / replayed draw list", "n/a", "reported", null, windowReason));
 Console.WriteLine();
 Console.Write(table.Format());
 table.WriteJson(options.output);
