@@ -6,6 +6,11 @@ namespace Corvalune.Engine.Core;
 public sealed class BoxCollider : Collider
 {
     internal int physicsId;
+    private OrientedBox cachedBox;
+    private uint cachedVersion;
+    private Vector3 cachedCenter;
+    private Vector3 cachedSize;
+    private Transform? cachedFor;
 
     /// <summary>Centre in local space.</summary>
     public Vector3 center { get; set; }
@@ -17,6 +22,21 @@ public sealed class BoxCollider : Collider
     public OrientedBox GetWorldBox()
     {
         var t = transform;
+        // Most colliders stand still: reuse the box until the transform or the shape changes.
+        if (ReferenceEquals(cachedFor, t) && t.worldVersion == cachedVersion && center == cachedCenter && size == cachedSize)
+        {
+            return cachedBox;
+        }
+        cachedBox = ComputeWorldBox(t);
+        cachedFor = t;
+        cachedVersion = t.worldVersion;
+        cachedCenter = center;
+        cachedSize = size;
+        return cachedBox;
+    }
+
+    private OrientedBox ComputeWorldBox(Transform t)
+    {
         var rot = t.rotation;
         var scale = t.lossyScale;
         var c = t.TransformPoint(center);

@@ -18,13 +18,19 @@ public sealed class Physics
     private readonly Dictionary<BoxCollider, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<(BoxCollider, BoxCollider)> touching = new();
     private readonly HashSet<(BoxCollider, BoxCollider)> touchingNext = new();
-    private readonly Dictionary<(int, int, int), List<int>> grid = new();
-    private readonly List<List<int>> spareLists = new();
+    // Kept from step to step: an entry leaves and joins cells only when its swept box changes cells.
+    private readonly Dictionary<(int, int, int), List<Entry>> grid = new();
+    private readonly List<List<Entry>> spareLists = new();
     private readonly List<(BoxCollider a, BoxCollider b)> begun = new();
     private readonly List<(BoxCollider a, BoxCollider b)> ended = new();
-    private readonly List<Entry> live = new();
+    private readonly List<Found> found = new();
+    private List<Entry> live = new();
+    private List<Entry> previousLive = new();
+    private readonly List<Entry> movers = new();
     private bool collidersDirty;
     private int nextId;
+    private long step;
+    private int probe;
 
     internal Physics(World world) => this.world = world;
 
@@ -48,7 +54,10 @@ public sealed class Physics
     {
         if (c is BoxCollider b)
         {
-            entries.Remove(b);
+            if (entries.Remove(b, out var e))
+            {
+                LeaveGrid(e);
+            }
             collidersDirty = true;
         }
         else if (c is Rigidbody)
@@ -65,6 +74,7 @@ public sealed class Physics
             bodies.RemoveAll(static r => r.isDestroyed);
             collidersDirty = false;
         }
+        step++;
         MoveBodies(deltaTime);
         GatherLive();
         FindContacts();
@@ -96,7 +106,9 @@ public sealed class Physics
 
     private void GatherLive()
     {
+        (previousLive, live) = (live, previousLive);
         live.Clear();
+        movers.Clear();
         foreach (var c in colliders)
         {
             if (c.isDestroyed || !c.enabled || !c.gameObject.activeInHierarchy)
@@ -104,78 +116,162 @@ public sealed class Physics
                 continue;
             }
             var box = c.GetWorldBox();
+            bool moved;
             if (!entries.TryGetValue(c, out var e))
             {
                 // A new collider has no past: it sweeps nothing this step.
                 e = new Entry(c) { previousCenter = box.center };
                 entries[c] = e;
+                e.half = box.AabbHalfExtents;
+                moved = true;
             }
             else
             {
                 e.previousCenter = e.box.center;
+                moved = e.liveStep != step - 1 || e.box != box || e.wasTrigger != c.isTrigger;
+                if (e.box != box)
+                {
+                    e.half = box.AabbHalfExtents;
+                }
             }
             e.box = box;
+            e.wasTrigger = c.isTrigger;
             e.motion = box.center - e.previousCenter;
-            var half = box.AabbHalfExtents;
-            var lo = Vector3.Min(box.center, e.previousCenter) - half;
-            var hi = Vector3.Max(box.center, e.previousCenter) + half;
-            e.min = lo;
-            e.max = hi;
+            e.min = Vector3.Min(box.center, e.previousCenter) - e.half;
+            e.max = Vector3.Max(box.center, e.previousCenter) + e.half;
+            e.moved = moved;
+            e.liveStep = step;
             e.index = live.Count;
             live.Add(e);
+            Cells(e, out var lo, out var hi);
+            if (!e.inGrid || lo != e.cellLo || hi != e.cellHi)
+            {
+                LeaveGrid(e);
+                JoinGrid(e, lo, hi);
+            }
+            if (moved)
+            {
+                movers.Add(e);
+            }
+        }
+        foreach (var e in previousLive)
+        {
+            if (e.liveStep != step)
+            {
+                LeaveGrid(e);
+            }
+        }
+        previousLive.Clear();
+    }
+
+    private void JoinGrid(Entry e, (int x, int y, int z) lo, (int x, int y, int z) hi)
+    {
+        e.cellLo = lo;
+        e.cellHi = hi;
+        e.inGrid = true;
+        for (int x = lo.x; x <= hi.x; x++)
+        {
+            for (int y = lo.y; y <= hi.y; y++)
+            {
+                for (int z = lo.z; z <= hi.z; z++)
+                {
+                    var key = (x, y, z);
+                    if (!grid.TryGetValue(key, out var list))
+                    {
+                        if (spareLists.Count > 0)
+                        {
+                            list = spareLists[^1];
+                            spareLists.RemoveAt(spareLists.Count - 1);
+                        }
+                        else
+                        {
+                            list = new List<Entry>(4);
+                        }
+                        grid[key] = list;
+                    }
+                    list.Add(e);
+                }
+            }
+        }
+    }
+
+    private void LeaveGrid(Entry e)
+    {
+        if (!e.inGrid)
+        {
+            return;
+        }
+        e.inGrid = false;
+        var (lo, hi) = (e.cellLo, e.cellHi);
+        for (int x = lo.x; x <= hi.x; x++)
+        {
+            for (int y = lo.y; y <= hi.y; y++)
+            {
+                for (int z = lo.z; z <= hi.z; z++)
+                {
+                    var key = (x, y, z);
+                    if (grid.TryGetValue(key, out var list))
+                    {
+                        list.Remove(e);
+                        if (list.Count == 0)
+                        {
+                            grid.Remove(key);
+                            spareLists.Add(list);
+                        }
+                    }
+                }
+            }
         }
     }
 
     private void FindContacts()
     {
-        foreach (var l in grid.Values)
+        // Only a pair with a box that changed can begin or end an overlap: two boxes at rest
+        // keep the state they had, so each changed box is tested against its cells' members.
+        found.Clear();
+        foreach (var m in movers)
         {
-            l.Clear();
-            spareLists.Add(l);
-        }
-        grid.Clear();
-        for (int i = 0; i < live.Count; i++)
-        {
-            var e = live[i];
-            Cells(e, out var c0, out var c1);
-            for (int x = c0.x; x <= c1.x; x++)
+            int id = ++probe;
+            var (lo, hi) = (m.cellLo, m.cellHi);
+            for (int x = lo.x; x <= hi.x; x++)
             {
-                for (int y = c0.y; y <= c1.y; y++)
+                for (int y = lo.y; y <= hi.y; y++)
                 {
-                    for (int z = c0.z; z <= c1.z; z++)
+                    for (int z = lo.z; z <= hi.z; z++)
                     {
-                        var key = (x, y, z);
-                        if (!grid.TryGetValue(key, out var list))
+                        if (!grid.TryGetValue((x, y, z), out var list))
                         {
-                            if (spareLists.Count > 0)
+                            continue;
+                        }
+                        foreach (var o in list)
+                        {
+                            if (ReferenceEquals(o, m) || o.probe == id || (o.moved && o.index < m.index))
                             {
-                                list = spareLists[^1];
-                                spareLists.RemoveAt(spareLists.Count - 1);
+                                continue;
+                            }
+                            o.probe = id;
+                            if (o.index < m.index)
+                            {
+                                TestPair(o, m);
                             }
                             else
                             {
-                                list = new List<int>(4);
+                                TestPair(m, o);
                             }
-                            grid[key] = list;
                         }
-                        // Test against everything already in the cell, then join it.
-                        foreach (int j in list)
-                        {
-                            TestPair(live[j], e);
-                        }
-                        list.Add(i);
                     }
                 }
             }
         }
-        // Pairs can meet in several shared cells; the sets keep each once.
         begun.Clear();
         ended.Clear();
-        foreach (var p in touchingNext)
+        // Delivered in the order a full sweep in creation order would meet them.
+        found.Sort(static (p, q) => p.later != q.later ? p.later.CompareTo(q.later) : p.earlier.CompareTo(q.earlier));
+        foreach (var f in found)
         {
-            if (!touching.Contains(p))
+            if (!touching.Contains(f.key))
             {
-                begun.Add(p);
+                begun.Add(f.key);
             }
         }
         foreach (var p in touching)
@@ -198,10 +294,14 @@ public sealed class Physics
     }
 
     private bool StillHeldNow((BoxCollider a, BoxCollider b) p)
-        => entries.TryGetValue(p.a, out var ea) && entries.TryGetValue(p.b, out var eb)
-            && ea.index >= 0 && ea.index < live.Count && ReferenceEquals(live[ea.index], ea)
-            && eb.index >= 0 && eb.index < live.Count && ReferenceEquals(live[eb.index], eb)
-            && OrientedBox.SweptOverlap(ea.box, Vector3.Zero, eb.box);
+    {
+        if (!entries.TryGetValue(p.a, out var ea) || !entries.TryGetValue(p.b, out var eb) || ea.liveStep != step || eb.liveStep != step)
+        {
+            return false;
+        }
+        // Both at rest: an overlap held at the end of the last step still holds.
+        return (!ea.moved && !eb.moved) || OrientedBox.SweptOverlap(ea.box, Vector3.Zero, eb.box);
+    }
 
     private void TestPair(Entry a, Entry b)
     {
@@ -229,6 +329,7 @@ public sealed class Physics
         if (hit)
         {
             touchingNext.Add(key);
+            found.Add(new Found(key, b.index, a.index));
         }
     }
 
@@ -309,6 +410,8 @@ public sealed class Physics
         }
     }
 
+    private readonly record struct Found((BoxCollider, BoxCollider) key, int later, int earlier);
+
     private sealed class Entry
     {
         public Entry(BoxCollider collider) => this.collider = collider;
@@ -316,10 +419,18 @@ public sealed class Physics
         public BoxCollider collider { get; }
 
         public OrientedBox box;
+        public Vector3 half;
         public Vector3 previousCenter;
         public Vector3 motion;
         public Vector3 min;
         public Vector3 max;
         public int index = -1;
+        public long liveStep = -1;
+        public bool moved;
+        public bool wasTrigger;
+        public bool inGrid;
+        public (int x, int y, int z) cellLo;
+        public (int x, int y, int z) cellHi;
+        public int probe;
     }
 }

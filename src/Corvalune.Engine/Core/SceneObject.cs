@@ -204,6 +204,14 @@ public sealed class SceneObject : EngineObject
         return list;
     }
 
+    /// <summary>Fills <paramref name="results"/> (cleared first) with what <see cref="GetComponentsInChildren{T}(bool)"/> returns, without a new list.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false)
+        where T : class
+    {
+        results.Clear();
+        CollectInChildren(results, includeInactive);
+    }
+
     /// <summary>First component of <typeparamref name="T"/> on this object or an ancestor.</summary>
     public T? GetComponentInParent<T>()
         where T : class

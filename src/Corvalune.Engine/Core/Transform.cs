@@ -15,6 +15,9 @@ public sealed class Transform
     private Matrix4x4 cachedLocalToWorld = Matrix4x4.Identity;
     private bool worldDirty = true;
 
+    // Bumped each time the world placement goes stale, so caches of derived values can tell.
+    internal uint worldVersion;
+
     internal Transform(SceneObject owner)
     {
         gameObject = owner;
@@ -330,6 +333,10 @@ public sealed class Transform
         {
             return;
         }
+        if (!worldDirty)
+        {
+            worldVersion++;
+        }
         worldDirty = true;
         for (int i = 0; i < children.Count; i++)
         {
@@ -344,6 +351,7 @@ public sealed class Transform
             // Descendants were already marked when this one went dirty.
             return;
         }
+        worldVersion++;
         worldDirty = true;
         for (int i = 0; i < children.Count; i++)
         {

@@ -97,6 +97,9 @@ public sealed partial class World
     /// <summary>Raised with every exception the frame loop catches (tests fail on it).</summary>
     public event Action<Exception>? exceptionCaught;
 
+    /// <summary>Objects made since the world was created (a measure of how much a frame built).</summary>
+    public long objectsCreated { get; private set; }
+
     /// <summary>Every live object, in creation order.</summary>
     public IReadOnlyList<SceneObject> objects => allObjects;
 
@@ -116,7 +119,14 @@ public sealed partial class World
         RunStarts();
         RunPhase(updaters, static c => c.Update());
         AdvanceSequences();
-        Guard(() => physics.Step(time.deltaTime));
+        try
+        {
+            physics.Step(time.deltaTime);
+        }
+        catch (Exception e)
+        {
+            Report(e);
+        }
         RunPhase(lateUpdaters, static c => c.LateUpdate());
         ProcessDelayedDestroys();
         FlushDestroyQueue();
@@ -328,6 +338,7 @@ public sealed partial class World
 
     internal void Register(SceneObject o)
     {
+        objectsCreated++;
         allObjects.Add(o);
         AddName(o, o.name);
     }

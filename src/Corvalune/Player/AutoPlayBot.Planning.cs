@@ -31,30 +31,68 @@ public sealed partial class AutoPlayBot
             half = MathF.Abs(box.size.X * player.transform.lossyScale.X) * 0.5f;
         }
 
-        // Best value from row k on, standing at position p with colour c on arrival.
+        // Best value from row k on, standing at position p with colour c on arrival. Only the
+        // colours the avatar can have on reaching a row are worked out (a switch adds one).
         int n = positions.Length;
         int k0 = rows.Count;
         var best = plan;
+        Array.Clear(needed);
+        needed[0, colour] = true;
+        for (int k = 0; k < k0; k++)
+        {
+            for (int c = 0; c < 5; c++)
+            {
+                if (!needed[k, c])
+                {
+                    continue;
+                }
+                for (int p = 0; p < n; p++)
+                {
+                    gains[k, p, c] = Gain(rows[k], positions[p], c, half, out int after);
+                    afters[k, p, c] = after;
+                    if (k + 1 < k0)
+                    {
+                        needed[k + 1, after] = true;
+                    }
+                }
+            }
+        }
         for (int k = k0 - 1; k >= 0; k--)
         {
             float reach = k + 1 < k0 ? MaxLateralSpeed * 0.8f * (rows[k + 1].ahead - rows[k].ahead) / forward : float.MaxValue;
-            for (int p = 0; p < n; p++)
+            if (k + 1 < k0)
             {
-                for (int c = 0; c < 5; c++)
+                SortByValue(k + 1, n);
+            }
+            for (int c = 0; c < 5; c++)
+            {
+                if (!needed[k, c])
                 {
-                    float gain = Gain(rows[k], positions[p], c, half, out int after);
+                    continue;
+                }
+                for (int p = 0; p < n; p++)
+                {
+                    float gain = gains[k, p, c];
+                    int after = afters[k, p, c];
                     float future = 0;
                     if (k + 1 < k0)
                     {
                         future = float.MinValue;
-                        for (int q = 0; q < n; q++)
+                        // Best first: once a value cannot beat the best so far even without a move, stop.
+                        for (int i = 0; i < n; i++)
                         {
+                            int q = order[after, i];
+                            float value = best[k + 1, q, after];
+                            if (value <= future)
+                            {
+                                break;
+                            }
                             float move = MathF.Abs(positions[q] - positions[p]);
                             if (move > reach)
                             {
                                 continue;
                             }
-                            float v = best[k + 1, q, after] - (0.02f * move);
+                            float v = value - (0.02f * move);
                             if (v > future)
                             {
                                 future = v;
@@ -83,6 +121,28 @@ public sealed partial class AutoPlayBot
             }
         }
         return choice;
+    }
+
+    // Positions of row k by their value for each needed colour, highest first.
+    private void SortByValue(int k, int n)
+    {
+        for (int c = 0; c < 5; c++)
+        {
+            if (!needed[k, c])
+            {
+                continue;
+            }
+            for (int i = 0; i < n; i++)
+            {
+                sortKeys[i] = -plan[k, i, c];
+                sortIndex[i] = i;
+            }
+            Array.Sort(sortKeys, sortIndex, 0, n);
+            for (int i = 0; i < n; i++)
+            {
+                order[c, i] = sortIndex[i];
+            }
+        }
     }
 
     // What standing at x gives in a row, and the colour after it.
@@ -123,6 +183,8 @@ public sealed partial class AutoPlayBot
 
     private void GatherRows(Transform container, Transform itemPath, float forward)
     {
+        // Rows are reused from frame to frame: steady play allocates nothing.
+        spareRows.AddRange(rows);
         rows.Clear();
         if (moods.Count > 400)
         {
@@ -157,22 +219,49 @@ public sealed partial class AutoPlayBot
                 stallTime = 0.35f;
             }
             rows.Add(Read(rowT, ahead, forward, mood.distracted, mood.blind));
+            if (rows.Count > MaxRowsPlanned)
+            {
+                // Keep only the nearest rows, as the sort and cut below would.
+                DropFarthest();
+            }
         }
-        rows.Sort(static (a, b) => a.ahead.CompareTo(b.ahead));
-        if (rows.Count > MaxRowsPlanned)
-        {
-            rows.RemoveRange(MaxRowsPlanned, rows.Count - MaxRowsPlanned);
-        }
+        rows.Sort(ByAhead);
     }
 
-    private static Row Read(Transform rowT, float ahead, float forward, bool distracted, bool blind)
+    private void DropFarthest()
     {
-        var row = new Row(ahead, distracted, blind);
+        int far = 0;
+        for (int i = 1; i < rows.Count; i++)
+        {
+            // The later of equal rows goes, as a stable sort would keep the earlier.
+            if (rows[i].ahead >= rows[far].ahead)
+            {
+                far = i;
+            }
+        }
+        spareRows.Add(rows[far]);
+        rows.RemoveAt(far);
+    }
+
+    private Row Read(Transform rowT, float ahead, float forward, bool distracted, bool blind)
+    {
+        Row row;
+        if (spareRows.Count > 0)
+        {
+            row = spareRows[^1];
+            spareRows.RemoveAt(spareRows.Count - 1);
+        }
+        else
+        {
+            row = new Row();
+        }
+        row.Set(ahead, distracted, blind);
         var right = rowT.right;
         var up = rowT.up;
         var origin = rowT.position;
         float arrival = ahead / forward;
-        foreach (var box in rowT.gameObject.GetComponentsInChildren<BoxCollider>())
+        rowT.gameObject.GetComponentsInChildren(boxes);
+        foreach (var box in boxes)
         {
             if (!box.enabled)
             {
@@ -272,21 +361,24 @@ public sealed partial class AutoPlayBot
 
     private readonly record struct Thing(Kind kind, int colour, float min, float max);
 
+    private static readonly Comparison<Row> ByAhead = static (a, b) => a.ahead.CompareTo(b.ahead);
+
     private sealed class Row
     {
-        public Row(float ahead, bool distracted, bool blind)
-        {
-            this.ahead = ahead;
-            this.distracted = distracted;
-            this.blind = blind;
-        }
+        public float ahead { get; private set; }
 
-        public float ahead { get; }
+        public bool distracted { get; private set; }
 
-        public bool distracted { get; }
-
-        public bool blind { get; }
+        public bool blind { get; private set; }
 
         public List<Thing> things { get; } = new();
+
+        public void Set(float rowAhead, bool isDistracted, bool isBlind)
+        {
+            ahead = rowAhead;
+            distracted = isDistracted;
+            blind = isBlind;
+            things.Clear();
+        }
     }
 }

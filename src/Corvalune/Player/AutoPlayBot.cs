@@ -50,8 +50,16 @@ public sealed partial class AutoPlayBot
     private readonly World world;
     private readonly Dictionary<SceneObject, Mood> moods = new(ReferenceEqualityComparer.Instance);
     private readonly List<Row> rows = new();
+    private readonly List<Row> spareRows = new();
+    private readonly List<BoxCollider> boxes = new();
     private readonly float[] positions;
     private readonly float[,,] plan;
+    private readonly float[,,] gains;
+    private readonly int[,,] afters;
+    private readonly bool[,] needed = new bool[MaxRowsPlanned, 5];
+    private readonly int[,] order;
+    private readonly float[] sortKeys;
+    private readonly int[] sortIndex;
     private GameManager? session;
     private bool fingerDown;
     private float fingerX;
@@ -74,6 +82,11 @@ public sealed partial class AutoPlayBot
             positions[i] = -3.4f + (i * Step);
         }
         plan = new float[MaxRowsPlanned, n, 5];
+        gains = new float[MaxRowsPlanned, n, 5];
+        afters = new int[MaxRowsPlanned, n, 5];
+        order = new int[5, n];
+        sortKeys = new float[n];
+        sortIndex = new int[n];
     }
 
     /// <summary>The bot of a world (one per world, made on first use).</summary>

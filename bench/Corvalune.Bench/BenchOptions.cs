@@ -1,0 +1,91 @@
+using System.Globalization;
+
+namespace Corvalune.Bench;
+
+/// <summary>The bench's command line.</summary>
+public sealed record BenchOptions
+{
+    public int seed { get; init; } = 7;
+
+    /// <summary>Measured frames of the autoplay run.</summary>
+    public int frames { get; init; } = 10_000;
+
+    /// <summary>Game seconds of the throughput run.</summary>
+    public double gameSeconds { get; init; } = 3600;
+
+    /// <summary>Roads of the memory run (0: skipped).</summary>
+    public int roads { get; init; } = 200;
+
+    /// <summary>Where the JSON goes.</summary>
+    public string output { get; init; } = Path.Combine("bench", "results.json");
+
+    public bool micro { get; init; }
+
+    /// <summary>Print what steady play allocates, by type, instead of the figures.</summary>
+    public bool allocations { get; init; }
+
+    public bool noWindow { get; init; }
+
+    /// <summary>Internal: this process is the window part, under a display.</summary>
+    public bool windowPart { get; init; }
+
+    /// <summary>Internal: this process only measures its own start.</summary>
+    public bool startProbe { get; init; }
+
+    /// <summary>Arguments left for BenchmarkDotNet after --micro.</summary>
+    public string[] rest { get; init; } = [];
+
+    public const string Usage = """
+        usage: dotnet run -c Release --project bench/Corvalune.Bench [-- options]
+          --out FILE       write the results as JSON (default bench/results.json)
+          --seed N         seed of the measured runs (default 7)
+          --frames N       measured frames of the autoplay run (default 10000)
+          --seconds N      game seconds of the throughput run (default 3600)
+          --roads N        roads of the memory run, 0 to skip (default 200; the target is 1000)
+          --no-window      skip the window figures
+          --allocations    list what steady frames allocate, by type
+          --micro [ARGS]   run the micro benchmarks (BenchmarkDotNet; ARGS go to it)
+        """;
+
+    public static BenchOptions? Parse(string[] args)
+    {
+        var o = new BenchOptions();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string Next() => i + 1 < args.Length ? args[++i] : throw new FormatException(a + " needs a value");
+            try
+            {
+                o = a switch
+                {
+                    "--out" => o with { output = Next() },
+                    "--seed" => o with { seed = int.Parse(Next(), CultureInfo.InvariantCulture) },
+                    "--frames" => o with { frames = int.Parse(Next(), CultureInfo.InvariantCulture) },
+                    "--seconds" => o with { gameSeconds = double.Parse(Next(), CultureInfo.InvariantCulture) },
+                    "--roads" => o with { roads = int.Parse(Next(), CultureInfo.InvariantCulture) },
+                    "--allocations" => o with { allocations = true },
+                    "--no-window" => o with { noWindow = true },
+                    "--window-part" => o with { windowPart = true },
+                    "--start-probe" => o with { startProbe = true },
+                    "--micro" => o with { micro = true, rest = args[(i + 1)..] },
+                    "-h" or "--help" => throw new FormatException(""),
+                    _ => throw new FormatException("unknown option " + a),
+                };
+            }
+            catch (FormatException e)
+            {
+                if (e.Message.Length > 0)
+                {
+                    Console.Error.WriteLine("bench: " + e.Message);
+                }
+                Console.Error.WriteLine(Usage);
+                return null;
+            }
+            if (o.micro)
+            {
+                break;
+            }
+        }
+        return o;
+    }
+}
