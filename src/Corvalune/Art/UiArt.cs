@@ -137,6 +137,7 @@ public static partial class UiArt
         Simple(assets, ShopLife1, UiSprites.LifePicture, SlicedPixelsPerUnit);
         RegisterPrefabs(world);
         RegisterItemListPanel(world);
+        RegisterSkinShop(world);
         RegisterScoreTexts(world);
     }
 
@@ -161,6 +162,7 @@ public static partial class UiArt
         {
             borders[UiStyle.ButtonSprite(kind)] = new Vector4(UiSprites.ButtonBorder);
         }
+        AddSkinShopBorders(borders);
         return borders;
     }
 
@@ -175,6 +177,7 @@ public static partial class UiArt
         paths.AddRange(IconDrawings.Select(d => d.path));
         paths.AddRange(Aliases.Select(a => a.alias));
         paths.AddRange(new[] { ShopCoin100, ShopCoin1100, ShopLife1 });
+        paths.AddRange(SkinShopSpritePaths);
         return paths.ToArray();
     }
 }

@@ -100,7 +100,7 @@ public static partial class OverlayBuilder
     {
         ui.topShopPanel = ShopPlaceholder(ui, root, "TopShopPanel", "SHOP");
         ui.fullShopPanel = ShopPlaceholder(ui, root, "FullShopPanel", "SHOP");
-        ui.skinShopPanel = ShopPlaceholder(ui, root, "SkinShopPanel", "SKINS");
+        ui.skinShopPanel = BuildSkinShop(root);
     }
 
     private static SceneObject ShopPlaceholder(UIManager ui, Transform root, string name, string title)

@@ -1,0 +1,17 @@
+using Corvalune.Shop;
+
+namespace Corvalune.Ui;
+
+public sealed partial class UIManager
+{
+    partial void wireShopPanels() => wireSkinShopPanel();
+
+    // The skin shop closes through the same path as the other shops.
+    private void wireSkinShopPanel()
+    {
+        if (skinShopPanel?.GetComponent<SkinShopPanel>() is { } shop)
+        {
+            shop.closeBtnCallback = closeShopPanel;
+        }
+    }
+}
