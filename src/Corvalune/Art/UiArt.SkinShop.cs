@@ -21,13 +21,13 @@ public static partial class UiArt
     public static readonly Vector2 TabButtonSize = new(236f, 118f);
 
     /// <summary>Where a tile's picture sits above its centre before a tab places it.</summary>
-    public const float TilePictureY = 30f;
+    public const float TilePictureY = 38f;
 
     private static readonly Color VeilClear = Color.black.WithAlpha(0f);
     private static readonly Color LockVeil = Color.black.WithAlpha(0.3f);
 
     /// <summary>Every icon path of the skin shop's four tabs.</summary>
-    public static IReadOnlyList<string> SkinIconPaths { get; } = BuildSkinIconPaths();
+    public static IReadOnlyList<string> SkinIconPaths => SkinIconJobs.Select(j => j.path).ToArray();
 
     private static IEnumerable<string> SkinShopSpritePaths => new[] { ShopTab, ShopVeil };
 
@@ -44,40 +44,47 @@ public static partial class UiArt
         Sliced(assets, ShopVeil, ShopSprites.Veil);
         assets.Register(SkinShopPanel.TabButtonPath, () => new Prefab("TabButton", BuildTabButton));
         assets.Register(SkinShopPanel.SkinItemPath, () => new Prefab("SkinItem", BuildSkinItem));
+        foreach (var (path, _, pixelsPerUnit) in SkinIconJobs)
+        {
+            string key = path;
+            float ppu = pixelsPerUnit;
+            assets.Register(key, () => new Sprite(SkinIconCache.Get(key, DrawIcon(key)), key, ppu));
+        }
+        SkinIconCache.WarmUp(SkinIconJobs.Select(j => (j.path, j.draw)).ToArray());
+    }
+
+    // Every shop picture in the order the tabs show them, with how it is drawn.
+    private static readonly (string path, Func<Texture2D> draw, float pixelsPerUnit)[] SkinIconJobs = BuildSkinIconJobs();
+
+    private static (string path, Func<Texture2D> draw, float pixelsPerUnit)[] BuildSkinIconJobs()
+    {
+        var jobs = new List<(string, Func<Texture2D>, float)>();
         for (int i = 0; i < AvatarSprites.Skins.Length; i++)
         {
             string skin = AvatarSprites.Skins[i];
             // Each skin in its own colour, so the avatar tab shows all four.
             int colour = (i % PlayerArt.Colours) + 1;
-            Icon(assets, SkinShopPanel.SkinIconFolder + skin, () => SkinIcons.Avatar(skin, colour));
+            jobs.Add((SkinShopPanel.SkinIconFolder + skin, () => AvatarSprites.Draw(skin, colour), UiImage.referencePixelsPerUnit * 0.9f));
         }
         foreach (var skin in ItemArt.ItemSkins)
         {
-            Icon(assets, SkinShopPanel.ItemIconFolder + skin, () => SkinIcons.Items(skin));
+            jobs.Add((SkinShopPanel.ItemIconFolder + skin, () => SkinIcons.Items(skin, Enumerable.Range(1, ItemArt.Colours).Select(n => ItemSprites.Draw(skin, n)).ToArray()), SkinIcons.SquarePixelsPerUnit));
         }
         foreach (var tail in PlayerArt.Tails)
         {
             var look = tail;
-            Icon(assets, SkinShopPanel.TailIconFolder + look.name, () => SkinIcons.Tail(look));
+            jobs.Add((SkinShopPanel.TailIconFolder + look.name, () => SkinIcons.Tail(look, SkinIconCache.Get(TailRider, () => AvatarSprites.Draw("UFO_V2", 3))), SkinIcons.WidePixelsPerUnit));
         }
         foreach (var skin in RoadArt.RoadSkins)
         {
-            Icon(assets, SkinShopPanel.RoadIconFolder + skin, () => SkinIcons.Road(skin));
+            jobs.Add((SkinShopPanel.RoadIconFolder + skin, () => SkinIcons.Road(skin, RoadTextures.Draw(skin, ArtPalette.Road(ArtPalette.Planets[0]))), SkinIcons.WidePixelsPerUnit));
         }
+        return jobs.ToArray();
     }
 
-    private static void Icon(Assets assets, string path, Func<Texture2D> draw)
-        => assets.Register(path, () => new Sprite(draw(), path, SkinIcons.PixelsPerUnit));
+    private const string TailRider = "rider/UFO_V2/3";
 
-    private static string[] BuildSkinIconPaths()
-    {
-        var paths = new List<string>();
-        paths.AddRange(AvatarSprites.Skins.Select(s => SkinShopPanel.SkinIconFolder + s));
-        paths.AddRange(ItemArt.ItemSkins.Select(s => SkinShopPanel.ItemIconFolder + s));
-        paths.AddRange(PlayerArt.Tails.Select(t => SkinShopPanel.TailIconFolder + t.name));
-        paths.AddRange(RoadArt.RoadSkins.Select(s => SkinShopPanel.RoadIconFolder + s));
-        return paths.ToArray();
-    }
+    private static Func<Texture2D> DrawIcon(string path) => SkinIconJobs.First(j => j.path == path).draw;
 
     // A tab: a white face the shop tints, with its caption "Text".
     private static SceneObject BuildTabButton(World world)
@@ -131,8 +138,12 @@ public static partial class UiArt
         UiStyle.CreateIcon("Icon", adsRow, IconAd, 46f).color = UiStyle.Green;
         RowText(adsRow, "FREE", UiStyle.Green);
         var locked = Veil("LockLayer", inactive, LockVeil);
-        Badge(locked, "Badge", RoundGlass, IconLock);
-        UiStyle.CreateProgressBar("ProgressBar", Pill(locked), new Vector2(196f, 30f), UiStyle.Gold);
+        var lockPill = Pill(locked);
+        var lockIcon = UiStyle.CreateIcon("Icon", lockPill, IconLock, 38f);
+        lockIcon.color = UiStyle.TextMuted;
+        lockIcon.rectTransform.anchoredPosition = new Vector2(-84f, 2f);
+        var bar = UiStyle.CreateProgressBar("ProgressBar", lockPill, new Vector2(150f, 28f), UiStyle.Gold);
+        bar.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(20f, 0f);
 
         var active = Fill("ActiveLayer", root.transform);
         var mark = UiFactory.CreateImage("Default", active);
@@ -149,8 +160,11 @@ public static partial class UiArt
         UiStyle.SetSprite(selected, Frame);
         selected.raycastTarget = false;
         selected.rectTransform.Stretch(-8f, -8f, -8f, -8f);
-        var inUse = Row(Pill(selected.transform, UiStyle.Gold.WithAlpha(0.95f)), "InUse");
-        RowText(inUse, "IN USE", UiStyle.Space);
+        var inUseStrip = Pill(selected.transform);
+        UiStyle.SetSprite(inUseStrip.gameObject.GetComponent<UiImage>()!, ShopTab);
+        inUseStrip.gameObject.GetComponent<UiImage>()!.color = UiStyle.Gold;
+        var inUse = Row(inUseStrip, "InUse");
+        RowText(inUse, "IN USE", UiStyle.Space).outlineColor = Color.clear;
 
         foreach (var layer in new[] { coin, ads, locked, active, selected.transform, mark.transform, active.Find("Tick")! })
         {
@@ -178,11 +192,10 @@ public static partial class UiArt
     }
 
     // The strip along a tile's foot: "Bottom".
-    private static Transform Pill(Transform parent, Color? color = null)
+    private static Transform Pill(Transform parent)
     {
         var pill = UiFactory.CreateImage("Bottom", parent);
         UiStyle.SetSprite(pill, ProgressBarBack);
-        pill.color = color ?? Color.white;
         pill.raycastTarget = false;
         pill.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(0f, 46f), new Vector2(236f, 68f));
         return pill.transform;
@@ -200,12 +213,13 @@ public static partial class UiArt
         return row.transform;
     }
 
-    private static void RowText(Transform row, string text, Color color)
+    private static UiText RowText(Transform row, string text, Color color)
     {
         var label = UiStyle.CreateLabel("Text", row, text, 40f, color, bold: true);
         label.wrap = false;
         label.rectTransform.sizeDelta = new Vector2(0f, 60f);
         label.gameObject.AddComponent<UiContentSizeFitter>().horizontalFit = UiFitMode.PreferredSize;
+        return label;
     }
 
     // A round mark in the tile's top right corner.

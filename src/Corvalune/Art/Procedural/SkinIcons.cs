@@ -5,55 +5,50 @@ using Corvalune.Engine.Rendering;
 namespace Corvalune.Art.Procedural;
 
 /// <summary>
-/// The skin shop's pictures, made from the skins themselves: the avatar body, the four items
-/// of a skin, a tail streaming behind the avatar and a stretch of road running into space.
-/// Square pictures are <see cref="SquareSize"/> texels, the wide ones <see cref="WideWidth"/> ×
-/// <see cref="WideHeight"/>, all at two texels per reference pixel.
+/// The skin shop's pictures, made from the game's own skin pictures: the four items of a skin,
+/// a tail streaming behind the avatar and a stretch of road running into space. They reuse the
+/// textures the road and the avatar already hold, so opening the shop stays quick.
 /// </summary>
 public static class SkinIcons
 {
-    public const int SquareSize = 380;
-    public const int WideWidth = 450;
-    public const int WideHeight = 310;
+    public const int SquareSize = 256;
+    public const int WideWidth = 300;
+    public const int WideHeight = 206;
 
-    /// <summary>Texels per world unit of the icon sprites: two texels per reference pixel.</summary>
-    public const float PixelsPerUnit = 200f;
+    /// <summary>Texels per world unit of the item pictures: 166 reference pixels across.</summary>
+    public const float SquarePixelsPerUnit = SquareSize * 100f / 166f;
+
+    /// <summary>Texels per world unit of the wide pictures (the shop sizes them itself).</summary>
+    public const float WidePixelsPerUnit = WideWidth * 100f / 225f;
 
     private static readonly Color SkyTop = ArtPalette.Hex("#05061A");
     private static readonly Color SkyLow = ArtPalette.Hex("#1E0F46");
 
-    /// <summary>The avatar wearing the skin, in one of the four colours.</summary>
-    public static Texture2D Avatar(string skin, int colour)
+    /// <summary>A skin's four item pictures (colours 1 to 4), two by two.</summary>
+    public static Texture2D Items(string skin, IReadOnlyList<Texture2D> colours)
     {
-        var texture = AvatarSprites.Draw(skin, colour, SquareSize);
-        texture.name = "Skin_Icons/" + skin;
-        return texture;
-    }
-
-    /// <summary>The skin's four items, one of each colour, two by two.</summary>
-    public static Texture2D Items(string skin)
-    {
-        const int item = 196;
+        const float item = SquareSize / 2f;
         var pixels = new Layer(SquareSize, SquareSize);
-        Vector2[] at = { new(98, 98), new(282, 98), new(98, 282), new(282, 282) };
-        for (int colour = 1; colour <= 4; colour++)
+        for (int i = 0; i < colours.Count && i < 4; i++)
         {
-            pixels.Stamp(ItemSprites.Draw(skin, colour, item), at[colour - 1], item);
+            var at = new Vector2((i % 2) + 0.5f, (i / 2) + 0.5f) * item;
+            pixels.Stamp(colours[i], at, item);
         }
         return pixels.ToTexture("Item_Icons/" + skin);
     }
 
-    /// <summary>The tail behind a small avatar, streaming to the left in a gentle wave.</summary>
-    public static Texture2D Tail(PlayerArt.TailLook look)
+    /// <summary>The tail behind the avatar picture, streaming to the left in a gentle wave.</summary>
+    public static Texture2D Tail(PlayerArt.TailLook look, Texture2D avatar)
     {
         var strip = TailTextures.Draw(look.pattern, look.rainbow);
-        const float headX = WideWidth * 0.74f;
+        const float headX = WideWidth * 0.72f;
         const float headY = WideHeight * 0.46f;
-        const float tailX = WideWidth * 0.03f;
-        const float avatarPixels = 176f;
+        const float tailX = WideWidth * 0.02f;
+        const float avatarPixels = 138f;
         const float unit = avatarPixels / 1.75f;
-        float startWidth = MathF.Max(look.startWidth, 0.2f) * unit;
-        float endWidth = MathF.Max(look.endWidth * unit, 6f);
+        // Drawn wider than in play: the picture is small and the trail is what it shows.
+        float startWidth = MathF.Max(look.startWidth, 0.3f) * unit * 1.5f;
+        float endWidth = MathF.Max(look.endWidth * unit * 1.5f, 6f);
         float along = (headX - tailX) / (startWidth * TailTextures.Aspect);
         Func<float, float> yOf = x =>
         {
@@ -81,22 +76,21 @@ public static class SkinIcons
             var tint = Color.Lerp(look.startColor, look.endColor.WithAlpha(look.endColor.a + (0.25f * look.startColor.a)), tc);
             // The trail fades in from under the body and out towards its end.
             float fade = Sdf.SmoothStep(-0.08f, 0.04f, t) * (1f - Sdf.SmoothStep(0.8f, 1f, t));
-            return new Color(s.r * tint.r, s.g * tint.g, s.b * tint.b, Math.Clamp(s.a * tint.a * fade * 1.15f, 0f, 1f));
+            return new Color(s.r * tint.r, s.g * tint.g, s.b * tint.b, Math.Clamp(s.a * tint.a * fade * 1.8f, 0f, 1f));
         });
         if (look.sparks != PlayerArt.Sparks.None)
         {
             Sparkle(pixels, yOf, headX, tailX, look.startColor);
         }
-        pixels.Stamp(AvatarSprites.Draw("UFO_V2", 3, 240), new Vector2(headX, headY), avatarPixels);
+        pixels.Stamp(avatar, new Vector2(headX, headY), avatarPixels);
         return pixels.ToTexture("Tail_Icons/" + look.name);
     }
 
-    /// <summary>A stretch of the road skin curving away into a starry sky, in the first planet's colours.</summary>
-    public static Texture2D Road(string skin)
+    /// <summary>A stretch of road with the tile of a road skin, curving away into a starry sky.</summary>
+    public static Texture2D Road(string skin, Texture2D tile)
     {
-        var tile = RoadTextures.Draw(skin, ArtPalette.Road(ArtPalette.Planets[0]));
         const float horizon = WideHeight * 0.2f;
-        const float corner = 34f;
+        const float corner = 23f;
         var pixels = new Layer(WideWidth, WideHeight);
         pixels.Paint((x, y) =>
         {
@@ -130,7 +124,7 @@ public static class SkinIcons
                 float py = y - 0.25f + (sy * 0.5f);
                 float s = (py - horizon) / (WideHeight - horizon);
                 float depth = 1f / MathF.Max(s, 0.02f);
-                float bend = 70f * (1f - s) * (1f - s);
+                float bend = 47f * (1f - s) * (1f - s);
                 float centre = (WideWidth * 0.5f) + bend;
                 float half = WideWidth * 0.47f * s;
                 float u = 0.5f + ((px - centre) / (2f * half));
@@ -138,7 +132,7 @@ public static class SkinIcons
                 {
                     continue;
                 }
-                var c = Sample(tile, u, 1f - ((depth - 1f) * 0.55f), repeat: true);
+                var c = Brighter(Sample(tile, u, 1f - ((depth - 1f) * 0.55f), repeat: true), 1.45f);
                 float fog = 1f - Sdf.SmoothStep(5f, 14f, depth);
                 float k = c.a * fog * 0.25f;
                 r += c.r * k;
@@ -154,15 +148,15 @@ public static class SkinIcons
     {
         float v = y / WideHeight;
         var c = Color.Lerp(SkyTop, SkyLow, Sdf.SmoothStep(0f, 0.5f, v));
-        int gx = (int)(x / 9f);
-        int gy = (int)(y / 9f);
+        int gx = (int)(x / 6f);
+        int gy = (int)(y / 6f);
         float h = Hash(gx, gy);
         if (h > 0.86f)
         {
-            float sx = (gx + Hash(gy, gx)) * 9f;
-            float sy = (gy + Hash(gx + 7, gy)) * 9f;
+            float sx = (gx + Hash(gy, gx)) * 6f;
+            float sy = (gy + Hash(gx + 7, gy)) * 6f;
             float d = Vector2.Distance(new Vector2(x, y), new Vector2(sx, sy));
-            float star = MathF.Exp(-d * d / 1.4f) * ((h - 0.86f) / 0.14f);
+            float star = MathF.Exp(-d * d / 0.8f) * ((h - 0.86f) / 0.14f);
             c = Color.Lerp(c, Color.white, Math.Clamp(star, 0f, 1f));
         }
         return c;
@@ -176,8 +170,8 @@ public static class SkinIcons
         {
             float t = 0.08f + (0.8f * Hash(i, 3));
             float x = headX - ((headX - tailX) * t);
-            float y = yOf(x) + ((Hash(i, 5) - 0.5f) * 70f);
-            float size = 3f + (5f * Hash(i, 9) * (1f - t));
+            float y = yOf(x) + ((Hash(i, 5) - 0.5f) * 46f);
+            float size = 2f + (3.5f * Hash(i, 9) * (1f - t));
             pixels.Paint((px, py) =>
             {
                 float d = Vector2.Distance(new Vector2(px, py), new Vector2(x, y));
@@ -226,6 +220,8 @@ public static class SkinIcons
         }
         return texture.GetPixel(x, y);
     }
+
+    private static Color Brighter(Color c, float k) => new(MathF.Min(1f, c.r * k), MathF.Min(1f, c.g * k), MathF.Min(1f, c.b * k), c.a);
 
     private static Color Over(Color dst, Color src)
     {
