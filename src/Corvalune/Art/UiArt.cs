@@ -138,6 +138,7 @@ public static partial class UiArt
         RegisterPrefabs(world);
         RegisterItemListPanel(world);
         RegisterPurchaseItem(world);
+        RegisterSkinShop(world);
         RegisterScoreTexts(world);
     }
 
@@ -162,6 +163,7 @@ public static partial class UiArt
         {
             borders[UiStyle.ButtonSprite(kind)] = new Vector4(UiSprites.ButtonBorder);
         }
+        AddSkinShopBorders(borders);
         return borders;
     }
 
@@ -176,6 +178,7 @@ public static partial class UiArt
         paths.AddRange(IconDrawings.Select(d => d.path));
         paths.AddRange(Aliases.Select(a => a.alias));
         paths.AddRange(new[] { ShopCoin100, ShopCoin1100, ShopLife1 });
+        paths.AddRange(SkinShopSpritePaths);
         return paths.ToArray();
     }
 }

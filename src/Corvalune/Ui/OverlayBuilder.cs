@@ -9,7 +9,7 @@ namespace Corvalune.Ui;
 /// <summary>
 /// Lays out the main scene's overlay by code, for the 1080 × 1920 reference screen: the
 /// lobby, the top bar, the run screen, pause, game over with its revive offer, the alert,
-/// the update screen, placeholders for the shops, the toasts and the launch cover on top.
+/// the update screen, the shops, the toasts and the launch cover on top.
 /// Every panel and button is named as <see cref="UIManager"/>'s dispatcher knows it, and
 /// handed to the manager's fields. Draw order follows the children: later is on top.
 /// </summary>
@@ -32,7 +32,7 @@ public static partial class OverlayBuilder
 
         BuildRunScreen(ui, root);
         BuildLobby(ui, root);
-        BuildShopPlaceholders(ui, root);
+        BuildShops(ui, root);
         BuildTopBar(ui, root);
         ui.topEffectPanel = Layer("TopEffectPanel", root).gameObject;
         BuildPause(ui, root);
@@ -95,28 +95,12 @@ public static partial class OverlayBuilder
         return (button, icon.gameObject, text, plus.gameObject);
     }
 
-    // The coin and life shops, and a placeholder the skin shop fills in.
-    private static void BuildShopPlaceholders(UIManager ui, Transform root)
+    // The coin and life shops (full and top) and the skin shop.
+    private static void BuildShops(UIManager ui, Transform root)
     {
         ui.topShopPanel = BuildCoinShop<Shop.TopShopPanel>(root, "TopShopPanel");
         ui.fullShopPanel = BuildCoinShop<Shop.FullShopPanel>(root, "FullShopPanel");
-        ui.skinShopPanel = ShopPlaceholder(ui, root, "SkinShopPanel", "SKINS");
-    }
-
-    private static SceneObject ShopPlaceholder(UIManager ui, Transform root, string name, string title)
-    {
-        var panel = Layer(name, root);
-        UiStyle.CreateScrim("Scrim", panel);
-        var card = UiStyle.CreatePanel("Card", panel, new Vector2(860f, 620f));
-        card.rectTransform.anchoredPosition = new Vector2(0f, -40f);
-        var heading = UiStyle.CreateLabel("Title", card.transform, title, UiStyle.TitleSize, UiStyle.Text, bold: true);
-        Top(heading.rectTransform, 0f, 150f, new Vector2(760f, 150f));
-        var body = UiStyle.CreateLabel("Text", card.transform, "The shop is opening soon.", UiStyle.BodySize, UiStyle.TextMuted);
-        Top(body.rectTransform, 0f, 290f, new Vector2(720f, 80f));
-        var close = UiStyle.CreateButton("PlaceholderCloseButton", card.transform, "BACK", UiButtonKind.Secondary, new Vector2(420f, UiStyle.ButtonHeight), UiArt.IconHome);
-        Bottom(close.GetComponent<RectTransform>()!, 0f, 130f, new Vector2(420f, UiStyle.ButtonHeight));
-        close.onClick.AddListener(ui.closeShopPanel);
-        return panel.gameObject;
+        ui.skinShopPanel = BuildSkinShop(root);
     }
 
     /// <summary>An empty element filling its parent: a screen or a layer.</summary>

@@ -14,7 +14,11 @@ public sealed partial class UIManager
 
     public bool isFullShopShown => shown(fullShopPanel);
 
-    partial void wireShopPanels() => wireCoinShops();
+    partial void wireShopPanels()
+    {
+        wireCoinShops();
+        wireSkinShopPanel();
+    }
 
     partial void setTopShopFirstPanel(string panelName) => topShop?.setFirstPanel(panelName);
 

@@ -284,9 +284,11 @@ public class AdOutcomesTests
         shop.SetActive(active);
     }
 
+    // The overlay's skin shop, built, on the tab and advertisement tile the player chose.
     private static void SkinShop(MainSceneRig rig, int tab, int index)
     {
-        var shop = new SceneObject("SkinShopPanel", rig.world).AddComponent<SkinShopPanel>();
+        var shop = rig.ui.skinShopPanel!.GetComponent<SkinShopPanel>()!;
+        shop.build();
         shop.currTab = tab;
         shop.selectSkinIndex = index;
     }

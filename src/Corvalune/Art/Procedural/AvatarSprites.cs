@@ -58,10 +58,13 @@ public static class AvatarSprites
     };
 
     /// <summary>The avatar's picture for a skin and colour.</summary>
-    public static Texture2D Draw(string skin, int colour)
+    public static Texture2D Draw(string skin, int colour) => Draw(skin, colour, Size);
+
+    /// <summary>The avatar's picture for a skin and colour, <paramref name="size"/> texels square (shop icons are larger).</summary>
+    public static Texture2D Draw(string skin, int colour, int size)
     {
         var c = ArtPalette.Item(colour);
-        var canvas = new Board(new Canvas(Size, Size), BodyZoom);
+        var canvas = new Board(new Canvas(size, size), BodyZoom);
         var body = BodyOf(skin);
         canvas.Glow(body, c.WithAlpha(0.9f), 0.05f);
         canvas.Fill(p => body(p) - 0.035f, Ink.WithAlpha(0.9f));

@@ -31,12 +31,15 @@ public static class ItemSprites
     };
 
     /// <summary>The picture of an item of a skin and colour.</summary>
-    public static Texture2D Draw(string skin, int colour)
+    public static Texture2D Draw(string skin, int colour) => Draw(skin, colour, Size);
+
+    /// <summary>The picture of an item of a skin and colour, <paramref name="size"/> texels square.</summary>
+    public static Texture2D Draw(string skin, int colour, int size)
     {
         var c = ArtPalette.Item(colour);
         var shape = ShapeOf(colour);
         var motif = Framed(ItemMotifs.For(skin), colour);
-        var canvas = new Canvas(Size, Size);
+        var canvas = new Canvas(size, size);
         Body(canvas, shape, c);
         canvas.Fill(p => motif(p) - 0.045f, ArtPalette.Darken(c, 0.6f).WithAlpha(0.85f));
         canvas.Fill(motif, ArtPalette.Lighten(c, 0.86f));
