@@ -9,7 +9,8 @@ public sealed class AudioClip
     /// <summary>The sample rate clips are made at unless told otherwise.</summary>
     public const int DefaultSampleRate = 44100;
 
-    private readonly float[] data;
+    private readonly float[]? data;
+    private readonly Lazy<float[]>? made;
 
     /// <summary>Creates a clip from a copy of <paramref name="samples"/>.</summary>
     /// <exception cref="ArgumentOutOfRangeException">The sample rate is not positive.</exception>
@@ -19,6 +20,29 @@ public sealed class AudioClip
         this.name = name;
         this.sampleRate = sampleRate;
         data = samples.ToArray();
+        sampleCount = data.Length;
+    }
+
+    /// <summary>
+    /// Creates a clip of a known length whose samples are made on first use, on whichever
+    /// thread needs them first (the others wait). Playing it needs none until it is mixed.
+    /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException">The sample rate is not positive or the count is negative.</exception>
+    /// <exception cref="InvalidOperationException">On first use, when <paramref name="make"/> gave another number of samples.</exception>
+    public AudioClip(string name, int sampleCount, Func<float[]> make, int sampleRate = DefaultSampleRate)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
+        ArgumentOutOfRangeException.ThrowIfNegative(sampleCount);
+        ArgumentNullException.ThrowIfNull(make);
+        this.name = name;
+        this.sampleRate = sampleRate;
+        this.sampleCount = sampleCount;
+        made = new Lazy<float[]>(() =>
+        {
+            var samples = make();
+            return samples.Length == sampleCount ? samples
+                : throw new InvalidOperationException($"Clip {name} was made with {samples.Length} samples, not {sampleCount}.");
+        });
     }
 
     /// <summary>The name sounds are addressed by.</summary>
@@ -31,16 +55,19 @@ public sealed class AudioClip
     public int channels => 1;
 
     /// <summary>Number of samples.</summary>
-    public int sampleCount => data.Length;
+    public int sampleCount { get; }
 
     /// <summary>Duration in seconds at pitch 1.</summary>
-    public float length => data.Length / (float)sampleRate;
+    public float length => sampleCount / (float)sampleRate;
 
-    /// <summary>The samples, read-only.</summary>
-    public ReadOnlySpan<float> samples => data;
+    /// <summary>The samples, read-only (made now if they are made on first use).</summary>
+    public ReadOnlySpan<float> samples => raw;
+
+    /// <summary>False while samples made on first use have not been made yet.</summary>
+    public bool isMade => data is not null || made!.IsValueCreated;
 
     /// <summary>The sample array itself, for the mixer (never written).</summary>
-    internal float[] raw => data;
+    internal float[] raw => data ?? made!.Value;
 
     /// <inheritdoc/>
     public override string ToString() => $"AudioClip({name}, {length:0.###} s)";

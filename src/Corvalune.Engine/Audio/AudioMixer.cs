@@ -194,7 +194,8 @@ public sealed class AudioMixer
             v.rendered = false;
             v.release = 1f;
             v.clip = clip;
-            v.data = clip.raw;
+            // Fetched when first mixed: a clip made on first use may still be in the making.
+            v.data = Array.Empty<float>();
             v.sampleRate = clip.sampleRate;
             v.position = 0;
             v.volume = float.IsFinite(volume) ? Math.Max(0f, volume) : 0f;
@@ -270,11 +271,11 @@ public sealed class AudioMixer
     {
         lock (gate)
         {
-            if (Resolve(handle) is not { } v || v.data.Length == 0)
+            if (Resolve(handle) is not { } v || v.clip is not { sampleCount: > 0 } clip)
             {
                 return 0f;
             }
-            return (float)(v.position % v.data.Length / v.sampleRate);
+            return (float)(v.position % clip.sampleCount / v.sampleRate);
         }
     }
 
@@ -355,6 +356,19 @@ public sealed class AudioMixer
         pitch = float.IsFinite(pitch) ? Math.Clamp(pitch, MinPitch, MaxPitch) : 1f;
         double step = (double)pitch * v.sampleRate / sampleRate;
         float releaseStep = 1f / Math.Max(1f, ReleaseSeconds * sampleRate);
+        if (v.clip is { } clip && v.data.Length != clip.sampleCount)
+        {
+            try
+            {
+                v.data = clip.raw;
+            }
+            catch (Exception)
+            {
+                // A clip that could not be made plays as silence, not as a dead audio thread.
+                Free(v);
+                return;
+            }
+        }
         float[] data = v.data;
         int len = data.Length;
         double pos = v.position;

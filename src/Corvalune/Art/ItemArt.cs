@@ -28,7 +28,9 @@ public static class ItemArt
             for (int colour = 1; colour <= Colours; colour++)
             {
                 int n = colour;
-                assets.Register("Textures/Items/" + skin + "/Skin" + n, () => ItemSprites.Create(skin, n));
+                string path = "Textures/Items/" + skin + "/Skin" + n;
+                var texture = PaintCache.Define(path, () => ItemSprites.Draw(skin, n));
+                assets.Register(path, () => new Sprite(texture(), "Skin" + n, ItemSprites.PixelsPerUnit));
             }
         }
         assets.Register("Textures/General/Glow", () => new Sprite(ItemSprites.DrawGlow(64), "Glow", 64));
@@ -36,7 +38,8 @@ public static class ItemArt
         for (int colour = 1; colour <= Colours; colour++)
         {
             int n = colour;
-            assets.Register("Textures/Switch/Switch" + n, () => new Sprite(ItemSprites.DrawSwitch(n), "Switch" + n, 128));
+            var switchTexture = PaintCache.Define("Textures/Switch/Switch" + n, () => ItemSprites.DrawSwitch(n));
+            assets.Register("Textures/Switch/Switch" + n, () => new Sprite(switchTexture(), "Switch" + n, 128));
             assets.Register("Prefabs/Switch/Switch" + n, () => Switch(n));
         }
         assets.Register("Prefabs/Switch/SwitchRandom", () => Switch(0));

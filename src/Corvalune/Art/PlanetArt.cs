@@ -28,6 +28,9 @@ public static class PlanetArt
 
     private const float StarDistance = 900f;
 
+    /// <summary>Paint cache keys of the textures every planet's decorations share.</summary>
+    public static IReadOnlyList<string> KitTextures { get; } = ["Sky/GlowDot", "Sky/Star", "Sky/Cloud5", "Sky/Cloud9", "Sky/Spark"];
+
     public static string IconPath(string planet, bool locked = false) => IconFolder + planet + (locked ? "Lock" : "");
 
     public static string SkyboxPath(string planet) => SkyboxFolder + planet;
@@ -37,12 +40,6 @@ public static class PlanetArt
     public static string MeteorsPath(string planet) => MeteorsFolder + planet;
 
     public static string CloudsPath(string planet) => CloudsFolder + planet;
-
-    // A panorama takes a good tenth of a second to paint and never changes: paint each once per process.
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<Texture2D>> Skies = new();
-
-    private static Texture2D SkyTexture(string planet, SkyLook look)
-        => Skies.GetOrAdd(planet, _ => new Lazy<Texture2D>(() => SkyTextures.Draw(look))).Value;
 
     /// <summary>Registers the five assets (and the locked icon) of every planet in <paramref name="world"/>.</summary>
     public static void Register(World world)
@@ -54,10 +51,12 @@ public static class PlanetArt
         foreach (var planet in ArtPalette.Planets)
         {
             var look = PlanetLooks.For(planet) with { planet = planet };
-            var icon = new Lazy<Texture2D>(() => PlanetIcons.Draw(look));
-            assets.Register(IconPath(planet), () => new Sprite(icon.Value, "Icon" + planet, 100f));
-            assets.Register(IconPath(planet, locked: true), () => new Sprite(PlanetIcons.Locked(icon.Value, "Icon" + planet + "Lock"), "Icon" + planet + "Lock", 100f));
-            assets.Register(SkyboxPath(planet), () => new Material("Skybox" + planet, Color.white, SkyTexture(planet, look)) { lit = false });
+            var icon = PaintCache.Define(IconPath(planet), () => PlanetIcons.Draw(look));
+            var lockedIcon = PaintCache.Define(IconPath(planet, locked: true), () => PlanetIcons.Locked(icon(), "Icon" + planet + "Lock"));
+            var sky = PaintCache.Define(SkyboxPath(planet), () => SkyTextures.Draw(look));
+            assets.Register(IconPath(planet), () => new Sprite(icon(), "Icon" + planet, 100f));
+            assets.Register(IconPath(planet, locked: true), () => new Sprite(lockedIcon(), "Icon" + planet + "Lock", 100f));
+            assets.Register(SkyboxPath(planet), () => new Material("Skybox" + planet, Color.white, sky()) { lit = false });
             assets.Register(StarsPath(planet), () => new Prefab("Stars" + planet, w => Stars(w, look, kit.Value)));
             assets.Register(MeteorsPath(planet), () => new Prefab("Meteors" + planet, w => Meteors(w, look, kit.Value)));
             assets.Register(CloudsPath(planet), () => new Prefab("Clouds" + planet, w => Clouds(w, look, kit.Value)));
@@ -206,15 +205,15 @@ public static class PlanetArt
     {
         public Kit()
         {
-            var glowDot = FxTextures.GlowDot();
+            var glowDot = PaintCache.Define(KitTextures[0], FxTextures.GlowDot)();
             dot = new Sprite(glowDot, "SkyStar", glowDot.width);
-            var star = FxTextures.Star();
+            var star = PaintCache.Define(KitTextures[1], FxTextures.Star)();
             flare = new Sprite(star, "SkyFlare", star.width);
-            var puff = SkyTextures.CloudPuff(seed: 5);
+            var puff = PaintCache.Define(KitTextures[2], () => SkyTextures.CloudPuff(seed: 5))();
             cloud = new Sprite(puff, "SkyCloud", puff.width);
-            var wide = SkyTextures.CloudPuff(seed: 9);
+            var wide = PaintCache.Define(KitTextures[3], () => SkyTextures.CloudPuff(seed: 9))();
             cloudWide = new Sprite(wide, "SkyCloudWide", wide.width);
-            spark = FxArt.CreateAdditive("Sky/Meteor", FxTextures.Spark(), Color.white);
+            spark = FxArt.CreateAdditive("Sky/Meteor", PaintCache.Define(KitTextures[4], FxTextures.Spark)(), Color.white);
             glow = FxArt.CreateAdditive("Sky/Dust", glowDot, Color.white);
             snow = MaterialKit.Transparent("Sky/Snow", Color.white, glowDot);
         }

@@ -41,7 +41,9 @@ public static partial class PlayerArt
             for (int colour = 1; colour <= Colours; colour++)
             {
                 int n = colour;
-                assets.Register(PlayerController.SKIN_TEXTURE_FOLDER + name + "/Skin" + n, () => AvatarSprites.Create(name, n));
+                string path = PlayerController.SKIN_TEXTURE_FOLDER + name + "/Skin" + n;
+                var texture = PaintCache.Define(path, () => AvatarSprites.Draw(name, n));
+                assets.Register(path, () => new Sprite(texture(), "Skin" + n, AvatarSprites.PixelsPerUnit));
             }
         }
         foreach (var tail in Tails)

@@ -31,10 +31,10 @@ public static class RoadArt
         var assets = world.assets;
         foreach (var skin in RoadSkins)
         {
-            assets.Register("Materials/Roads/" + skin, () => RoadTop(skin, ""));
+            RegisterRoadTop(assets, skin, "");
             foreach (var planet in ArtPalette.Planets)
             {
-                assets.Register("Materials/Roads/" + skin + "_" + planet, () => RoadTop(skin, planet));
+                RegisterRoadTop(assets, skin, planet);
             }
         }
         assets.Register("Materials/Roads/Underside", () => MaterialKit.Solid("Underside", ArtPalette.Hex("#1A1535"), 0.6f));
@@ -50,9 +50,15 @@ public static class RoadArt
         assets.Register("Prefabs/Roads/RoadPattern", Pattern);
     }
 
-    private static Material RoadTop(string skin, string planet)
+    private static void RegisterRoadTop(Assets assets, string skin, string planet)
     {
-        var texture = RoadTextures.Draw(skin, ArtPalette.Road(planet));
+        string path = "Materials/Roads/" + skin + (planet.Length > 0 ? "_" + planet : "");
+        var texture = PaintCache.Define(path, () => RoadTextures.Draw(skin, ArtPalette.Road(planet)));
+        assets.Register(path, () => RoadTop(skin, planet, texture()));
+    }
+
+    private static Material RoadTop(string skin, string planet, Texture2D texture)
+    {
         var m = new Material(planet.Length > 0 ? skin + "_" + planet : skin, Color.white, texture) { lit = false };
         if (RoadTextures.IsSeeThrough(skin))
         {

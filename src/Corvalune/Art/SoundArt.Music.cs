@@ -40,9 +40,12 @@ public static partial class SoundArt
     /// <summary>Length of the music loop in seconds.</summary>
     public static float MusicLength => ChordLength * ChordRoots.Length;
 
+    /// <summary>Samples in the music loop.</summary>
+    public static int MusicSampleCount => (int)(MusicLength * Synth.Rate);
+
     private static float[] SpaceMusic()
     {
-        int loopLength = (int)(MusicLength * Synth.Rate);
+        int loopLength = MusicSampleCount;
         float ring = 7f;
         var bed = Synth.Buffer(MusicLength + ring);
         var arp = Synth.Buffer(MusicLength + ring);

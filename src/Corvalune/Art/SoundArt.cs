@@ -16,8 +16,12 @@ public static partial class SoundArt
     public const int BELL_COUNT = 9;
 
     private static readonly Dictionary<string, Func<float[]>> Recipes = BuildRecipes();
+    // The music is known by its length and made when first mixed or warmed up: the lobby
+    // starts it at once, and a headless run never mixes it.
     private static readonly Dictionary<string, Lazy<AudioClip>> Clips = Recipes.ToDictionary(
-        static r => r.Key, static r => new Lazy<AudioClip>(() => new AudioClip(r.Key, r.Value())), StringComparer.Ordinal);
+        static r => r.Key,
+        static r => new Lazy<AudioClip>(() => r.Key == BGM_SPACE ? new AudioClip(r.Key, MusicSampleCount, r.Value) : new AudioClip(r.Key, r.Value())),
+        StringComparer.Ordinal);
 
     /// <summary>The effect names the game plays, each the name of one clip.</summary>
     public static IReadOnlyList<string> sfxNames { get; } =
@@ -37,16 +41,11 @@ public static partial class SoundArt
     public static AudioClip? Clip(string name) => Clips.TryGetValue(name, out var clip) ? clip.Value : null;
 
     /// <summary>
-    /// Makes every clip on a worker thread, so the first scene does not wait for them (the
-    /// music takes a few hundred milliseconds). Loading a clip before it is ready waits for it.
+    /// Makes every clip on two warm-up threads, the effects first (the first scene lists
+    /// them) and then the music (a few hundred milliseconds, wanted once it is mixed).
+    /// Loading or mixing a clip before it is ready waits for it.
     /// </summary>
-    public static Task WarmUpAsync() => Task.Run(() =>
-    {
-        foreach (var name in names)
-        {
-            _ = Clip(name);
-        }
-    });
+    public static Task WarmUpAsync() => WarmUpThreads.Run(names.Select(name => (Action)(() => _ = Clip(name)?.samples.Length)).ToArray(), 2);
 
     /// <summary>Registers every clip with the world's assets; each is made when first loaded.</summary>
     public static void Register(World world)

@@ -143,10 +143,13 @@ public static partial class UiArt
     }
 
     private static void Sliced(Assets assets, string path, Func<Texture2D> draw)
-        => assets.Register(path, () => new Sprite(draw(), path, SlicedPixelsPerUnit));
+        => Simple(assets, path, draw, SlicedPixelsPerUnit);
 
     private static void Simple(Assets assets, string path, Func<Texture2D> draw, float pixelsPerUnit)
-        => assets.Register(path, () => new Sprite(draw(), path, pixelsPerUnit));
+    {
+        var texture = PaintCache.Define(path, draw);
+        assets.Register(path, () => new Sprite(texture(), path, pixelsPerUnit));
+    }
 
     private static Dictionary<string, Vector4> BuildBorders()
     {

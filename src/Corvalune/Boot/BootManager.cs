@@ -36,6 +36,8 @@ public sealed class BootManager : Component
         mainThread = world.mainThread;
         bootWorld = world;
         DontDestroyOnLoad(gameObject);
+        // The cover shows while the service answers and a second after: paint the lobby meanwhile.
+        Art.ArtCatalog.PaintLobbyAhead();
         // Ended at the hand-over, whichever way the boot gets there.
         world.BeginExternalWork();
         try

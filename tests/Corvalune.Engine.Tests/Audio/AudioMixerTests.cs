@@ -296,4 +296,48 @@ public class AudioMixerTests
 
         Assert.InRange(worst, 0f, 1f);
     }
+
+    [Fact]
+    public void Clip_made_on_first_use_is_made_once_when_first_mixed_and_sounds_like_a_made_clip()
+    {
+        int made = 0;
+        var lazy = new AudioClip("lazy", 100, () =>
+        {
+            made++;
+            return Enumerable.Repeat(0.25f, 100).ToArray();
+        });
+        Assert.Equal(100, lazy.sampleCount);
+        Assert.Equal(100f / AudioClip.DefaultSampleRate, lazy.length, 6);
+        Assert.False(lazy.isMade);
+
+        var (_, mixer, source) = Setup();
+        source.clip = lazy;
+        source.loop = true;
+        source.Play();
+        Assert.True(source.isPlaying);
+        Assert.Equal(0, made);
+
+        var buffer = Render(mixer, 150);
+        Assert.Equal(1, made);
+        Assert.True(lazy.isMade);
+        Assert.All(buffer, s => Assert.Equal(0.25f, s, 5));
+        Assert.Equal(50f / Rate, source.time, 6);
+        Render(mixer, 150);
+        Assert.Equal(1, made);
+    }
+
+    [Fact]
+    public void Clip_made_with_the_wrong_length_fails_on_use_and_mixes_as_silence()
+    {
+        var wrong = new AudioClip("wrong", 10, () => new float[3]);
+        Assert.Throws<InvalidOperationException>(() => wrong.samples.Length);
+
+        var mixer = new AudioMixer();
+        mixer.PlayOneShot(wrong);
+        mixer.PlayOneShot(Level(0.5f, 64));
+        var buffer = Render(mixer, 100);
+        Assert.All(buffer.Take(64), s => Assert.Equal(0.5f, s, 5));
+        Assert.All(buffer.Skip(64), s => Assert.Equal(0f, s));
+        Assert.Equal(0, mixer.activeVoiceCount);
+    }
 }

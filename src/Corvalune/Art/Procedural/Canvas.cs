@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Rendering;
 
@@ -8,6 +9,7 @@ namespace Corvalune.Art.Procedural;
 /// A picture painted layer over layer in a square unit space: x from −1 (left) to 1 (right),
 /// y from −1 (bottom) to 1 (top). Shapes are given as signed distances and drawn anti-aliased.
 /// </summary>
+// Runs once, at start-up: its methods are compiled optimised from the first call, not run unoptimised first.
 public sealed class Canvas
 {
     private readonly float[] px;
@@ -31,9 +33,11 @@ public sealed class Canvas
     public Vector2 PointAt(int x, int y) => new((((x + 0.5f) / width) * 2) - 1, 1 - (((y + 0.5f) / height) * 2));
 
     /// <summary>Paints a shape in one colour.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fill(Func<Vector2, float> shape, Color color) => Fill(shape, _ => color);
 
     /// <summary>Paints a shape whose colour varies with the point.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fill(Func<Vector2, float> shape, Func<Vector2, Color> shader)
     {
         float aa = texel;
@@ -51,6 +55,7 @@ public sealed class Canvas
     }
 
     /// <summary>A soft halo outside a shape, fading over <paramref name="radius"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Glow(Func<Vector2, float> shape, Color color, float radius)
     {
         Paint(p =>
@@ -62,6 +67,7 @@ public sealed class Canvas
     }
 
     /// <summary>Paints every texel with a colour from a function of its unit-space point.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Paint(Func<Vector2, Color> source)
     {
         for (int y = 0; y < height; y++)
@@ -79,6 +85,7 @@ public sealed class Canvas
     }
 
     /// <summary>Paints every texel with a colour from its texture coordinate (u from the left, v from the top, both 0 to 1).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void PaintUv(Func<float, float, Color> source)
     {
         for (int y = 0; y < height; y++)
@@ -95,6 +102,7 @@ public sealed class Canvas
     }
 
     /// <summary>The picture as a texture.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Texture2D ToTexture(string name, bool repeat = false)
     {
         var t = new Texture2D(width, height, name) { repeat = repeat };
@@ -112,6 +120,7 @@ public sealed class Canvas
         return t;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Blend(int i, Color c)
     {
         float a = Math.Clamp(c.a, 0, 1);

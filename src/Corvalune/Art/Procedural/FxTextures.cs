@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Rendering;
 
@@ -7,12 +8,14 @@ namespace Corvalune.Art.Procedural;
 /// Particle textures drawn by code: white texels whose alpha carries the shape, so the
 /// particle colour tints them. Every edge fades to fully transparent.
 /// </summary>
+// Runs once, at start-up: its methods are compiled optimised from the first call, not run unoptimised first.
 public static class FxTextures
 {
     /// <summary>Side of each texture, texels.</summary>
     public const int Size = 64;
 
     /// <summary>A soft round glow: bright centre, long falloff.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Texture2D GlowDot() => Draw("Fx/GlowDot", static (x, y, r) =>
     {
         float core = MathF.Exp(-r * r * 9f);
@@ -21,6 +24,7 @@ public static class FxTextures
     });
 
     /// <summary>A hot, tight spark: a small white-hot core with a thin halo (reads as a streak when stretched).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Texture2D Spark() => Draw("Fx/Spark", static (x, y, r) =>
     {
         float core = MathF.Exp(-r * r * 20f);
@@ -29,6 +33,7 @@ public static class FxTextures
     });
 
     /// <summary>A four-pointed sparkle with faint diagonal rays.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Texture2D Star() => Draw("Fx/Star", static (x, y, r) =>
     {
         float ax = MathF.Abs(x);
@@ -43,6 +48,7 @@ public static class FxTextures
     });
 
     /// <summary>A thin bright ring, for shock waves that grow outwards.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Texture2D Ring() => Draw("Fx/Ring", static (x, y, r) =>
     {
         float d = (r - 0.78f) / 0.09f;
@@ -52,6 +58,7 @@ public static class FxTextures
     });
 
     /// <summary>A lumpy smoke puff: a soft blob broken up by noise and lit from the top left.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Texture2D SmokePuff() => Draw("Fx/SmokePuff", static (x, y, r) =>
     {
         float n = Fbm((x + 1f) * 3.1f, (y + 1f) * 3.1f);
@@ -62,6 +69,7 @@ public static class FxTextures
         return (light, alpha);
     });
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Texture2D Draw(string name, Func<float, float, float, (float shade, float alpha)> shade)
     {
         var texture = new Texture2D(Size, Size, name) { repeat = false, filterMode = FilterMode.Bilinear };
@@ -85,6 +93,7 @@ public static class FxTextures
         return texture;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Ray(float along, float across, float width)
     {
         float taper = Math.Max(0f, 1f - along);
@@ -92,12 +101,14 @@ public static class FxTextures
         return taper * MathF.Exp(-(across * across) / (w * w));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Smooth(float edge0, float edge1, float v)
     {
         float t = Math.Clamp((v - edge0) / (edge1 - edge0), 0f, 1f);
         return t * t * (3f - (2f * t));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Fbm(float x, float y)
     {
         float sum = 0f;
@@ -112,6 +123,7 @@ public static class FxTextures
         return sum / 0.9375f;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float ValueNoise(float x, float y)
     {
         int ix = (int)MathF.Floor(x);
@@ -127,6 +139,7 @@ public static class FxTextures
         return MathUtil.Lerp(MathUtil.Lerp(a, b, ux), MathUtil.Lerp(c, d, ux), uy);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Hash(int x, int y)
     {
         unchecked

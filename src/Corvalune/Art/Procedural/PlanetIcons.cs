@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Rendering;
 using static Corvalune.Art.Procedural.Sdf;
@@ -6,11 +7,13 @@ using static Corvalune.Art.Procedural.Sdf;
 namespace Corvalune.Art.Procedural;
 
 /// <summary>The lobby's round planet icons, and their locked variant: darkened, with a padlock.</summary>
+// Runs once, at start-up: its methods are compiled optimised from the first call, not run unoptimised first.
 public static class PlanetIcons
 {
     public const int Size = 256;
 
     /// <summary>The icon of a planet's look.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Texture2D Draw(SkyLook look)
     {
         ArgumentNullException.ThrowIfNull(look);
@@ -20,7 +23,7 @@ public static class PlanetIcons
         float texel = 2f / Size;
         var flakes = look.snow ? Flakes : Array.Empty<Vector3>();
         var texels = new Color[Size * Size];
-        Parallel.For(0, Size, y =>
+        Parallel.For(0, Size, WarmUpThreads.Rows, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
         {
             for (int x = 0; x < Size; x++)
             {
@@ -37,6 +40,7 @@ public static class PlanetIcons
     }
 
     /// <summary>The locked variant of an icon: dimmed and greyed, a padlock over its middle.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Texture2D Locked(Texture2D icon, string name)
     {
         ArgumentNullException.ThrowIfNull(icon);
@@ -51,7 +55,7 @@ public static class PlanetIcons
         var bodyTop = ArtPalette.Hex("#FFFFFF");
         var bodyBottom = ArtPalette.Hex("#B4BCCE");
         var hole = ArtPalette.Hex("#262A36");
-        Parallel.For(0, Size, y =>
+        Parallel.For(0, Size, WarmUpThreads.Rows, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
         {
             for (int x = 0; x < Size; x++)
             {
@@ -72,6 +76,7 @@ public static class PlanetIcons
         return ToTexture(texels, name);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Shackle(Vector2 p)
     {
         var arcCentre = new Vector2(0f, 0.06f);
@@ -80,11 +85,13 @@ public static class PlanetIcons
         return Union(arc, legs);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Cover(float d, float texel) => Math.Clamp(0.5f - (d / texel), 0f, 1f);
 
     // The unit-space point at a texel's centre: x from -1 (left) to 1, y from -1 (bottom) to 1.
     private static Vector2 PointAt(int x, int y) => new((((x + 0.5f) / Size) * 2f) - 1f, 1f - (((y + 0.5f) / Size) * 2f));
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Texture2D ToTexture(Color[] texels, string name)
     {
         var t = new Texture2D(Size, Size, name) { repeat = false };
@@ -99,6 +106,7 @@ public static class PlanetIcons
     // Centre and size of the Xmas icon's snowflakes (z is the size), with their turns.
     private static readonly Vector3[] Flakes = { new(-0.62f, 0.6f, 0.16f), new(0.7f, -0.55f, 0.12f), new(0.62f, 0.7f, 0.08f) };
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Color Planet(BodyLook body, Vector2 p, float radius, float texel)
     {
         float cover = PlanetSurface.Shade(body, p.X / radius, p.Y / radius, texel / radius, out var colour, out var glow);
@@ -114,6 +122,7 @@ public static class PlanetIcons
         return new Color(rgb.X, rgb.Y, rgb.Z, alpha);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Color Snowflake(Color under, Vector2 p, Vector3 flake, float texel)
     {
         var centre = new Vector2(flake.X, flake.Y);
@@ -140,6 +149,7 @@ public static class PlanetIcons
     }
 
     // Straight-alpha "over".
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Color Over(Color under, Color top)
     {
         float a = top.a + (under.a * (1f - top.a));

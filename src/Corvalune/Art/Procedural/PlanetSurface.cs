@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Corvalune.Engine.Core;
 using static Corvalune.Art.Procedural.SkyNoise;
 
@@ -8,12 +9,14 @@ namespace Corvalune.Art.Procedural;
 /// Paints a planet body by disc coordinates: (0, 0) at its centre, radius 1 at its limb, x to
 /// the right, y up. Shared by the sky panoramas and the lobby icons, so both show the same world.
 /// </summary>
+// Runs once, at start-up: its methods are compiled optimised from the first call, not run unoptimised first.
 public static class PlanetSurface
 {
     /// <summary>
     /// The body at one point: its colour premultiplied by its coverage (the return value),
     /// plus light added on top (halo, galaxy glow). <paramref name="aa"/> is one texel in disc radii.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Shade(BodyLook b, float x, float y, float aa, out Vector3 color, out Vector3 glow)
     {
         color = Vector3.Zero;
@@ -80,6 +83,7 @@ public static class PlanetSurface
         return cover;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector3 Surface(BodyLook b, in Frame f, Vector3 n)
     {
         var q = new Vector3(Vector3.Dot(n, f.bx), Vector3.Dot(n, f.pole), Vector3.Dot(n, f.bz));
@@ -101,6 +105,7 @@ public static class PlanetSurface
         return c;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector3 Albedo(BodyLook b, Vector3 q)
     {
         int s = b.seed;
@@ -167,6 +172,7 @@ public static class PlanetSurface
     }
 
     // Cells of the lattice hold at most one crater each; bowls darken, rims catch the light.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Craters(Vector3 p, int seed)
     {
         var cell = new Vector3(MathF.Floor(p.X), MathF.Floor(p.Y), MathF.Floor(p.Z));
@@ -201,6 +207,7 @@ public static class PlanetSurface
         return shade;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Ring(BodyLook b, in Frame f, Vector3 p, float aa, out Vector3 color)
     {
         color = Vector3.Zero;
@@ -236,6 +243,7 @@ public static class PlanetSurface
         return a;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector3 Spiral(BodyLook b, float x, float y)
     {
         float t = -b.tilt * MathF.PI / 180f;
@@ -260,6 +268,7 @@ public static class PlanetSurface
     /// <summary>A colour's channels as a vector.</summary>
     public static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Sq(float v) => v * v;
 
     /// <summary>The body's axes in disc space: its pole and two equator directions.</summary>

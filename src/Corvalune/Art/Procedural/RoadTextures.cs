@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Rendering;
 using static Corvalune.Art.Procedural.Sdf;
@@ -9,6 +10,7 @@ namespace Corvalune.Art.Procedural;
 /// Road tops: one square tile of the road (u across from the left edge, v forward), dark with
 /// glowing edges and the skin's pattern in the planet's colours. Skins ending in "_tsp" are see-through.
 /// </summary>
+// Runs once, at start-up: its methods are compiled optimised from the first call, not run unoptimised first.
 public static class RoadTextures
 {
     public const int Size = 128;
@@ -20,9 +22,11 @@ public static class RoadTextures
     private static readonly float[] Dividers = { 1.9f, 3.5f, 5.1f };
 
     /// <summary>True for the see-through skins.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool IsSeeThrough(string skin) => skin.EndsWith("_tsp", StringComparison.Ordinal);
 
     /// <summary>The tile of a road skin in a palette.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Texture2D Draw(string skin, RoadPalette palette)
     {
         bool seeThrough = IsSeeThrough(skin);
@@ -47,6 +51,7 @@ public static class RoadTextures
         return canvas.ToTexture(skin, repeat: true);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Func<Vector2, float> PatternOf(string skin) => skin.Replace("_tsp", "", StringComparison.Ordinal) switch
     {
         "Road_Ball" => p => Lanes(p, q => Circle(q, Vector2.Zero, 0.34f)),
@@ -66,6 +71,7 @@ public static class RoadTextures
     private static readonly Vector2[] Arrow = { new(-0.18f, -0.8f), new(0.18f, -0.8f), new(0.18f, 0.1f), new(0.45f, 0.1f), new(0, 0.8f), new(-0.45f, 0.1f), new(-0.18f, 0.1f) };
 
     // One motif in the middle of every lane, half way along the tile, pointing forward (+y).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Lanes(Vector2 p, Func<Vector2, float> motif)
     {
         float best = float.MaxValue;
@@ -76,12 +82,14 @@ public static class RoadTextures
         return best;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Cells(Vector2 p, float pitch, Func<Vector2, float> motif)
     {
         var q = new Vector2(Mod(p.X - 0.1f, pitch) - (pitch / 2), Mod(p.Y, pitch * 1.25f) - (pitch * 0.625f));
         return motif(q);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Runway(Vector2 p)
     {
         float centre = Box(p, new Vector2(3.5f, 3.5f), new Vector2(0.08f, 1.6f), 0.02f);
@@ -92,6 +100,7 @@ public static class RoadTextures
         return MathF.Min(MathF.Min(centre, keys), sides);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Hive(Vector2 p)
     {
         // Pointy-top honeycomb whose rows repeat four times per tile, so the tile joins its neighbours.
@@ -107,12 +116,16 @@ public static class RoadTextures
         return (MathF.Abs(hex - 0.5f) * size) - 0.045f;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Saw(float t) => (MathF.Abs((Mod(t, 1) * 2) - 1) * 2) - 1;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Mod(float a, float m) => a - (m * MathF.Floor(a / m));
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Cover(float d, float aa) => Math.Clamp(0.5f - (d / aa), 0, 1);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Color Over(Color dst, Color src)
     {
         float a = src.a + (dst.a * (1 - src.a));

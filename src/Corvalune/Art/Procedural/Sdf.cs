@@ -1,13 +1,17 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Corvalune.Art.Procedural;
 
 /// <summary>Signed distances in the plane (negative inside), the building blocks of generated sprites.</summary>
+// Runs once, at start-up: its methods are compiled optimised from the first call, not run unoptimised first.
 public static class Sdf
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Circle(Vector2 p, Vector2 c, float r) => Vector2.Distance(p, c) - r;
 
     /// <summary>A box of half size <paramref name="half"/> with corners rounded by <paramref name="radius"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Box(Vector2 p, Vector2 c, Vector2 half, float radius = 0)
     {
         var q = Vector2.Abs(p - c) - half + new Vector2(radius);
@@ -15,6 +19,7 @@ public static class Sdf
     }
 
     /// <summary>An ellipse (approximate distance, exact sign).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Ellipse(Vector2 p, Vector2 c, Vector2 radii)
     {
         var q = (p - c) / radii;
@@ -23,6 +28,7 @@ public static class Sdf
     }
 
     /// <summary>Distance to a segment minus a half thickness: a capsule.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Segment(Vector2 p, Vector2 a, Vector2 b, float halfWidth)
     {
         var pa = p - a;
@@ -32,6 +38,7 @@ public static class Sdf
     }
 
     /// <summary>A closed polygon (any winding).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Polygon(Vector2 p, ReadOnlySpan<Vector2> v)
     {
         float d = Vector2.DistanceSquared(p, v[0]);
@@ -54,6 +61,7 @@ public static class Sdf
     }
 
     /// <summary>A regular polygon of <paramref name="sides"/> with circumradius <paramref name="r"/>, one corner at <paramref name="angle"/> (radians).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Vector2[] RegularPolygon(Vector2 c, float r, int sides, float angle)
     {
         var v = new Vector2[sides];
@@ -66,6 +74,7 @@ public static class Sdf
     }
 
     /// <summary>A star of <paramref name="points"/> tips between radii <paramref name="outer"/> and <paramref name="inner"/>, a tip pointing up.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Vector2[] Star(Vector2 c, float outer, float inner, int points)
     {
         var v = new Vector2[points * 2];
@@ -79,15 +88,20 @@ public static class Sdf
     }
 
     /// <summary>A band of width 2 × <paramref name="halfWidth"/> along the outline of a shape.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Outline(float d, float halfWidth) => MathF.Abs(d) - halfWidth;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Union(float a, float b) => MathF.Min(a, b);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Subtract(float a, float b) => MathF.Max(a, -b);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Intersect(float a, float b) => MathF.Max(a, b);
 
     /// <summary>Rotates a point about a centre by <paramref name="angle"/> radians (counter-clockwise).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Vector2 Rotate(Vector2 p, Vector2 c, float angle)
     {
         float cs = MathF.Cos(angle);
@@ -97,6 +111,7 @@ public static class Sdf
     }
 
     /// <summary>A smooth 0-to-1 step between two edges.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float SmoothStep(float edge0, float edge1, float x)
     {
         float t = Math.Clamp((x - edge0) / (edge1 - edge0), 0, 1);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Corvalune.Art.Procedural;
 
@@ -6,9 +7,11 @@ namespace Corvalune.Art.Procedural;
 /// Lattice noise over 3D points, hashed from integer coordinates and a seed: the same
 /// inputs always give the same value, and sampling by direction keeps panoramas seamless.
 /// </summary>
+// Runs once, at start-up: its methods are compiled optimised from the first call, not run unoptimised first.
 public static class SkyNoise
 {
     /// <summary>Smooth value noise in 0..1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Value(Vector3 p, int seed)
     {
         float fx = MathF.Floor(p.X);
@@ -28,6 +31,7 @@ public static class SkyNoise
     }
 
     /// <summary>Fractal sum of <paramref name="octaves"/> layers of value noise, in 0..1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Fbm(Vector3 p, int octaves, int seed, float gain = 0.5f)
     {
         float sum = 0f;
@@ -44,6 +48,7 @@ public static class SkyNoise
     }
 
     /// <summary>Ridged fractal noise in 0..1: thin bright filaments where the noise crosses its middle.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Ridged(Vector3 p, int octaves, int seed)
     {
         float sum = 0f;
@@ -61,6 +66,7 @@ public static class SkyNoise
     }
 
     /// <summary>A hash of integer coordinates in 0..1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Hash(int x, int y, int z, int seed)
     {
         unchecked
@@ -76,6 +82,7 @@ public static class SkyNoise
     }
 
     /// <summary>A smooth 0-to-1 step between two edges.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Smooth(float edge0, float edge1, float x)
     {
         float t = Math.Clamp((x - edge0) / (edge1 - edge0), 0f, 1f);
@@ -83,12 +90,15 @@ public static class SkyNoise
     }
 
     // Turning between octaves hides the lattice's axis-aligned streaks; 2.02 keeps octaves from lining up.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector3 NextOctave(Vector3 p) => new Vector3(
         (-0.8f * p.Y) - (0.6f * p.Z),
         (0.8f * p.X) + (0.36f * p.Y) - (0.48f * p.Z),
         (0.6f * p.X) - (0.48f * p.Y) + (0.64f * p.Z)) * 2.02f;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Fade(float t) => t * t * t * ((t * ((t * 6f) - 15f)) + 10f);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Lerp(float a, float b, float t) => a + ((b - a) * t);
 }

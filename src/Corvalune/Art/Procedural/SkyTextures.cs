@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Rendering;
 using static Corvalune.Art.Procedural.SkyNoise;
@@ -11,12 +12,14 @@ namespace Corvalune.Art.Procedural;
 /// direction, so the left and right edges meet without a seam. Alpha is the share of open
 /// sky in a texel (0 where a planet covers it), for a renderer that adds stars of its own.
 /// </summary>
+// Runs once, at start-up: its methods are compiled optimised from the first call, not run unoptimised first.
 public static class SkyTextures
 {
     public const int Width = 2048;
     public const int Height = 1024;
 
     /// <summary>Paints the sky of a look; the same look always gives the same texels.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Texture2D Draw(SkyLook look, int width = Width, int height = Height)
     {
         ArgumentNullException.ThrowIfNull(look);
@@ -24,7 +27,7 @@ public static class SkyTextures
         int sw = Math.Max(1, width / 2);
         int sh = Math.Max(1, height / 2);
         var soft = new Vector3[sw * sh];
-        Parallel.For(0, sh, y =>
+        Parallel.For(0, sh, WarmUpThreads.Rows, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
         {
             for (int x = 0; x < sw; x++)
             {
@@ -44,7 +47,7 @@ public static class SkyTextures
             lonCos[x] = MathF.Cos(lon);
         }
         var axis = Vector3.Normalize(look.bandAxis) / look.bandWidth;
-        Parallel.For(0, height, y =>
+        Parallel.For(0, height, WarmUpThreads.Rows, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
         {
             float lat = MathF.PI * (0.5f - ((y + 0.5f) / height));
             float latSin = MathF.Sin(lat);
@@ -86,7 +89,7 @@ public static class SkyTextures
 
         var texture = new Texture2D(width, height, "Skybox" + look.planet) { repeat = true, filterMode = FilterMode.Bilinear };
         var bytes = texture.pixels;
-        Parallel.For(0, height, y =>
+        Parallel.For(0, height, WarmUpThreads.Rows, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
         {
             for (int x = 0; x < width; x++)
             {
@@ -105,6 +108,7 @@ public static class SkyTextures
     }
 
     /// <summary>A soft, wispy cloud: white texels whose alpha carries the shape, fading out well before the border.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Texture2D CloudPuff(int size = 192, int seed = 5)
     {
         var texture = new Texture2D(size, size, "SkyCloud" + seed) { repeat = false };
@@ -131,6 +135,7 @@ public static class SkyTextures
     }
 
     /// <summary>The view direction through the centre of a texel.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Vector3 Direction(int x, int y, int width, int height)
     {
         float lon = (2f * MathF.PI * (x + 0.5f) / width) - MathF.PI;
@@ -139,15 +144,18 @@ public static class SkyTextures
     }
 
     /// <summary>The direction at a longitude (0 ahead, positive to the right) and latitude, radians.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Vector3 FromAngles(float lon, float lat)
         => new(MathF.Cos(lat) * MathF.Sin(lon), MathF.Sin(lat), MathF.Cos(lat) * MathF.Cos(lon));
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Band(SkyLook look, Vector3 d)
     {
         float across = Vector3.Dot(d, Vector3.Normalize(look.bandAxis)) / look.bandWidth;
         return MathF.Exp(-across * across);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector3 Soft(SkyLook look, Vector3 d)
     {
         int s = look.seed;
@@ -183,6 +191,7 @@ public static class SkyTextures
     }
 
     // Curtains hang from a wavy line: a sharp lower hem, fading upwards, split into rays.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector3 Aurora(SkyLook look, Vector3 d)
     {
         float lon = MathF.Atan2(d.X, d.Z);
@@ -202,6 +211,7 @@ public static class SkyTextures
         return total * look.aurora;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Stars(SkyLook look, Vector3[] px, int width, int height)
     {
         var a = PlanetSurface.Rgb(look.starA);
@@ -226,6 +236,7 @@ public static class SkyTextures
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Splat(Vector3[] px, int width, int height, float lon, float lat, float radius, Vector3 colour, float halo)
     {
         float cx = ((lon + MathF.PI) / (2f * MathF.PI) * width) - 0.5f;
@@ -254,6 +265,7 @@ public static class SkyTextures
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Body(BodyLook body, Vector3[] px, float[] open, int width, int height)
     {
         float alpha = body.radius * MathF.PI / 180f;
@@ -267,7 +279,7 @@ public static class SkyTextures
         float aa = MathF.PI / height / tanAlpha;
         int rowTop = Math.Max(0, (int)MathF.Floor((0.5f - ((lat + reach) / MathF.PI)) * height) - 1);
         int rowBottom = Math.Min(height - 1, (int)MathF.Ceiling((0.5f - ((lat - reach) / MathF.PI)) * height) + 1);
-        Parallel.For(rowTop, rowBottom + 1, y =>
+        Parallel.For(rowTop, rowBottom + 1, WarmUpThreads.Rows, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
         {
             for (int x = 0; x < width; x++)
             {
@@ -287,7 +299,9 @@ public static class SkyTextures
         });
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Sq(float v) => v * v;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 }

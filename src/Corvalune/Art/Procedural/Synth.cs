@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Corvalune.Engine.Audio;
 using Corvalune.Engine.Core;
 
@@ -8,6 +9,7 @@ namespace Corvalune.Art.Procedural;
 /// operation adds into a mono buffer at <see cref="Rate"/>. Noise is seeded, so the same
 /// recipe always gives the same samples.
 /// </summary>
+// Runs once, at start-up: its methods are compiled optimised from the first call, not run unoptimised first.
 public static class Synth
 {
     public const int Rate = AudioClip.DefaultSampleRate;
@@ -15,15 +17,18 @@ public static class Synth
     private const double Tau = Math.PI * 2;
 
     /// <summary>A silent buffer of the given length.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Buffer(float seconds) => new float[(int)MathF.Ceiling(seconds * Rate)];
 
     /// <summary>Frequency of a note: semitones above (or below) A4 = 440 Hz.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Note(float semitonesFromA4) => 440f * MathF.Pow(2f, semitonesFromA4 / 12f);
 
     /// <summary>
     /// A sine partial: raised-cosine attack, then an exponential decay with time constant
     /// <paramref name="decay"/>, cut where it has died away.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Tone(float[] buf, float start, float freq, float amp, float attack, float decay)
     {
         int begin = (int)(start * Rate);
@@ -60,6 +65,7 @@ public static class Synth
     }
 
     /// <summary>A bell: a few partials, the higher ones dying sooner, and a slightly detuned twin for shimmer.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Bell(float[] buf, float start, float freq, float amp, float decay)
     {
         Tone(buf, start, freq, amp, 0.003f, decay);
@@ -71,6 +77,7 @@ public static class Synth
     }
 
     /// <summary>A short bright pluck: fundamental and two harmonics, quick decay.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Pluck(float[] buf, float start, float freq, float amp, float decay)
     {
         Tone(buf, start, freq, amp, 0.002f, decay);
@@ -83,6 +90,7 @@ public static class Synth
     /// over <paramref name="duration"/>, with harmonics (amplitudes relative to the
     /// fundamental, first entry the second harmonic) and raised-cosine attack and release.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Sweep(float[] buf, float start, float duration, float from, float to, float amp, float attack, float release, ReadOnlySpan<float> harmonics = default, float tremoloHz = 0, float tremoloDepth = 0)
     {
         int begin = (int)(start * Rate);
@@ -114,6 +122,7 @@ public static class Synth
     /// A held note of a brass-like voice (band-limited saw, gentle vibrato after the onset),
     /// for fanfares.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Brass(float[] buf, float start, float duration, float freq, float amp)
     {
         int begin = (int)(start * Rate);
@@ -148,6 +157,7 @@ public static class Synth
     /// Seeded white noise through a resonant filter whose cut-off glides from
     /// <paramref name="fromHz"/> to <paramref name="toHz"/>; band-pass or low-pass.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Noise(float[] buf, float start, float duration, float amp, int seed, float fromHz, float toHz, float q, bool bandPass, float attack, float release)
     {
         var random = new RandomSource(seed);
@@ -179,6 +189,7 @@ public static class Synth
     /// A soft pad note: two slightly detuned saws (anti-aliased) and a sine an octave below,
     /// through a two-pole low-pass, with slow raised-cosine attack and release.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Pad(float[] buf, float start, float duration, float freq, float amp, float attack, float release, float cutoff)
     {
         int begin = (int)(start * Rate);
@@ -212,6 +223,7 @@ public static class Synth
     }
 
     /// <summary>A feedback echo: <paramref name="mix"/> of the repeats added to the dry sound.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Echo(float[] buf, float delay, float feedback, float mix)
     {
         int d = Math.Max(1, (int)(delay * Rate));
@@ -227,6 +239,7 @@ public static class Synth
     }
 
     /// <summary>A small hall: four damped combs into two all-passes, <paramref name="mix"/> of it added.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Reverb(float[] buf, float mix, float size = 0.82f, float damping = 0.3f)
     {
         ReadOnlySpan<int> combLengths = [1557, 1617, 1491, 1422];
@@ -268,6 +281,7 @@ public static class Synth
     }
 
     /// <summary>Raised-cosine fades at both ends (the first and last samples become 0) and the peak set to <paramref name="peak"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Finish(float[] buf, float peak, float fadeIn = 0.002f, float fadeOut = 0.03f)
     {
         int nIn = Math.Min(buf.Length, Math.Max(1, (int)(fadeIn * Rate)));
@@ -284,6 +298,7 @@ public static class Synth
     }
 
     /// <summary>Scales the buffer so its largest magnitude is <paramref name="peak"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Normalize(float[] buf, float peak)
     {
         float max = 0;
@@ -306,6 +321,7 @@ public static class Synth
     /// Runs an effect over a loop as if it had been playing forever: the loop twice through
     /// the effect, the second pass kept, so the effect's tail wraps into the start.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] LoopThrough(float[] loop, Action<float[]> effect)
     {
         var twice = new float[loop.Length * 2];
@@ -316,6 +332,7 @@ public static class Synth
     }
 
     /// <summary>Adds what rang on past the end of a loop back onto its start, and cuts it to <paramref name="loopLength"/> samples.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] FoldTail(float[] buf, int loopLength)
     {
         var loop = new float[loopLength];
@@ -327,6 +344,7 @@ public static class Synth
     }
 
     // Saw with its step smoothed by a polynomial, so high notes do not alias.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static double Saw(double phase, double step)
     {
         double v = (2 * phase) - 1;
@@ -344,6 +362,7 @@ public static class Synth
     }
 
     /// <summary>Gain at time t of a note of length d with raised-cosine attack and release.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Envelope(float t, float d, float attack, float release)
     {
         if (t < 0 || t >= d)

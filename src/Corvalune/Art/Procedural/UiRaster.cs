@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Rendering;
 
@@ -11,6 +12,7 @@ namespace Corvalune.Art.Procedural;
 /// is written straight-alpha with its colour bled into the clear texels, so bilinear
 /// filtering and mipmaps never darken the edges.
 /// </summary>
+// Runs once, at start-up: its methods are compiled optimised from the first call, not run unoptimised first.
 public sealed class UiRaster
 {
     // Below this coverage a texel's own colour is too uncertain to keep.
@@ -48,9 +50,11 @@ public sealed class UiRaster
     public float scale { get; }
 
     /// <summary>Paints a shape in one colour.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fill(Func<Vector2, float> shape, Color color) => Fill(shape, _ => color);
 
     /// <summary>Paints a shape with a colour that varies over the design box (gradients).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fill(Func<Vector2, float> shape, Func<Vector2, Color> paint)
     {
         ForEach(shape, (i, p, coverage) =>
@@ -66,6 +70,7 @@ public sealed class UiRaster
     }
 
     /// <summary>Cuts a shape out of what is painted so far (holes, gaps around a slash).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Erase(Func<Vector2, float> shape)
     {
         ForEach(shape, (i, _, coverage) =>
@@ -79,6 +84,7 @@ public sealed class UiRaster
     }
 
     /// <summary>Writes the raster to a new texture.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Texture2D ToTexture(string name)
     {
         int n = width * height;
@@ -120,6 +126,7 @@ public sealed class UiRaster
         return texture;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool WeightedColour(int x, int y, out float cr, out float cg, out float cb)
     {
         float sumR = 0, sumG = 0, sumB = 0, sumA = 0;
@@ -152,6 +159,7 @@ public sealed class UiRaster
 
     // Shapes are true distance bounds (changing by at most one unit per unit moved), so a block
     // whose centre lies far enough outside is empty and one far enough inside is fully covered.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ForEach(Func<Vector2, float> shape, Action<int, Vector2, float> write)
     {
         const int block = 8;
@@ -187,6 +195,7 @@ public sealed class UiRaster
     }
 
     // Spreads the colour of painted texels into clear ones, ring by ring, so filtering mixes in no black.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Bleed(float[] sr, float[] sg, float[] sb, bool[] known)
     {
         var ring = new List<int>();
@@ -242,6 +251,7 @@ public sealed class UiRaster
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool TouchesKnown(int i, bool[] known)
     {
         foreach (int j in Neighbours(i % width, i / width))
@@ -255,6 +265,7 @@ public sealed class UiRaster
     }
 
     // The four edge neighbours inside the raster.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private IEnumerable<int> Neighbours(int x, int y)
     {
         if (x > 0)
@@ -275,5 +286,6 @@ public sealed class UiRaster
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Corvalune.Art.Procedural;
 
@@ -6,16 +7,20 @@ namespace Corvalune.Art.Procedural;
 /// Signed distances to the shapes the overlay sprites are made of: negative inside, in
 /// design units (y down). Angles are degrees with 0 pointing right and 90 pointing down.
 /// </summary>
+// Runs once, at start-up: its methods are compiled optimised from the first call, not run unoptimised first.
 public static class UiSdf
 {
     /// <summary>A disc.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Circle(Vector2 p, Vector2 centre, float radius) => Vector2.Distance(p, centre) - radius;
 
     /// <summary>A band of <paramref name="thickness"/> centred on a circle.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Ring(Vector2 p, Vector2 centre, float radius, float thickness)
         => MathF.Abs(Vector2.Distance(p, centre) - radius) - (thickness / 2f);
 
     /// <summary>A box with rounded corners (<paramref name="radius"/> no more than the smaller half size).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Box(Vector2 p, Vector2 centre, Vector2 halfSize, float radius = 0f)
     {
         var q = Vector2.Abs(p - centre) - halfSize + new Vector2(radius);
@@ -23,6 +28,7 @@ public static class UiSdf
     }
 
     /// <summary>A box turned by <paramref name="degrees"/> about its centre.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float RotatedBox(Vector2 p, Vector2 centre, Vector2 halfSize, float degrees, float radius = 0f)
     {
         float t = -degrees * MathF.PI / 180f;
@@ -32,9 +38,11 @@ public static class UiSdf
     }
 
     /// <summary>A line from a to b with round caps, <paramref name="width"/> thick.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Line(Vector2 p, Vector2 from, Vector2 to, float width) => SegmentDistance(p, from, to) - (width / 2f);
 
     /// <summary>Connected lines through the points, with round joins and caps.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Polyline(Vector2 p, float width, params Vector2[] points)
     {
         float d = float.MaxValue;
@@ -49,6 +57,7 @@ public static class UiSdf
     /// An arc of a circle with round caps, <paramref name="width"/> thick, from
     /// <paramref name="startDegrees"/> sweeping <paramref name="sweepDegrees"/> (positive: clockwise on screen).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Arc(Vector2 p, Vector2 centre, float radius, float startDegrees, float sweepDegrees, float width)
     {
         var d = p - centre;
@@ -66,6 +75,7 @@ public static class UiSdf
     }
 
     /// <summary>A closed polygon (any simple outline, either winding).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Polygon(Vector2 p, Vector2[] v)
     {
         float d = Vector2.DistanceSquared(p, v[0]);
@@ -88,6 +98,7 @@ public static class UiSdf
     }
 
     /// <summary>The point at an angle on a circle.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Vector2 PointOnCircle(Vector2 centre, float radius, float degrees)
     {
         float t = degrees * MathF.PI / 180f;
@@ -95,6 +106,7 @@ public static class UiSdf
     }
 
     /// <summary>A regular star: <paramref name="points"/> tips, the first pointing up.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Vector2[] StarOutline(Vector2 centre, float outer, float inner, int points = 5)
     {
         var v = new Vector2[points * 2];
@@ -106,6 +118,7 @@ public static class UiSdf
     }
 
     /// <summary>A heart fitted to a box (centre and half size), from the classic parametric curve.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Vector2[] HeartOutline(Vector2 centre, Vector2 halfSize, int samples = 120)
     {
         var raw = new Vector2[samples];
@@ -131,6 +144,7 @@ public static class UiSdf
     }
 
     /// <summary>Distance from a point to a segment.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)
     {
         var pa = p - a;
