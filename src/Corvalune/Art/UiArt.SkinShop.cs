@@ -37,6 +37,8 @@ public static partial class UiArt
         borders[ShopVeil] = new Vector4(ShopSprites.VeilBorder);
     }
 
+    private static int skinIconsPaintedAhead;
+
     private static void RegisterSkinShop(World world)
     {
         var assets = world.assets;
@@ -44,13 +46,18 @@ public static partial class UiArt
         Sliced(assets, ShopVeil, ShopSprites.Veil);
         assets.Register(SkinShopPanel.TabButtonPath, () => new Prefab("TabButton", BuildTabButton));
         assets.Register(SkinShopPanel.SkinItemPath, () => new Prefab("SkinItem", BuildSkinItem));
-        foreach (var (path, _, pixelsPerUnit) in SkinIconJobs)
+        foreach (var (path, draw, pixelsPerUnit) in SkinIconJobs)
         {
             string key = path;
             float ppu = pixelsPerUnit;
-            assets.Register(key, () => new Sprite(SkinIconCache.Get(key, DrawIcon(key)), key, ppu));
+            var texture = PaintCache.Define(key, draw);
+            assets.Register(key, () => new Sprite(texture(), key, ppu));
         }
-        SkinIconCache.WarmUp(SkinIconJobs.Select(j => (j.path, j.draw)).ToArray());
+        // Seconds of drawing in all: done once per process while the player is still in the lobby.
+        if (Interlocked.Exchange(ref skinIconsPaintedAhead, 1) == 0)
+        {
+            _ = PaintCache.PaintAhead(SkinIconJobs.Select(j => j.path));
+        }
     }
 
     // Every shop picture in the order the tabs show them, with how it is drawn.
@@ -73,7 +80,7 @@ public static partial class UiArt
         foreach (var tail in PlayerArt.Tails)
         {
             var look = tail;
-            jobs.Add((SkinShopPanel.TailIconFolder + look.name, () => SkinIcons.Tail(look, SkinIconCache.Get(TailRider, () => AvatarSprites.Draw("UFO_V2", 3))), SkinIcons.WidePixelsPerUnit));
+            jobs.Add((SkinShopPanel.TailIconFolder + look.name, () => SkinIcons.Tail(look, PaintCache.Define(TailRider, () => AvatarSprites.Draw("UFO_V2", 3))()), SkinIcons.WidePixelsPerUnit));
         }
         foreach (var skin in RoadArt.RoadSkins)
         {
@@ -84,7 +91,6 @@ public static partial class UiArt
 
     private const string TailRider = "rider/UFO_V2/3";
 
-    private static Func<Texture2D> DrawIcon(string path) => SkinIconJobs.First(j => j.path == path).draw;
 
     // A tab: a white face the shop tints, with its caption "Text".
     private static SceneObject BuildTabButton(World world)
