@@ -1,6 +1,10 @@
 namespace Corvalune.Desktop.Rendering;
 
-/// <summary>The raylib calls of one recorded frame, in order (see <see cref="DrawCalls.Record"/>).</summary>
+/// <summary>
+/// The raylib calls of one recorded frame, in order (see <see cref="DrawCalls.Record"/>).
+/// It holds GPU handles, not copies: replay it before the game draws again, since a later
+/// frame may free or re-upload a mesh or texture it names.
+/// </summary>
 public sealed class DrawList
 {
     private DrawCommand[] commands = new DrawCommand[1024];
