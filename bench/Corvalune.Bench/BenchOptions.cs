@@ -26,8 +26,17 @@ public sealed record BenchOptions
 
     public bool noWindow { get; init; }
 
+    /// <summary>Measure only the window figures.</summary>
+    public bool windowOnly { get; init; }
+
     /// <summary>Internal: this process is the window part, under a display.</summary>
     public bool windowPart { get; init; }
+
+    /// <summary>Internal: the window size of the window part, WIDTHxHEIGHT.</summary>
+    public string? windowSize { get; init; }
+
+    /// <summary>Folder where the window part saves the frames it records, as PNG.</summary>
+    public string? windowShots { get; init; }
 
     /// <summary>Internal: this process only measures its own start.</summary>
     public bool startProbe { get; init; }
@@ -43,6 +52,8 @@ public sealed record BenchOptions
           --seconds N      game seconds of the throughput run (default 3600)
           --roads N        roads of the memory run, 0 to skip (default 200; the target is 1000)
           --no-window      skip the window figures
+          --window-only    only the window figures
+          --window-shots DIR  save the frames the window part records, as PNG
           --allocations    list what steady frames allocate, by type
           --micro [ARGS]   run the micro benchmarks (BenchmarkDotNet; ARGS go to it)
         """;
@@ -66,6 +77,9 @@ public sealed record BenchOptions
                     "--allocations" => o with { allocations = true },
                     "--no-window" => o with { noWindow = true },
                     "--window-part" => o with { windowPart = true },
+                    "--window-size" => o with { windowSize = Next() },
+                    "--window-shots" => o with { windowShots = Next() },
+                    "--window-only" => o with { windowOnly = true },
                     "--start-probe" => o with { startProbe = true },
                     "--micro" => o with { micro = true, rest = args[(i + 1)..] },
                     "-h" or "--help" => throw new FormatException(""),

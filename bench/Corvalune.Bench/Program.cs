@@ -9,6 +9,10 @@ if (options.startProbe)
 {
     return StartProbe.Run();
 }
+if (options.windowPart)
+{
+    return WindowFigures.Run(options);
+}
 if (options.micro)
 {
     BenchmarkDotNet.Running.BenchmarkRunner.Run<MicroBenchmarks>(args: options.rest);
@@ -29,18 +33,24 @@ if (options.allocations)
     }
     return 0;
 }
-HeadlessFigures.Frames(table, options.seed, options.frames);
-HeadlessFigures.Throughput(table, options.seed, options.gameSeconds);
-StartProbe.Measure(table, 5);
-if (options.roads > 0)
+if (!options.windowOnly)
 {
-    HeadlessFigures.Memory(table, options.seed, 20, options.roads);
+    HeadlessFigures.Frames(table, options.seed, options.frames);
+    HeadlessFigures.Throughput(table, options.seed, options.gameSeconds);
+    StartProbe.Measure(table, 5);
+    if (options.roads > 0)
+    {
+        HeadlessFigures.Memory(table, options.seed, 20, options.roads);
+    }
 }
-// The window part (draw-list record and replay under Xvfb) is not in the suite yet.
-string windowReason = options.noWindow ? "--no-window" : "window part not built yet: needs the renderer's draw-list recorder";
-table.Add(new Figure("window 540x960: median frame / replayed draw list", "n/a", "<= 1.25", null, windowReason));
-table.Add(new Figure("window 540x960: frames per second", "n/a", ">= 60", null, windowReason));
-table.Add(new Figure("window 1080x1920: median frame / replayed draw list", "n/a", "reported", null, windowReason));
+if (options.noWindow)
+{
+    table.Add(new Figure("window figures (draw list replay, 60 fps)", "n/a", "<= 1.25, >= 99 % of frames", null, "--no-window"));
+}
+else
+{
+    WindowFigures.Measure(table, options);
+}
 Console.WriteLine();
 Console.Write(table.Format());
 table.WriteJson(options.output);

@@ -132,17 +132,17 @@ public sealed partial class WindowedHost : GameHost
                 Raylib.SetTargetFPS(fps);
             }
 
-            Raylib.BeginTextureMode(target);
+            DrawCalls.BeginTextureMode(target);
             renderer!.Render(world, targetWidth, targetHeight);
-            Raylib.EndTextureMode();
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(RlColor.Black);
-            Present(box);
+            DrawCalls.EndTextureMode();
+            DrawCalls.BeginDrawing();
+            DrawCalls.ClearBackground(RlColor.Black);
+            Present(target, box);
             if (closing && context.options.screenshot is { } shot && !SaveScreenshot(shot))
             {
                 exitCode = 1;
             }
-            Raylib.EndDrawing();
+            DrawCalls.EndDrawing();
             if (closing)
             {
                 return exitCode;
@@ -150,16 +150,17 @@ public sealed partial class WindowedHost : GameHost
         }
     }
 
-    private void Present(Rect box)
+    /// <summary>Shows the target letterboxed in <paramref name="box"/> of the window.</summary>
+    internal static void Present(RenderTexture2D target, Rect box)
     {
         var source = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
         var dest = new Rectangle(box.x, box.y, box.width, box.height);
         // The target's alpha is not meant for blending over the bars.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        Raylib.DrawTexturePro(target.Texture, source, dest, System.Numerics.Vector2.Zero, 0f, RlColor.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        DrawCalls.FlushBatch();
+        DrawCalls.ColorBlend(false);
+        DrawCalls.DrawTexturePro(target.Texture, source, dest, System.Numerics.Vector2.Zero, 0f, RlColor.White);
+        DrawCalls.FlushBatch();
+        DrawCalls.ColorBlend(true);
     }
 
     private void EnsureTarget()

@@ -28,8 +28,8 @@ public sealed class EffectsPass : IRenderPass
         }
         var right = Engine.Core.MathUtil.Rotate(frame.cameraRotation, Engine.Core.MathUtil.Right);
         var up = Engine.Core.MathUtil.Rotate(frame.cameraRotation, Engine.Core.MathUtil.Up);
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
+        DrawCalls.DepthMask(false);
+        DrawCalls.BackfaceCulling(false);
         foreach (var ps in collector.particles)
         {
             DrawParticles(frame, ps, right, up);
@@ -38,10 +38,10 @@ public sealed class EffectsPass : IRenderPass
         {
             DrawTrail(frame, trail);
         }
-        Rlgl.DrawRenderBatchActive();
-        Raylib.EndBlendMode();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
+        DrawCalls.FlushBatch();
+        DrawCalls.EndBlendMode();
+        DrawCalls.DepthMask(true);
+        DrawCalls.BackfaceCulling(true);
     }
 
     private void DrawParticles(RenderFrame frame, ParticleSystem ps, Vector3 right, Vector3 up)
@@ -55,7 +55,7 @@ public sealed class EffectsPass : IRenderPass
         var toWorld = ps.simulationToWorld;
         float scale = ps.simulationScale;
         Begin(frame, ps.material);
-        Rlgl.Begin(DrawMode.Quads);
+        DrawCalls.Begin(DrawMode.Quads);
         for (int i = 0; i < n; i++)
         {
             ref readonly var p = ref buffer[i];
@@ -81,8 +81,8 @@ public sealed class EffectsPass : IRenderPass
             Vertex(centre + r + u, 1, 0);
             Vertex(centre - r + u, 0, 0);
         }
-        Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
+        DrawCalls.End();
+        DrawCalls.FlushBatch();
     }
 
     private void DrawTrail(RenderFrame frame, TrailRenderer trail)
@@ -100,7 +100,7 @@ public sealed class EffectsPass : IRenderPass
             return;
         }
         Begin(frame, trail.material);
-        Rlgl.Begin(DrawMode.Quads);
+        DrawCalls.Begin(DrawMode.Quads);
         for (int i = 0; i + 1 < count; i++)
         {
             var a = points[i].position;
@@ -129,23 +129,23 @@ public sealed class EffectsPass : IRenderPass
             Vertex(b + sb, 1, ub);
             Vertex(b - sb, 0, ub);
         }
-        Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
+        DrawCalls.End();
+        DrawCalls.FlushBatch();
     }
 
     private void Begin(RenderFrame frame, Material? material)
     {
-        Rlgl.DrawRenderBatchActive();
+        DrawCalls.FlushBatch();
         var mode = material?.blendMode ?? Engine.Rendering.BlendMode.Additive;
-        Raylib.BeginBlendMode(mode == Engine.Rendering.BlendMode.Additive ? RlBlend.Additive : RlBlend.Alpha);
+        DrawCalls.BeginBlendMode(mode == Engine.Rendering.BlendMode.Additive ? RlBlend.Additive : RlBlend.Alpha);
         if (material?.mainTexture is { } tex)
         {
-            Rlgl.SetTexture(frame.renderer.gpu.Get(tex).raylibTexture.Id);
+            DrawCalls.SetTexture(frame.renderer.gpu.Get(tex).raylibTexture.Id);
         }
         else
         {
             white ??= frame.renderer.gpu.Get(WhiteTexture()).raylibTexture;
-            Rlgl.SetTexture(white.Value.Id);
+            DrawCalls.SetTexture(white.Value.Id);
         }
     }
 
@@ -162,12 +162,12 @@ public sealed class EffectsPass : IRenderPass
         return t;
     }
 
-    private static void Color(Color c) => Rlgl.Color4f(c.r, c.g, c.b, c.a);
+    private static void Color(Color c) => DrawCalls.Color4f(c.r, c.g, c.b, c.a);
 
     private static void Vertex(Vector3 enginePoint, float u, float v)
     {
         var p = RenderSpace.ToRaylibPoint(enginePoint);
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        DrawCalls.TexCoord(u, v);
+        DrawCalls.Vertex3(p.X, p.Y, p.Z);
     }
 }

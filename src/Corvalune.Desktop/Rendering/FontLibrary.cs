@@ -102,13 +102,13 @@ public sealed class FontLibrary : IDisposable, Corvalune.Engine.Ui.ITextMeasurer
         var tint = ToRaylib(color);
         if (!text.Contains('\n'))
         {
-            Raylib.DrawTextEx(font, text, topLeft, fontSize, Spacing(font, fontSize), tint);
+            DrawCalls.DrawText(font, text, topLeft, fontSize, Spacing(font, fontSize), tint);
             return;
         }
         float y = topLeft.Y;
         foreach (var line in text.Split('\n'))
         {
-            Raylib.DrawTextEx(font, line, new Vector2(topLeft.X, y), fontSize, Spacing(font, fontSize), tint);
+            DrawCalls.DrawText(font, line, new Vector2(topLeft.X, y), fontSize, Spacing(font, fontSize), tint);
             y += fontSize * LineHeight;
         }
     }

@@ -13,6 +13,7 @@ public sealed class SceneCollector
 {
     private readonly GpuCache cache;
     private readonly Mesh quad = PrimitiveMeshes.Quad();
+    private readonly Vector4[] sides = new Vector4[4];
     private int sequence;
 
     public SceneCollector(GpuCache cache) => this.cache = cache;
@@ -47,6 +48,7 @@ public sealed class SceneCollector
         sequence = 0;
         var camera = frame.camera!;
         int mask = camera.cullingMask;
+        ViewSides.From(frame.view * frame.projection, sides);
         foreach (var o in frame.world.objects)
         {
             if (!o.activeInHierarchy || (mask & (1 << (o.layer & 31))) == 0)
@@ -185,12 +187,17 @@ public sealed class SceneCollector
         }
     }
 
-    private static bool InView(RenderFrame frame, Vector3 centre, float radius, out float distance)
+    private bool InView(RenderFrame frame, Vector3 centre, float radius, out float distance)
     {
         var offset = centre - frame.cameraPosition;
         distance = offset.Length();
         float along = Vector3.Dot(offset, frame.cameraForward);
-        return along >= -radius && along - radius <= frame.camera!.farClipPlane;
+        if (along < -radius || along - radius > frame.camera!.farClipPlane)
+        {
+            return false;
+        }
+        // Wholly beyond a side of the view it would only cost a draw call, never a pixel.
+        return !ViewSides.Outside(sides, RenderSpace.ToRaylibPoint(centre), radius);
     }
 
     private static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));

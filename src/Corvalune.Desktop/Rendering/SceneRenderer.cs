@@ -92,7 +92,7 @@ public sealed class SceneRenderer : IDisposable
         var camera = Camera.FindMain(world);
         frame.Begin(world, camera, width, height);
         var background = camera is { clearFlags: not CameraClearFlags.Nothing } ? camera.backgroundColor : Color.black;
-        Raylib.ClearBackground(FontLibrary.ToRaylib(background.WithAlpha(1f)));
+        DrawCalls.ClearBackground(FontLibrary.ToRaylib(background.WithAlpha(1f)));
         if (camera is not null)
         {
             collector.Collect(frame);
@@ -136,31 +136,31 @@ public sealed class SceneRenderer : IDisposable
                     Debug.LogError("Render pass " + pass.GetType().Name + " failed: " + e);
                 }
             }
-            Rlgl.DrawRenderBatchActive();
+            DrawCalls.FlushBatch();
             SurfaceShader.ResetState();
         }
     }
 
     private static void Begin3D(RenderFrame f)
     {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(RenderSpace.ToRaylib(f.projection));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(RenderSpace.ToRaylib(f.view));
-        Rlgl.EnableDepthTest();
+        DrawCalls.FlushBatch();
+        DrawCalls.MatrixMode(MatrixMode.Projection);
+        DrawCalls.PushMatrix();
+        DrawCalls.LoadIdentity();
+        DrawCalls.MultMatrix(RenderSpace.ToRaylib(f.projection));
+        DrawCalls.MatrixMode(MatrixMode.ModelView);
+        DrawCalls.LoadIdentity();
+        DrawCalls.MultMatrix(RenderSpace.ToRaylib(f.view));
+        DrawCalls.DepthTest(true);
     }
 
     private static void End3D()
     {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.DisableDepthTest();
+        DrawCalls.FlushBatch();
+        DrawCalls.MatrixMode(MatrixMode.Projection);
+        DrawCalls.PopMatrix();
+        DrawCalls.MatrixMode(MatrixMode.ModelView);
+        DrawCalls.LoadIdentity();
+        DrawCalls.DepthTest(false);
     }
 }

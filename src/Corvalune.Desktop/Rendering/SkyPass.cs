@@ -42,20 +42,20 @@ public sealed unsafe class SkyPass : IRenderPass, IDisposable
             return;
         }
         var c = sky.color;
-        Raylib.SetShaderValue(shader, tintLoc, new Vector4(c.r, c.g, c.b, 1f), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(shader, starLoc, starIntensity, ShaderUniformDataType.Float);
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = sky.mainTexture is { } t ? frame.renderer.gpu.Get(t).raylibTexture : white;
+        DrawCalls.ShaderValue(shader, tintLoc, new Vector4(c.r, c.g, c.b, 1f), ShaderUniformDataType.Vec4);
+        DrawCalls.ShaderValue(shader, starLoc, new Vector4(starIntensity, 0, 0, 0), ShaderUniformDataType.Float);
+        var albedo = sky.mainTexture is { } t ? frame.renderer.gpu.Get(t).raylibTexture : white;
         // Any radius between the clip planes works, since depth is neither tested nor written.
         float radius = MathF.Sqrt(MathF.Max(camera.nearClipPlane, 1e-3f) * camera.farClipPlane);
         var world = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(frame.cameraPosition);
-        Rlgl.DisableDepthTest();
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
+        DrawCalls.DepthTest(false);
+        DrawCalls.DepthMask(false);
+        DrawCalls.BackfaceCulling(false);
         foreach (var part in frame.renderer.gpu.Get(sphere).Parts(0))
         {
-            Raylib.DrawMesh(part, material, RenderSpace.ToRaylib(RenderSpace.Model(world)));
+            DrawCalls.DrawMesh(part, material, albedo, RenderSpace.ToRaylib(RenderSpace.Model(world)));
         }
-        Rlgl.EnableDepthTest();
+        DrawCalls.DepthTest(true);
     }
 
     public void Dispose()

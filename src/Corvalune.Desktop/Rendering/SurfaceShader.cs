@@ -69,20 +69,20 @@ public sealed unsafe class SurfaceShader : IDisposable
         Set(additiveLoc, style.blend == EngineBlend.Additive ? 1f : 0f);
         Set(uvScaleLoc, style.uvScale);
         Set(uvOffsetLoc, style.uvOffset);
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = style.texture?.raylibTexture ?? white;
+        var albedo = style.texture?.raylibTexture ?? white;
         var transform = RenderSpace.ToRaylib(model);
         foreach (var part in parts)
         {
-            Raylib.DrawMesh(part, material, transform);
+            DrawCalls.DrawMesh(part, material, albedo, transform);
         }
     }
 
     /// <summary>Back to raylib's defaults for 2D drawing.</summary>
     public static void ResetState()
     {
-        Rlgl.SetBlendMode(RlBlend.Alpha);
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
+        DrawCalls.SetBlendMode(RlBlend.Alpha);
+        DrawCalls.DepthMask(true);
+        DrawCalls.BackfaceCulling(true);
     }
 
     public void Dispose()
@@ -94,34 +94,20 @@ public sealed unsafe class SurfaceShader : IDisposable
 
     private static void ApplyState(EngineBlend blend, bool doubleSided)
     {
-        Rlgl.SetBlendMode(blend == EngineBlend.Additive ? RlBlend.Additive : RlBlend.Alpha);
-        if (blend == EngineBlend.Opaque)
-        {
-            Rlgl.EnableDepthMask();
-        }
-        else
-        {
-            Rlgl.DisableDepthMask();
-        }
-        if (doubleSided)
-        {
-            Rlgl.DisableBackfaceCulling();
-        }
-        else
-        {
-            Rlgl.EnableBackfaceCulling();
-        }
+        DrawCalls.SetBlendMode(blend == EngineBlend.Additive ? RlBlend.Additive : RlBlend.Alpha);
+        DrawCalls.DepthMask(blend == EngineBlend.Opaque);
+        DrawCalls.BackfaceCulling(!doubleSided);
     }
 
     private int Loc(string name) => Raylib.GetShaderLocation(shader, name);
 
-    private void Set(int loc, float v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Float);
+    private void Set(int loc, float v) => DrawCalls.ShaderValue(shader, loc, new Vector4(v, 0, 0, 0), ShaderUniformDataType.Float);
 
-    private void Set(int loc, Vector2 v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec2);
+    private void Set(int loc, Vector2 v) => DrawCalls.ShaderValue(shader, loc, new Vector4(v, 0, 0), ShaderUniformDataType.Vec2);
 
-    private void Set(int loc, Vector3 v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
+    private void Set(int loc, Vector3 v) => DrawCalls.ShaderValue(shader, loc, new Vector4(v, 0), ShaderUniformDataType.Vec3);
 
-    private void Set(int loc, Vector4 v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec4);
+    private void Set(int loc, Vector4 v) => DrawCalls.ShaderValue(shader, loc, v, ShaderUniformDataType.Vec4);
 
     private static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);
 }

@@ -39,7 +39,7 @@ public sealed class UiOverlayPass : IRenderPass
         }
         if (scissoring)
         {
-            Raylib.EndScissorMode();
+            DrawCalls.EndScissor();
             scissoring = false;
         }
     }
@@ -50,7 +50,7 @@ public sealed class UiOverlayPass : IRenderPass
         {
             if (scissoring)
             {
-                Raylib.EndScissorMode();
+                DrawCalls.EndScissor();
                 scissoring = false;
             }
             return;
@@ -61,12 +61,12 @@ public sealed class UiOverlayPass : IRenderPass
         }
         if (scissoring)
         {
-            Raylib.EndScissorMode();
+            DrawCalls.EndScissor();
         }
         var r = item.clipRect;
         int x = (int)MathF.Floor(r.x);
         int y = (int)MathF.Floor(frame.height - (r.y + r.height));
-        Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(r.width)), Math.Max(0, (int)MathF.Ceiling(r.height)));
+        DrawCalls.BeginScissor(x, y, Math.Max(0, (int)MathF.Ceiling(r.width)), Math.Max(0, (int)MathF.Ceiling(r.height)));
         scissoring = true;
         currentClip = r;
     }
@@ -83,13 +83,13 @@ public sealed class UiOverlayPass : IRenderPass
         {
             if (item.rotation == 0)
             {
-                Raylib.DrawRectangleRec(dest, tint);
+                DrawCalls.DrawRectangle(dest, tint);
             }
             else
             {
                 var centre = ToTargetPoint(frame, item.rotationCenter);
                 var origin = new Vector2(centre.X - dest.X, centre.Y - dest.Y);
-                Raylib.DrawRectanglePro(new Rectangle(centre.X, centre.Y, dest.Width, dest.Height), origin, -item.rotation, tint);
+                DrawCalls.DrawRectanglePro(new Rectangle(centre.X, centre.Y, dest.Width, dest.Height), origin, -item.rotation, tint);
             }
             return;
         }
@@ -97,9 +97,9 @@ public sealed class UiOverlayPass : IRenderPass
         if (item.imageType == UiImageType.Filled && item.fillMethod == UiFillMethod.Radial360)
         {
             int n = item.BuildRadialFan(fanPositions, fanUvs);
-            Rlgl.SetTexture(texture.Id);
-            Rlgl.Begin(DrawMode.Triangles);
-            Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+            DrawCalls.SetTexture(texture.Id);
+            DrawCalls.Begin(DrawMode.Triangles);
+            DrawCalls.Color4ub(tint.R, tint.G, tint.B, tint.A);
             for (int i = 1; i + 1 < n; i++)
             {
                 // Reversed corners: the target's y runs down, so screen-clockwise turns around.
@@ -107,8 +107,8 @@ public sealed class UiOverlayPass : IRenderPass
                 Fan(frame, i + 1);
                 Fan(frame, i);
             }
-            Rlgl.End();
-            Rlgl.SetTexture(0);
+            DrawCalls.End();
+            DrawCalls.SetTexture(0);
             return;
         }
         if (item.imageType == UiImageType.Sliced)
@@ -117,7 +117,7 @@ public sealed class UiOverlayPass : IRenderPass
             for (int i = 0; i < n; i++)
             {
                 var s = sliceSrc[i];
-                Raylib.DrawTexturePro(texture, new Rectangle(s.x, s.y, s.width, s.height), ToTarget(frame, sliceDest[i]), Vector2.Zero, 0f, tint);
+                DrawCalls.DrawTexturePro(texture, new Rectangle(s.x, s.y, s.width, s.height), ToTarget(frame, sliceDest[i]), Vector2.Zero, 0f, tint);
             }
             return;
         }
@@ -125,21 +125,21 @@ public sealed class UiOverlayPass : IRenderPass
         var source = new Rectangle(src.x, src.y, src.width, src.height);
         if (item.rotation == 0)
         {
-            Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, tint);
+            DrawCalls.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, tint);
         }
         else
         {
             var centre = ToTargetPoint(frame, item.rotationCenter);
             var origin = new Vector2(centre.X - dest.X, centre.Y - dest.Y);
-            Raylib.DrawTexturePro(texture, source, new Rectangle(centre.X, centre.Y, dest.Width, dest.Height), origin, -item.rotation, tint);
+            DrawCalls.DrawTexturePro(texture, source, new Rectangle(centre.X, centre.Y, dest.Width, dest.Height), origin, -item.rotation, tint);
         }
     }
 
     private void Fan(RenderFrame frame, int i)
     {
         var p = ToTargetPoint(frame, fanPositions[i]);
-        Rlgl.TexCoord2f(fanUvs[i].X, fanUvs[i].Y);
-        Rlgl.Vertex2f(p.X, p.Y);
+        DrawCalls.TexCoord(fanUvs[i].X, fanUvs[i].Y);
+        DrawCalls.Vertex2(p.X, p.Y);
     }
 
     private void DrawText(RenderFrame frame, in UiDrawItem item)
