@@ -26,6 +26,9 @@ public sealed record BenchOptions
 
     public bool noWindow { get; init; }
 
+    /// <summary>Run only this figure group ("frames", "speed", "start" or "memory"); null runs all.</summary>
+    public string? only { get; init; }
+
     /// <summary>Internal: this process is the window part, under a display.</summary>
     public bool windowPart { get; init; }
 
@@ -43,6 +46,7 @@ public sealed record BenchOptions
           --seconds N      game seconds of the throughput run (default 3600)
           --roads N        roads of the memory run, 0 to skip (default 200; the target is 1000)
           --no-window      skip the window figures
+          --only NAME      run only one group: frames, speed, start or memory (for profiling)
           --allocations    list what steady frames allocate, by type
           --micro [ARGS]   run the micro benchmarks (BenchmarkDotNet; ARGS go to it)
         """;
@@ -65,6 +69,7 @@ public sealed record BenchOptions
                     "--roads" => o with { roads = int.Parse(Next(), CultureInfo.InvariantCulture) },
                     "--allocations" => o with { allocations = true },
                     "--no-window" => o with { noWindow = true },
+                    "--only" => o with { only = Next() is var n && n is "frames" or "speed" or "start" or "memory" ? n : throw new FormatException("--only takes frames, speed, start or memory") },
                     "--window-part" => o with { windowPart = true },
                     "--start-probe" => o with { startProbe = true },
                     "--micro" => o with { micro = true, rest = args[(i + 1)..] },

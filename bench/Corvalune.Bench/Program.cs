@@ -29,10 +29,20 @@ if (options.allocations)
     }
     return 0;
 }
-HeadlessFigures.Frames(table, options.seed, options.frames);
-HeadlessFigures.Throughput(table, options.seed, options.gameSeconds);
-StartProbe.Measure(table, 5);
-if (options.roads > 0)
+bool Runs(string group) => options.only is null || options.only == group;
+if (Runs("frames"))
+{
+    HeadlessFigures.Frames(table, options.seed, options.frames);
+}
+if (Runs("speed"))
+{
+    HeadlessFigures.Throughput(table, options.seed, options.gameSeconds);
+}
+if (Runs("start"))
+{
+    StartProbe.Measure(table, 5);
+}
+if (options.roads > 0 && Runs("memory"))
 {
     HeadlessFigures.Memory(table, options.seed, 20, options.roads);
 }

@@ -249,6 +249,7 @@ public sealed class Transform
                 ps.Z != 0 ? worldScale.Z / ps.Z : worldScale.Z);
         }
         gameObject.OnHierarchyActiveMaybeChanged(wasActive);
+        gameObject.RouseColliders();
     }
 
     /// <summary>Local point to world space.</summary>
