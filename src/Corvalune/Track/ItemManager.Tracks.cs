@@ -103,21 +103,24 @@ public sealed partial class ItemManager
     }
 
     // Sampling a road's curve and building its strip take milliseconds the first time a shape
-    // is seen: done on a worker at the first session's start, long before the next road.
+    // is seen: done on workers at the first session's start, long before the next road.
     private static void PrepareRoadShapes()
     {
         if (Interlocked.Exchange(ref shapesPrepared, 1) == 1)
         {
             return;
         }
-        Task.Run(() =>
+        Task.Run(() => Parallel.For(0, RoadShapes.Count + 1, id =>
         {
-            RoadMeshCreator.PrepareStrip(RoadShapes.Bridge(), 3f, 0.1f);
-            for (int id = 1; id <= RoadShapes.Count; id++)
+            if (id == 0)
+            {
+                RoadMeshCreator.PrepareStrip(RoadShapes.Bridge(), 3f, 0.1f);
+            }
+            else
             {
                 RoadMeshCreator.PrepareStrip(RoadShapes.Road(id), RoadArt.RoadHalfWidth, RoadArt.RoadThickness);
             }
-        });
+        }));
     }
 
     /// <summary>Builds one row at the world origin from a line of grid text: its lane cells and its post-score area.</summary>
