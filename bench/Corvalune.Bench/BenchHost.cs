@@ -68,6 +68,9 @@ public sealed class BenchHost : GameHost, IDisposable
     /// <summary>One frame with a given delta and no bot (the window part feeds its own).</summary>
     public void StepOnly(float delta) => StepFrame(delta);
 
+    /// <summary>True while the session spreads the next road's build over frames.</summary>
+    public bool buildingRoad => GameManager.instance is { } gm && gm.isBuildingNextRoad;
+
     /// <summary>The road number the session is on; 0 outside a session.</summary>
     public int currentRoad => GameManager.instance is { } gm ? gm.currRoad : 0;
 

@@ -29,6 +29,9 @@ public sealed record BenchOptions
     /// <summary>Measure only the window figures.</summary>
     public bool windowOnly { get; init; }
 
+    /// <summary>Run only this figure group ("frames", "speed", "start" or "memory"); null runs all.</summary>
+    public string? only { get; init; }
+
     /// <summary>Internal: this process is the window part, under a display.</summary>
     public bool windowPart { get; init; }
 
@@ -54,6 +57,7 @@ public sealed record BenchOptions
           --no-window      skip the window figures
           --window-only    only the window figures
           --window-shots DIR  save the frames the window part records, as PNG
+          --only NAME      run only one group: frames, speed, start or memory (for profiling)
           --allocations    list what steady frames allocate, by type
           --micro [ARGS]   run the micro benchmarks (BenchmarkDotNet; ARGS go to it)
         """;
@@ -76,6 +80,7 @@ public sealed record BenchOptions
                     "--roads" => o with { roads = int.Parse(Next(), CultureInfo.InvariantCulture) },
                     "--allocations" => o with { allocations = true },
                     "--no-window" => o with { noWindow = true },
+                    "--only" => o with { only = Next() is var n && n is "frames" or "speed" or "start" or "memory" ? n : throw new FormatException("--only takes frames, speed, start or memory") },
                     "--window-part" => o with { windowPart = true },
                     "--window-size" => o with { windowSize = Next() },
                     "--window-shots" => o with { windowShots = Next() },

@@ -25,9 +25,9 @@ public static class HeadlessFigures
         table.Add(new Figure("scene-build frames (count, mean KB)", builds.Length == 0 ? "none" : $"{builds.Length}, {builds.Average(s => s.bytes) / 1024:0.#} KB", "reported", null,
             builds.Length == 0 ? "" : $"run starts and scene loads, max {builds.Max(s => s.milliseconds):0.###} ms"));
         var builds2 = RoadBuilds(samples);
-        double roadMax = builds2.Count == 0 ? double.NaN : builds2.Max();
-        table.Add(new Figure("next-road build (max ms)", builds2.Count == 0 ? "none" : roadMax.ToString("0.###", Inv), "<= 2 ms", builds2.Count == 0 ? null : roadMax <= 2,
-            $"{builds2.Count} builds, whole frames that ran them"));
+        double roadMax = builds2.Count == 0 ? double.NaN : builds2.Max(b => b.slowest);
+        table.Add(new Figure("next-road build (slowest frame, ms)", builds2.Count == 0 ? "none" : roadMax.ToString("0.###", Inv), "<= 2 ms", builds2.Count == 0 ? null : roadMax <= 2,
+            builds2.Count == 0 ? "" : $"{builds2.Count} builds over {builds2.Average(b => b.frames):0.#} frames each, {builds2.Max(b => b.total):0.##} ms in all at most (whole frames that ran them)"));
         double median = Median(samples.Select(s => s.milliseconds));
         double slowest = samples.Max(s => s.milliseconds);
         double steadyMedian = Median(steady.Select(s => s.milliseconds));
@@ -68,31 +68,28 @@ public static class HeadlessFigures
             $"{earlySet / 1048576.0:0} MB -> {lateSet / 1048576.0:0} MB, {host.framesRun} frames in {clock.Elapsed.TotalSeconds:0} s"));
     }
 
-    // The summed cost of each run of consecutive road frames.
-    private static List<double> RoadBuilds(FrameSample[] samples)
+    // Each run of consecutive road frames: its frames, summed cost and slowest frame.
+    private static List<(int frames, double total, double slowest)> RoadBuilds(FrameSample[] samples)
     {
-        var sums = new List<double>();
-        double sum = 0;
-        bool inside = false;
+        var builds = new List<(int frames, double total, double slowest)>();
+        var current = (frames: 0, total: 0.0, slowest: 0.0);
         foreach (var s in samples)
         {
             if (s.kind == FrameKind.Road)
             {
-                sum += s.milliseconds;
-                inside = true;
+                current = (current.frames + 1, current.total + s.milliseconds, Math.Max(current.slowest, s.milliseconds));
             }
-            else if (inside)
+            else if (current.frames > 0)
             {
-                sums.Add(sum);
-                sum = 0;
-                inside = false;
+                builds.Add(current);
+                current = (0, 0, 0);
             }
         }
-        if (inside)
+        if (current.frames > 0)
         {
-            sums.Add(sum);
+            builds.Add(current);
         }
-        return sums;
+        return builds;
     }
 
     private static long WorkingSet()

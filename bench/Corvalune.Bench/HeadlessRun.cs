@@ -29,12 +29,15 @@ public static class HeadlessRun
         {
             host.SettleExternalWork();
             long made = host.world.objectsCreated;
+            bool building = host.buildingRoad;
             long before = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             bool road = host.Frame();
             long t1 = Stopwatch.GetTimestamp();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             made = host.world.objectsCreated - made;
+            // A frame that ran a step of the spread build (or its last one) builds road.
+            road |= building;
             // The next road's build waits a frame for its curve, so it spans the change and the frames just after.
             roadWindow = road ? RoadFrames : roadWindow - 1;
             var kind = road || (roadWindow > 0 && made >= BuildObjects) ? FrameKind.Road : made >= BuildObjects ? FrameKind.SceneBuild : FrameKind.Steady;

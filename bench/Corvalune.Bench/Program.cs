@@ -33,21 +33,29 @@ if (options.allocations)
     }
     return 0;
 }
-if (!options.windowOnly)
+// --window-only and --only pick one group of figures; nothing picked runs them all.
+bool Runs(string group) => !options.windowOnly && (options.only is null || options.only == group);
+if (Runs("frames"))
 {
     HeadlessFigures.Frames(table, options.seed, options.frames);
+}
+if (Runs("speed"))
+{
     HeadlessFigures.Throughput(table, options.seed, options.gameSeconds);
+}
+if (Runs("start"))
+{
     StartProbe.Measure(table, 5);
-    if (options.roads > 0)
-    {
-        HeadlessFigures.Memory(table, options.seed, 20, options.roads);
-    }
+}
+if (options.roads > 0 && Runs("memory"))
+{
+    HeadlessFigures.Memory(table, options.seed, 20, options.roads);
 }
 if (options.noWindow)
 {
     table.Add(new Figure("window figures (draw list replay, 60 fps)", "n/a", "<= 1.25, >= 99 % of frames", null, "--no-window"));
 }
-else
+else if (options.windowOnly || options.only is null)
 {
     WindowFigures.Measure(table, options);
 }

@@ -6,6 +6,8 @@ namespace Corvalune.Engine.Core;
 public sealed class BoxCollider : Collider
 {
     internal int physicsId;
+    internal Physics.Entry? physicsEntry;
+    internal bool restingAsleep;
     private OrientedBox cachedBox;
     private uint cachedVersion;
     private Vector3 cachedCenter;

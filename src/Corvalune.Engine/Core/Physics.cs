@@ -58,6 +58,8 @@ public sealed class Physics
             {
                 LeaveGrid(e);
             }
+            b.physicsEntry = null;
+            b.restingAsleep = false;
             collidersDirty = true;
         }
         else if (c is Rigidbody)
@@ -111,44 +113,55 @@ public sealed class Physics
         movers.Clear();
         foreach (var c in colliders)
         {
-            if (c.isDestroyed || !c.enabled || !c.gameObject.activeInHierarchy)
+            // At rest in a sleeping tree: it keeps its box, cells and contacts, and nothing is read.
+            if (c.restingAsleep)
             {
+                continue;
+            }
+            if (c.isDestroyed || !c.enabled)
+            {
+                continue;
+            }
+            var state = c.gameObject.hierarchyState;
+            if (state == HierarchyState.Inactive)
+            {
+                continue;
+            }
+            var e = c.physicsEntry;
+            if (state == HierarchyState.Asleep && e is not null && e.liveStep == step - 1)
+            {
+                PutToRest(e);
                 continue;
             }
             var box = c.GetWorldBox();
             bool moved;
-            if (!entries.TryGetValue(c, out var e))
+            if (e is null)
             {
                 // A new collider has no past: it sweeps nothing this step.
                 e = new Entry(c) { previousCenter = box.center };
                 entries[c] = e;
+                c.physicsEntry = e;
                 e.half = box.AabbHalfExtents;
                 moved = true;
             }
             else
             {
-                e.previousCenter = e.box.center;
-                moved = e.liveStep != step - 1 || e.box != box || e.wasTrigger != c.isTrigger;
+                // Woken from sleep: it starts where it is, as a new collider would.
+                e.previousCenter = e.asleep ? box.center : e.box.center;
+                moved = e.asleep || e.liveStep != step - 1 || e.box != box || e.wasTrigger != c.isTrigger;
                 if (e.box != box)
                 {
                     e.half = box.AabbHalfExtents;
                 }
             }
+            e.asleep = false;
             e.box = box;
             e.wasTrigger = c.isTrigger;
             e.motion = box.center - e.previousCenter;
             e.min = Vector3.Min(box.center, e.previousCenter) - e.half;
             e.max = Vector3.Max(box.center, e.previousCenter) + e.half;
             e.moved = moved;
-            e.liveStep = step;
-            e.index = live.Count;
-            live.Add(e);
-            Cells(e, out var lo, out var hi);
-            if (!e.inGrid || lo != e.cellLo || hi != e.cellHi)
-            {
-                LeaveGrid(e);
-                JoinGrid(e, lo, hi);
-            }
+            Place(e);
             if (moved)
             {
                 movers.Add(e);
@@ -156,12 +169,41 @@ public sealed class Physics
         }
         foreach (var e in previousLive)
         {
-            if (e.liveStep != step)
+            if (e.liveStep != step && !e.collider.restingAsleep)
             {
                 LeaveGrid(e);
             }
         }
         previousLive.Clear();
+    }
+
+    // From now on the collider sweeps nothing and is not read again until it wakes.
+    private void PutToRest(Entry e)
+    {
+        e.moved = false;
+        e.asleep = true;
+        e.previousCenter = e.box.center;
+        e.motion = Vector3.Zero;
+        e.min = e.box.center - e.half;
+        e.max = e.box.center + e.half;
+        Place(e);
+        e.collider.restingAsleep = true;
+    }
+
+    /// <summary>A collider whose tree woke, went inactive, was disabled or moved under another parent is read again.</summary>
+    internal static void Rouse(BoxCollider c) => c.restingAsleep = false;
+
+    private void Place(Entry e)
+    {
+        e.liveStep = step;
+        e.index = live.Count;
+        live.Add(e);
+        Cells(e, out var lo, out var hi);
+        if (!e.inGrid || lo != e.cellLo || hi != e.cellHi)
+        {
+            LeaveGrid(e);
+            JoinGrid(e, lo, hi);
+        }
     }
 
     private void JoinGrid(Entry e, (int x, int y, int z) lo, (int x, int y, int z) hi)
@@ -245,12 +287,12 @@ public sealed class Physics
                         }
                         foreach (var o in list)
                         {
-                            if (ReferenceEquals(o, m) || o.probe == id || (o.moved && o.index < m.index))
+                            if (ReferenceEquals(o, m) || o.probe == id || (o.moved && o.order < m.order))
                             {
                                 continue;
                             }
                             o.probe = id;
-                            if (o.index < m.index)
+                            if (o.order < m.order)
                             {
                                 TestPair(o, m);
                             }
@@ -295,13 +337,15 @@ public sealed class Physics
 
     private bool StillHeldNow((BoxCollider a, BoxCollider b) p)
     {
-        if (!entries.TryGetValue(p.a, out var ea) || !entries.TryGetValue(p.b, out var eb) || ea.liveStep != step || eb.liveStep != step)
+        if (!entries.TryGetValue(p.a, out var ea) || !entries.TryGetValue(p.b, out var eb) || !IsCurrent(ea) || !IsCurrent(eb))
         {
             return false;
         }
         // Both at rest: an overlap held at the end of the last step still holds.
         return (!ea.moved && !eb.moved) || OrientedBox.SweptOverlap(ea.box, Vector3.Zero, eb.box);
     }
+
+    private bool IsCurrent(Entry e) => e.liveStep == step || e.collider.restingAsleep;
 
     private void TestPair(Entry a, Entry b)
     {
@@ -329,7 +373,7 @@ public sealed class Physics
         if (hit)
         {
             touchingNext.Add(key);
-            found.Add(new Found(key, b.index, a.index));
+            found.Add(new Found(key, b.order, a.order));
         }
     }
 
@@ -412,7 +456,7 @@ public sealed class Physics
 
     private readonly record struct Found((BoxCollider, BoxCollider) key, int later, int earlier);
 
-    private sealed class Entry
+    internal sealed class Entry
     {
         public Entry(BoxCollider collider) => this.collider = collider;
 
@@ -425,10 +469,14 @@ public sealed class Physics
         public Vector3 min;
         public Vector3 max;
         public int index = -1;
+
+        // Creation order: the order a full sweep of the colliders meets them in.
+        public int order => collider.physicsId;
         public long liveStep = -1;
         public bool moved;
         public bool wasTrigger;
         public bool inGrid;
+        public bool asleep;
         public (int x, int y, int z) cellLo;
         public (int x, int y, int z) cellHi;
         public int probe;

@@ -11,6 +11,7 @@ public sealed class SceneObject : EngineObject
     private readonly List<Component> components = new();
     private string nameValue;
     private bool activeSelfValue = true;
+    private bool asleepSelfValue;
 
     /// <summary>Creates an object in the current world's active scene.</summary>
     public SceneObject(string name = "GameObject")
@@ -79,6 +80,48 @@ public sealed class SceneObject : EngineObject
                 }
             }
             return true;
+        }
+    }
+
+    /// <summary>
+    /// Put to sleep by <see cref="SetAsleep"/>: the components of this object and its
+    /// descendants get no Update or LateUpdate, and their colliders keep the box they had,
+    /// sweeping nothing. They still collide with what moves into them. Active flags, lookups,
+    /// Start and sequences are unaffected.
+    /// </summary>
+    public bool asleepSelf => asleepSelfValue;
+
+    /// <summary>Asleep itself or under a sleeping ancestor.</summary>
+    public bool asleepInHierarchy
+    {
+        get
+        {
+            for (var t = transform; t is not null; t = t.parent)
+            {
+                if (t.gameObject.asleepSelfValue)
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Stops or resumes the per-frame work of this tree (see <see cref="asleepSelf"/>). A
+    /// sleeping tree must not be moved; when it wakes its colliders start from where they
+    /// are, without sweeping from where they slept.
+    /// </summary>
+    public void SetAsleep(bool value)
+    {
+        if (asleepSelfValue == value)
+        {
+            return;
+        }
+        asleepSelfValue = value;
+        if (!value)
+        {
+            RouseColliders();
         }
     }
 
@@ -236,6 +279,48 @@ public sealed class SceneObject : EngineObject
 
     /// <inheritdoc/>
     public override string ToString() => $"SceneObject({nameValue})";
+
+    // One walk up for what the frame loop and physics both ask: inactive, awake or asleep.
+    internal HierarchyState hierarchyState
+    {
+        get
+        {
+            if (isDestroyed)
+            {
+                return HierarchyState.Inactive;
+            }
+            var state = HierarchyState.Awake;
+            for (var t = transform; t is not null; t = t.parent)
+            {
+                var o = t.gameObject;
+                if (!o.activeSelfValue)
+                {
+                    return HierarchyState.Inactive;
+                }
+                if (o.asleepSelfValue)
+                {
+                    state = HierarchyState.Asleep;
+                }
+            }
+            return state;
+        }
+    }
+
+    // Colliders at rest in a sleeping tree are not read by physics until roused.
+    internal void RouseColliders()
+    {
+        foreach (var c in components)
+        {
+            if (c is BoxCollider b)
+            {
+                Physics.Rouse(b);
+            }
+        }
+        foreach (var child in transform.ChildList)
+        {
+            child.gameObject.RouseColliders();
+        }
+    }
 
     internal void Attach(Component c)
     {

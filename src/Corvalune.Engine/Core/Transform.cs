@@ -249,6 +249,7 @@ public sealed class Transform
                 ps.Z != 0 ? worldScale.Z / ps.Z : worldScale.Z);
         }
         gameObject.OnHierarchyActiveMaybeChanged(wasActive);
+        gameObject.RouseColliders();
     }
 
     /// <summary>Local point to world space.</summary>
@@ -279,12 +280,18 @@ public sealed class Transform
     public Transform? Find(string path)
     {
         var current = this;
-        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        // Walked part by part without splitting: a lookup each frame allocates nothing.
+        foreach (var range in path.AsSpan().Split('/'))
         {
+            var part = path.AsSpan(range);
+            if (part.IsEmpty)
+            {
+                continue;
+            }
             Transform? next = null;
             foreach (var c in current.children)
             {
-                if (c.gameObject.name == part)
+                if (part.SequenceEqual(c.gameObject.name))
                 {
                     next = c;
                     break;

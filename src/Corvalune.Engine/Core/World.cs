@@ -400,6 +400,10 @@ public sealed partial class World
             {
                 continue;
             }
+            if (c is BoxCollider b)
+            {
+                Physics.Rouse(b);
+            }
             if (nowActive)
             {
                 if (constructionDepth > 0 && !c.awoken)
@@ -428,6 +432,10 @@ public sealed partial class World
 
     internal void OnEnabledChanged(Component c)
     {
+        if (c is BoxCollider b)
+        {
+            Physics.Rouse(b);
+        }
         if (!c.gameObject.activeInHierarchy)
         {
             return;
@@ -515,7 +523,7 @@ public sealed partial class World
         {
             var c = scratch[i];
             scratch[i] = null!;
-            if (!c.started || c.isDestroyed || !c.enabled || !c.gameObject.activeInHierarchy)
+            if (!c.started || c.isDestroyed || !c.enabled || c.gameObject.hierarchyState != HierarchyState.Awake)
             {
                 continue;
             }

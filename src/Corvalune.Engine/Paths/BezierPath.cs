@@ -85,6 +85,22 @@ public sealed class BezierPath
         }
     }
 
+    // Same points, closure and normals angle: sampling it gives the same vertices.
+    internal bool SameCurve(BezierPath other)
+        => IsClosed == other.IsClosed && globalNormalsAngle == other.globalNormalsAngle && points.AsSpan().SequenceEqual(other.points);
+
+    internal int CurveHash()
+    {
+        var h = new HashCode();
+        h.Add(IsClosed);
+        h.Add(globalNormalsAngle);
+        foreach (var p in points)
+        {
+            h.Add(p);
+        }
+        return h.ToHashCode();
+    }
+
     /// <summary>Changes whenever the path changes, so a holder knows to sample it again.</summary>
     public int Version { get; private set; }
 

@@ -40,7 +40,7 @@ public sealed class PathCreator : Component
             // A copied component shares the curve but must own its sampling.
             if (cached is null || !ReferenceEquals(cachedFor, this) || cachedVersion != bezier.Version || cachedSpacing != vertexSpacing)
             {
-                cached = new VertexPath(bezier, vertexSpacing);
+                cached = SampledPaths.Get(bezier, vertexSpacing);
                 cachedFor = this;
                 cachedVersion = bezier.Version;
                 cachedSpacing = vertexSpacing;

@@ -107,6 +107,22 @@ public sealed class VertexPath
         }
     }
 
+    private VertexPath(VertexPath samples)
+    {
+        points = samples.points;
+        tangents = samples.tangents;
+        normals = samples.normals;
+        ups = samples.ups;
+        cumulative = samples.cumulative;
+        pathTimes = samples.pathTimes;
+        isClosedLoop = samples.isClosedLoop;
+        length = samples.length;
+        GlobalNormalsAngle = samples.GlobalNormalsAngle;
+    }
+
+    /// <summary>A path over the same vertices (shared, never changed) with its own <see cref="Transform"/>, identity at first.</summary>
+    public VertexPath Share() => new(this);
+
     /// <summary>Samples <paramref name="path"/> and places it with <paramref name="transform"/>.</summary>
     public VertexPath(BezierPath path, Matrix4x4 transform, float spacing = 1f, int accuracy = 10)
         : this(path, spacing, accuracy)

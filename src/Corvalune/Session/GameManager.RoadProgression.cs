@@ -1,6 +1,7 @@
 using System.Collections;
 using Corvalune.Engine.Core;
 using Corvalune.Fx;
+using Corvalune.Track;
 using Corvalune.Ui;
 
 namespace Corvalune.Session;
@@ -9,6 +10,9 @@ public sealed partial class GameManager
 {
     /// <summary>Builds the first road and puts the avatar on it.</summary>
     public Sequence createRoad(int level) => StartSequence(createRoadSteps(level));
+
+    /// <summary>True from the start of <see cref="createNextRoad"/> until the next road stands with all its rows.</summary>
+    public bool isBuildingNextRoad { get; private set; }
 
     /// <summary>Builds the bridge into the next road, the bridge's target and the next road with its rows.</summary>
     public Sequence createNextRoad() => StartSequence(createNextRoadSteps());
@@ -187,6 +191,7 @@ public sealed partial class GameManager
 
     private IEnumerator createNextRoadSteps()
     {
+        isBuildingNextRoad = true;
         int previous = currRoad;
         currRoad += 1;
         if (currRoad > MAX_LEVEL)
@@ -197,6 +202,7 @@ public sealed partial class GameManager
         Debug.Log("road " + previous + " -> road " + level);
         if (itemManager == null || roadPath == null)
         {
+            isBuildingNextRoad = false;
             yield break;
         }
         itemManager.loadRoadBridge(level, roadPath);
@@ -217,8 +223,10 @@ public sealed partial class GameManager
         }
         roadPath = nextPath;
         pathFollower?.addNewPath(nextPath);
-        itemManager.loadLevel(level, nextPath);
+        // A few rows a frame: the road is complete long before the avatar leaves the bridge.
+        yield return itemManager.loadLevelSteps(level, nextPath, ItemManager.ROWS_PER_FRAME);
         removePrevRoad(level);
+        isBuildingNextRoad = false;
     }
 
     private IEnumerator smoothCameraZoomSteps(float start, float end, float duration)

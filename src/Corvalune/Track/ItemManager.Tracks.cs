@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corvalune.Art;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Paths;
 using Corvalune.Platform;
@@ -23,6 +24,11 @@ public sealed partial class ItemManager
     public List<RoadTrack> roadTrackList = new();
     public List<DartRate> dartRateList = new();
 
+    private static int shapesPrepared;
+
+    // A cleared level ends any build still spreading its rows.
+    private int levelGeneration;
+
     /// <summary>The avatar's controller, handed over when a run is prepared.</summary>
     public Component? playerController;
 
@@ -32,12 +38,28 @@ public sealed partial class ItemManager
         itemPosXRange = new FloatRange(-ROAD_ITEM_WIDTH / 2, ROAD_ITEM_WIDTH / 2);
         itemDisX = ROAD_ITEM_WIDTH / (MAX_ITEM_PER_ROW - 1);
         currDistance = INIT_POS.Z;
+        PrepareRoadShapes();
         roadTrackList = TrackDocuments.ParseRoadTracks(RemoteConfig.GetValue("road_track_data").StringValue);
         dartRateList = TrackDocuments.ParseDartRates(RemoteConfig.GetValue("dart_rate_data").StringValue);
     }
 
+    /// <summary>Rows a spread build makes per frame.</summary>
+    public const int ROWS_PER_FRAME = 4;
+
     /// <summary>Builds every row of the track of road <paramref name="level"/> along the curve of <paramref name="pathCreatorObj"/>.</summary>
     public void loadLevel(int level, SceneObject? pathCreatorObj)
+    {
+        var rows = loadLevelSteps(level, pathCreatorObj, int.MaxValue);
+        while (rows.MoveNext())
+        {
+        }
+    }
+
+    /// <summary>
+    /// Builds the rows as <see cref="loadLevel"/> does, <paramref name="rowsPerStep"/> at a time
+    /// from the road's start, yielding between steps (run as a sequence, a step a frame).
+    /// </summary>
+    public IEnumerator<object?> loadLevelSteps(int level, SceneObject? pathCreatorObj, int rowsPerStep)
     {
         string grid = "";
         foreach (var t in roadTrackList)
@@ -52,12 +74,24 @@ public sealed partial class ItemManager
         var path = CurveOf(pathCreatorObj);
         if (path is null)
         {
-            return;
+            yield break;
         }
         itemRowNum = 0;
         currDistance = INIT_POS.Z;
+        int generation = ++levelGeneration;
+        int inStep = 0;
         foreach (var line in lines)
         {
+            if (inStep == rowsPerStep)
+            {
+                inStep = 0;
+                yield return null;
+                if (!pathCreatorObj!.isAlive || generation != levelGeneration)
+                {
+                    yield break;
+                }
+            }
+            inStep++;
             currDistance += currItemSpaceZ;
             var row = addItemRow(line);
             row.name = "Level" + level + "-ItemRow" + itemRowNum;
@@ -66,6 +100,27 @@ public sealed partial class ItemManager
             row.transform.SetParent(itemPath?.transform, worldPositionStays: true);
             itemRowNum++;
         }
+    }
+
+    // Sampling a road's curve and building its strip take milliseconds the first time a shape
+    // is seen: done on workers at the first session's start, long before the next road.
+    private static void PrepareRoadShapes()
+    {
+        if (Interlocked.Exchange(ref shapesPrepared, 1) == 1)
+        {
+            return;
+        }
+        Task.Run(() => Parallel.For(0, RoadShapes.Count + 1, id =>
+        {
+            if (id == 0)
+            {
+                RoadMeshCreator.PrepareStrip(RoadShapes.Bridge(), 3f, 0.1f);
+            }
+            else
+            {
+                RoadMeshCreator.PrepareStrip(RoadShapes.Road(id), RoadArt.RoadHalfWidth, RoadArt.RoadThickness);
+            }
+        }));
     }
 
     /// <summary>Builds one row at the world origin from a line of grid text: its lane cells and its post-score area.</summary>
@@ -88,6 +143,7 @@ public sealed partial class ItemManager
     /// <summary>Removes every row, target and marker under <see cref="itemPath"/> at once.</summary>
     public void clearLevel()
     {
+        levelGeneration++;
         itemRowNum = 0;
         currDistance = INIT_POS.Z;
         if (itemPath is null)

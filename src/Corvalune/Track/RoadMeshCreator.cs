@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Corvalune.Analytics;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Paths;
@@ -25,9 +26,19 @@ public sealed class RoadMeshCreator : Component
     public Material? transparentMaterial;
     public float textureTiling = 1f;
 
-    private Mesh? mesh;
+    // Roads of one shape share their sampled curve, and so their strip: built in the road's own space once.
+    private static readonly ConditionalWeakTable<object, List<(float width, float thickness, bool flat, Mesh mesh)>> Strips = new();
 
-    public override void Start() => Build();
+    private bool built;
+
+    // A road given its material on the frame it was made is built already.
+    public override void Start()
+    {
+        if (!built)
+        {
+            Build();
+        }
+    }
 
     /// <summary>Rebuilds the mesh, the holder and the path child at once.</summary>
     public void TriggerUpdate() => Build();
@@ -43,9 +54,8 @@ public sealed class RoadMeshCreator : Component
         {
             return;
         }
-        var holder = FindOrMakeChild(0, "RoadMeshHolder", atWorldOrigin: true);
+        var holder = FindOrMakeChild(0, "RoadMeshHolder", atWorldOrigin: false);
         var renderer = holder.GetComponent<MeshRenderer>() ?? holder.AddComponent<MeshRenderer>();
-        mesh ??= new Mesh("RoadMesh");
         if (showRoad && roadMaterial is not null && undersideMaterial is not null)
         {
             var top = roadMaterial.Clone();
@@ -56,8 +66,8 @@ public sealed class RoadMeshCreator : Component
         {
             renderer.materials = new[] { transparentMaterial };
         }
-        BuildStrip(path, mesh);
-        renderer.mesh = mesh;
+        renderer.mesh = SharedStrip(path);
+        built = true;
 
         if (showRoadPath)
         {
@@ -100,7 +110,37 @@ public sealed class RoadMeshCreator : Component
         return o;
     }
 
-    private void BuildStrip(VertexPath path, Mesh target)
+    /// <summary>Samples a road curve and builds its strip ahead of need (on any thread), so building a road of that shape later finds both made.</summary>
+    public static void PrepareStrip(BezierPath curve, float width, float thickness, bool flat = false)
+    {
+        SharedStrip(SampledPaths.Get(curve), width, thickness, flat);
+        // The road's path copy, turned for the follower.
+        SampledPaths.Get(new BezierPath(curve) { GlobalNormalsAngle = 90 });
+    }
+
+    private Mesh SharedStrip(VertexPath path) => SharedStrip(path, roadWidth, thickness, flattenSurface);
+
+    private static Mesh SharedStrip(VertexPath path, float width, float thickness, bool flat)
+    {
+        var local = path.Share();
+        var list = Strips.GetValue(local.localPoints, static _ => new());
+        lock (list)
+        {
+            foreach (var s in list)
+            {
+                if (s.width == width && s.thickness == thickness && s.flat == flat)
+                {
+                    return s.mesh;
+                }
+            }
+            var mesh = new Mesh("RoadMesh");
+            BuildStrip(local, mesh, width, thickness, flat);
+            list.Add((width, thickness, flat, mesh));
+            return mesh;
+        }
+    }
+
+    private static void BuildStrip(VertexPath path, Mesh target, float roadWidth, float thickness, bool flattenSurface)
     {
         int n = path.NumPoints;
         bool is3D = false;

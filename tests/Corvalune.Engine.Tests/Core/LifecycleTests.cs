@@ -36,6 +36,28 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_sleeping_tree_skips_updates_but_keeps_its_sequences_and_wakes_on_request()
+    {
+        var world = new World();
+        var log = new List<string>();
+        var root = new SceneObject("Row", world);
+        var child = new SceneObject("Cell", world);
+        child.transform.SetParent(root.transform);
+        child.AddComponent<Probe>().log = log;
+        world.Step(Frame);
+        root.SetAsleep(true);
+        log.Clear();
+        world.Step(Frame);
+        Assert.True(child.asleepInHierarchy);
+        Assert.True(child.activeInHierarchy);
+        Assert.Equal(new[] { "p.Sequence" }, log);
+        root.SetAsleep(false);
+        log.Clear();
+        world.Step(Frame);
+        Assert.Equal(new[] { "p.Update", "p.Sequence", "p.LateUpdate" }, log);
+    }
+
+    [Fact]
     public void Awake_waits_until_a_prefab_tree_stands()
     {
         var world = new World();

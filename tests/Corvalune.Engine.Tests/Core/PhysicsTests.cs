@@ -106,4 +106,53 @@ public class PhysicsTests
         }
         Assert.Empty(hits);
     }
+
+    [Fact]
+    public void Sleeping_rows_still_meet_the_mover_once_each_and_a_deactivated_one_does_not()
+    {
+        var (world, mover, hits) = Setup(new Vector3(0.6f, 0.6f, 0.6f));
+        var rows = new List<SceneObject>();
+        for (int i = 0; i < 6; i++)
+        {
+            var row = new SceneObject("Row" + i, world);
+            row.transform.position = new Vector3(0, 0, 20 + (i * 10));
+            var cell = Area(world, "Cell" + i, row.transform.position, new Vector3(4, 1, 0.5f));
+            cell.transform.SetParent(row.transform);
+            rows.Add(row);
+        }
+        world.Step(1f / 60f);
+        foreach (var row in rows)
+        {
+            row.SetAsleep(true);
+        }
+        world.Step(1f / 60f);
+        rows[3].SetActive(false);
+        for (float z = 0; z < 90; z += 2.5f)
+        {
+            mover.transform.position = new Vector3(0, 0, z);
+            world.Step(1f / 60f);
+        }
+        Assert.Equal(new[] { "Cell0", "Cell1", "Cell2", "Cell4", "Cell5" }, hits);
+    }
+
+    [Fact]
+    public void A_woken_box_starts_where_it_is_without_sweeping_from_where_it_slept()
+    {
+        var (world, mover, hits) = Setup(Vector3.One);
+        mover.transform.position = new Vector3(0, 0, 10);
+        var row = new SceneObject("Row", world);
+        var cell = Area(world, "Cell", new Vector3(0, 0, 0), Vector3.One);
+        cell.transform.SetParent(row.transform);
+        world.Step(1f / 60f);
+        row.SetAsleep(true);
+        world.Step(1f / 60f);
+        // Moved across the mover while asleep: waking does not sweep that path.
+        row.transform.position = new Vector3(0, 0, 20);
+        row.SetAsleep(false);
+        world.Step(1f / 60f);
+        Assert.Empty(hits);
+        row.transform.position = new Vector3(0, 0, 10);
+        world.Step(1f / 60f);
+        Assert.Equal(new[] { "Cell" }, hits);
+    }
 }

@@ -34,6 +34,9 @@ public class SceneTests
         Assert.Null(world.Find("/RoadPath"));
         Assert.Same(player, world.FindWithTag("Player"));
         Assert.Same(roadPath.transform, road.transform.Find("RoadPath"));
+        Assert.Same(player.transform, container.transform.Find("/Player//"));
+        Assert.Null(road.transform.Find("RoadPat"));
+        Assert.Null(container.transform.Find("Player/Player"));
 
         road.SetActive(false);
         Assert.Null(world.Find("Road3/RoadPath"));

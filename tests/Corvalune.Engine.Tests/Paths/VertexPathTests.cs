@@ -299,4 +299,28 @@ public class VertexPathTests
         float c = path.GetClosestDistanceAlongPath(p + n);
         return p.X + r.W + n.Y + t.Z + c + path.GetPoint(3).X;
     }
+
+    [Fact]
+    public void Identical_curves_share_one_sampling_with_their_own_placement_and_a_changed_curve_is_sampled_anew()
+    {
+        var one = new SceneObject("A", new World());
+        var b = new SceneObject("B", one.world);
+        b.transform.position = new Vector3(0, 0, 500);
+        var pa = one.AddComponent<PathCreator>();
+        var pb = b.AddComponent<PathCreator>();
+        pa.bezierPath = QuarterCircle();
+        pb.bezierPath = QuarterCircle();
+
+        var fresh = new VertexPath(QuarterCircle());
+        Assert.Same(pa.path!.localPoints, pb.path!.localPoints);
+        Assert.Equal(fresh.localPoints, pa.path.localPoints);
+        Assert.Equal(fresh.localNormals, pb.path.localNormals);
+        PathAssert.Near(fresh.GetPoint(3) + new Vector3(0, 0, 500), pb.path.GetPoint(3));
+        PathAssert.Near(fresh.GetPoint(3), pa.path.GetPoint(3));
+
+        pb.bezierPath.GlobalNormalsAngle = 90;
+        Assert.NotSame(pa.path.localNormals, pb.path.localNormals);
+        Assert.Equal(new VertexPath(pb.bezierPath).localNormals, pb.path.localNormals);
+        Assert.Equal(fresh.localNormals, pa.path.localNormals);
+    }
 }

@@ -180,4 +180,31 @@ public class TrackLoaderTests
         Assert.True(Vector3.Distance(row.transform.position + (right * -2.4f) + (row.transform.up * 0.75f), coins[0].transform.position) < Tol);
         Assert.True(Vector3.Distance(path.GetPointAtDistance(130, Corvalune.Engine.Paths.EndOfPathInstruction.Stop), row.transform.position) < Tol);
     }
+
+    [Fact]
+    public void A_spread_build_makes_the_same_rows_a_few_at_a_time_and_a_cleared_level_ends_it()
+    {
+        var rows = Enumerable.Range(0, 10).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture) + ",Coin,,,").Reverse().ToArray();
+        var whole = new TrackScene(TrackScene.Tracks((1, TrackScene.Grid(rows))));
+        whole.items.loadLevel(1, whole.Straight(Vector3.Zero, 4000));
+        var spread = new TrackScene(TrackScene.Tracks((1, TrackScene.Grid(rows))));
+        var steps = spread.items.loadLevelSteps(1, spread.Straight(Vector3.Zero, 4000), 4);
+
+        var counts = new List<int>();
+        while (steps.MoveNext())
+        {
+            counts.Add(spread.Rows(1).Count);
+        }
+        counts.Add(spread.Rows(1).Count);
+
+        Assert.Equal(new[] { 4, 8, 10 }, counts);
+        Assert.Equal(whole.Rows(1).Select(r => (r.name, r.transform.position)), spread.Rows(1).Select(r => (r.name, r.transform.position)));
+
+        var cleared = new TrackScene(TrackScene.Tracks((1, TrackScene.Grid(rows))));
+        var cut = cleared.items.loadLevelSteps(1, cleared.Straight(Vector3.Zero, 4000), 4);
+        Assert.True(cut.MoveNext());
+        cleared.items.clearLevel();
+        Assert.False(cut.MoveNext());
+        Assert.DoesNotContain(cleared.Rows(1), r => r.isAlive);
+    }
 }
