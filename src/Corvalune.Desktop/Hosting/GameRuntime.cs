@@ -60,6 +60,7 @@ public sealed class GameRuntime : IDisposable
             renderer.AddPass(RenderStage.Overlay, new UiOverlayPass());
             UiText.measurer = renderer.fonts;
         }
+        new StorePageOpener(new SystemProcessStarter()).Connect();
         GameApp.Configure(world, services);
     }
 
@@ -106,6 +107,7 @@ public sealed class GameRuntime : IDisposable
         analytics?.Dispose();
         analytics = null;
         UiText.measurer = null!;
+        Ui.UIManager.openUrl = null;
         remote?.Dispose();
         store?.Dispose();
         remote = null;
