@@ -58,6 +58,10 @@ public sealed class RemoteDocumentFuzzTests(ITestOutputHelper output)
         { "road_track_data", "{\"data\":[],\"data\":[]}" },
         { "road_track_data", "{\"data\":[{\"track\":1,\"track\":2,\"data\":\"\"}]}" },
         { "dart_rate_data", "{\"data\":[{\"rate\":1,\"rate\":1,\"item\":\"BridgeCoin\",\"num\":1}]}" },
+        { "dart_rate_data", "{\"data\":[{\"rate\":1,\"item\":\"\\uDC00\",\"num\":1}]}" },
+        { "road_track_data", "{\"data\":[{\"track\":1,\"data\":\"\uD800\"}]}" },
+        { "banner_ad_data", "{\"data\":{\"android\":\"\\uDC00\"}}" },
+        { "rewarded_ad_data", "{\"data\":[{\"\\uD800name\":\"corvalune_reward_revive\"}]}" },
     };
 
     [Theory]
