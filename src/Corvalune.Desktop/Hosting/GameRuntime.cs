@@ -61,6 +61,7 @@ public sealed class GameRuntime : IDisposable
             renderer.AddPass(RenderStage.Overlay, new UiOverlayPass());
             UiText.measurer = renderer.fonts;
         }
+        new StorePageOpener(new SystemProcessStarter()).Connect();
         GameApp.Configure(world, services);
         // The bot plays on whatever the window's focus; a player who looks away finds the run paused.
         if (!options.autoplay)
@@ -118,6 +119,7 @@ public sealed class GameRuntime : IDisposable
         analytics?.Dispose();
         analytics = null;
         UiText.measurer = null!;
+        Ui.UIManager.openUrl = null;
         remote?.Dispose();
         store?.Dispose();
         remote = null;

@@ -26,10 +26,16 @@ public static class Launcher
     /// <summary>Runs the game; returns the process exit code.</summary>
     public static int Run(DesktopOptions options, Action<World, HostContext> bootstrap, TextWriter stdout, TextWriter stderr)
     {
+        OwnerOnlyFiles.ForNewFiles();
         if (!DataFolder.TryPrepare(options.dataDir, out string dataDir, out string? error))
         {
             stderr.WriteLine("corvalune: " + error);
             return 1;
+        }
+        // The player's progress is nobody else's business; a folder that cannot be tightened still plays.
+        if (!OwnerOnlyFiles.Restrict(dataDir, out string? problem))
+        {
+            stderr.WriteLine("corvalune: cannot make " + dataDir + " private: " + problem);
         }
         if (options.dumpPrefs)
         {

@@ -64,6 +64,8 @@ public abstract class Component : EngineObject
     internal bool enableNotified;
     internal List<Sequence>? sequences;
 
+    private int sequencePruneAt = 16;
+
     /// <summary>Called once, when the component first becomes active.</summary>
     public virtual void Awake()
     {
@@ -128,7 +130,15 @@ public abstract class Component : EngineObject
     public Sequence StartSequence(IEnumerator routine)
     {
         var seq = new Sequence(this, routine);
-        (sequences ??= new List<Sequence>()).Add(seq);
+        sequences ??= new List<Sequence>();
+        // A long-lived component starts sequences all game long: forget the finished ones
+        // now and then, at a cost that stays constant per start.
+        if (sequences.Count >= sequencePruneAt)
+        {
+            sequences.RemoveAll(static s => s.isDone);
+            sequencePruneAt = Math.Max(16, sequences.Count * 2);
+        }
+        sequences.Add(seq);
         world.sequences.Add(seq);
         seq.Advance(world.time);
         return seq;

@@ -81,7 +81,12 @@ public static class AdPlacementDocuments
         }
         catch (ArgumentException)
         {
-            Report(key, "an object in it repeats a member");
+            Report(key, "an object in it repeats a member or it holds text that is not valid Unicode");
+            return null;
+        }
+        catch (InvalidOperationException)
+        {
+            Report(key, "it holds text that is not valid Unicode");
             return null;
         }
         if (root is not JsonObject)
@@ -92,11 +97,15 @@ public static class AdPlacementDocuments
         return root;
     }
 
-    // Objects index their members on first use, and a repeated member throws then: find it now.
+    // Objects index their members on first use, and a repeated member throws then; a lone
+    // surrogate in a text throws when the text is read: find both now.
     private static void Materialise(JsonNode? node)
     {
         switch (node)
         {
+            case JsonValue v when v.GetValueKind() == JsonValueKind.String:
+                _ = v.GetValue<string>();
+                break;
             case JsonObject o:
                 foreach (var member in o)
                 {

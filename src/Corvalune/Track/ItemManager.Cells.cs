@@ -158,6 +158,11 @@ public sealed partial class ItemManager
 
     private SceneObject? AddTunnel(SceneObject itemRow, int col, float x, bool withBlock)
     {
+        // A tunnel off the road is no tunnel; its side blocks would stretch for miles.
+        if (x + col < 0 || x + col > MAX_ITEM_PER_ROW)
+        {
+            return null;
+        }
         float left = itemPosXRange.min - (itemDisX / 2);
         float tx = left + ((x + col) * itemDisX);
         var tunnel = AddCell(itemRow, "Prefabs/General/Tunnel", tx, "Tunnel", "Tunnel");

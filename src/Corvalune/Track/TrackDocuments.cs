@@ -12,6 +12,9 @@ namespace Corvalune.Track;
 /// </summary>
 public static class TrackDocuments
 {
+    /// <summary>The largest prize a bridge target may hold: every coin or life of a prize is counted up on screen one by one.</summary>
+    public const int MaxPrizeAmount = 9999;
+
     /// <summary>The tracks of a road-track document, in document order.</summary>
     public static List<RoadTrack> ParseRoadTracks(string? json) => Parse(json, "road_track_data", ReadTrack);
 
@@ -77,17 +80,17 @@ public static class TrackDocuments
         where T : class
     {
         var list = new List<T>();
-        JsonNode? root;
+        JsonArray? data;
         try
         {
-            root = JsonNode.Parse(json ?? "");
+            data = JsonNode.Parse(json ?? "") is JsonObject obj ? obj["data"] as JsonArray : null;
         }
-        catch (JsonException e)
+        catch (Exception e) when (IsUnreadable(e))
         {
             Debug.LogWarning($"{key}: not JSON ({e.Message}); using no entries");
             return list;
         }
-        if (root is not JsonObject obj || obj["data"] is not JsonArray data)
+        if (data is null)
         {
             Debug.LogWarning($"{key}: no \"data\" array; using no entries");
             return list;
@@ -95,7 +98,7 @@ public static class TrackDocuments
         int skipped = 0;
         foreach (var node in data)
         {
-            var entry = read(node);
+            var entry = TryRead(read, node);
             if (entry is null)
             {
                 skipped++;
@@ -110,6 +113,22 @@ public static class TrackDocuments
             Debug.LogWarning($"{key}: left out {skipped} malformed entries of {data.Count}");
         }
         return list;
+    }
+
+    // Parsed text can still hold a repeated member or a lone surrogate, which throw only when read.
+    private static bool IsUnreadable(Exception e) => e is JsonException or ArgumentException or InvalidOperationException;
+
+    private static T? TryRead<T>(Func<JsonNode?, T?> read, JsonNode? node)
+        where T : class
+    {
+        try
+        {
+            return read(node);
+        }
+        catch (Exception e) when (IsUnreadable(e))
+        {
+            return null;
+        }
     }
 
     private static RoadTrack? ReadTrack(JsonNode? node)
@@ -134,7 +153,7 @@ public static class TrackDocuments
             return null;
         }
         int num = 0;
-        if (o["num"] is not null && !TryReadInt(o["num"], out num))
+        if (o["num"] is not null && (!TryReadInt(o["num"], out num) || num < 0 || num > MaxPrizeAmount))
         {
             return null;
         }

@@ -67,6 +67,45 @@ public static class Executable
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }
 
+    /// <summary>Starts the game headless and returns at once; the caller waits, stops or kills it.</summary>
+    public static Process Launch(IReadOnlyDictionary<string, string>? environment, params string[] args)
+    {
+        var info = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            info.Environment[name] = value;
+        }
+        info.ArgumentList.Add(dllPath);
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+        var p = Process.Start(info) ?? throw new InvalidOperationException("Could not start " + info.FileName);
+        // Drained so a full pipe never blocks the game.
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
+
+    /// <summary>Waits for a launched game; kills it when it outlives the guard.</summary>
+    public static int WaitForExit(Process p, TimeSpan guard)
+    {
+        if (!p.WaitForExit(guard))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("The game did not exit");
+        }
+        p.WaitForExit();
+        return p.ExitCode;
+    }
+
     private static string DotnetHost()
     {
         string? current = Environment.ProcessPath;

@@ -4,6 +4,7 @@ using System.Text;
 using Corvalune.Engine.Core;
 using Corvalune.Platform;
 using Corvalune.Services.RemoteConfig;
+using Corvalune.Services.Tests.RemoteConfig;
 using Corvalune.Session;
 using Corvalune.Track;
 
@@ -15,12 +16,14 @@ public class BootOverHttpTests
 {
     private const string Grid = "Path,P0,P1,P2,P3\\n,Finish,,,\\n1,Item-3,,,Coin\\n0,,,Start,";
 
-    private static (World world, GameManager gm) BootAndStart(string? source)
+    private static readonly TimeSpan FetchTimeout = TimeSpan.FromSeconds(3);
+
+    private static (World world, GameManager gm) BootAndStart(string? source, IRemoteConfigCache? cache = null, Action? atMainScene = null)
     {
         var world = new World(5);
         var remote = new RemoteConfigService(
-            new RemoteConfigOptions { Source = source, Timeout = TimeSpan.FromSeconds(3) },
-            new InMemoryRemoteConfigCache());
+            new RemoteConfigOptions { Source = source, Timeout = FetchTimeout },
+            cache ?? new InMemoryRemoteConfigCache());
         int exceptions = 0;
         world.exceptionCaught += _ => exceptions++;
         // As after a retry, the main scene starts the run without waiting in the lobby.
@@ -42,6 +45,11 @@ public class BootOverHttpTests
                 world.input.TapKey(KeyCode.Return);
             }
             world.Step(1f / 60f);
+            if (atMainScene is not null && world.scenes.activeScene.path == Corvalune.Boot.BootManager.MAIN_SCENE)
+            {
+                atMainScene();
+                atMainScene = null;
+            }
             gm = world.FindObjectOfType<GameManager>();
             if (gm is { didStartGame: true } && world.Find("Level1-ItemRow1") is not null)
             {
@@ -81,6 +89,30 @@ public class BootOverHttpTests
         var row = world.Find("Level1-ItemRow1")!;
         Assert.NotNull(row.transform.Find("Item-1"));
         Assert.NotNull(world.Find("Level1-ItemRow101/FinishPoint"));
+    }
+
+    public static TheoryData<string> HostileAnswers => new()
+    {
+        "no answer", "headers then one byte a second", "50 MB body without a length", "redirect to file:", "redirect to ftp:", "500", "a body that is not JSON",
+    };
+
+    [Theory]
+    [MemberData(nameof(HostileAnswers))]
+    public async Task A_hostile_source_still_lets_the_boot_reach_the_main_scene_in_time_with_the_last_good_values(string answer)
+    {
+        var cache = new InMemoryRemoteConfigCache();
+        await using var server = new LoopbackServer(LoopbackServer.Json("{\"game_speed\": 70}"));
+        Assert.Equal(70f, BootAndStart(server.Url(), cache).gm.currGameSpeed);
+        server.Respond = RemoteConfigServiceTests.Hostile(answer);
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        TimeSpan toMainScene = TimeSpan.MaxValue;
+        var (_, gm) = BootAndStart(server.Url(), cache, () => toMainScene = clock.Elapsed);
+
+        // The boot's own wait of 1 s is game time, which headless frames pass at once.
+        Assert.True(toMainScene <= FetchTimeout + TimeSpan.FromSeconds(1), $"the main scene came after {toMainScene.TotalSeconds:0.00} s");
+        Assert.Equal(70f, gm.currGameSpeed);
+        Assert.True(server.Requests >= 2);
     }
 
     private static int FreePort()

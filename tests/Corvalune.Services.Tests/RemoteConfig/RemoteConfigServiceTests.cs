@@ -166,7 +166,7 @@ public sealed class RemoteConfigServiceTests : IDisposable
         AssertRemoteGoodValues(service);
     }
 
-    private static Func<string, Stream, CancellationToken, Task> Hostile(string answer) => answer switch
+    internal static Func<string, Stream, CancellationToken, Task> Hostile(string answer) => answer switch
     {
         "no answer" => (_, _, ct) => Task.Delay(Timeout.Infinite, ct),
         "headers then one byte a second" => async (_, stream, ct) =>

@@ -1,0 +1,206 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Corvalune.Boot;
+using Corvalune.Engine.Core;
+using Corvalune.Platform;
+using Corvalune.Player;
+using Corvalune.Session;
+using Corvalune.Tests.Session;
+using Corvalune.Tests.Track;
+using Corvalune.Track;
+using Corvalune.Track.Data;
+using Corvalune.Ui;
+using Xunit.Abstractions;
+
+namespace Corvalune.Tests.Reliability;
+
+/// <summary>
+/// A sample of the fuzzers' inputs, every kind of break included, goes the whole way: fetched
+/// as a remote value, through the boot into the lobby, a run over the first road and its
+/// bridge, and a death. Progress stored before must come out whole.
+/// </summary>
+[Collection(GameStatics.Name)]
+public sealed class BootRunFuzzTests(ITestOutputHelper output)
+{
+    // Coprime with the number of kinds, so each sample meets every kind about equally. Grids
+    // build far more objects per boot, so they are sampled more thinly.
+    private const int DocumentStride = 97;
+    private const int GridStride = 241;
+
+    // Fast enough that the first road and its bridge pass in a few hundred frames.
+    private const double SampleSpeed = 1500;
+
+    private const float Frame = 1f / 60f;
+
+    public static TheoryData<string> Values => new([.. FuzzSeeds.Keys, "track_grid"]);
+
+    [Theory]
+    [Trait("Category", "Long")]
+    [MemberData(nameof(Values))]
+    public void Sampled_broken_values_boot_to_the_lobby_and_play_a_run_to_its_end(string value)
+    {
+        int runs = 0;
+        int stride = value == "track_grid" ? GridStride : DocumentStride;
+        for (int i = 0; i < RemoteDocumentFuzzTests.InputsPerDocument; i += stride)
+        {
+            var (kind, text) = value == "track_grid"
+                ? GridMutator.Mutate(TrackGridFuzzTests.SeedGrid, i, FuzzSeeds.RandomSeed)
+                : DocumentMutator.Mutate(FuzzSeeds.For(value), i, FuzzSeeds.RandomSeed);
+            string key = value == "track_grid" ? "road_track_data" : value;
+            string remoteValue = value == "track_grid" ? TrackScene.Tracks((1, text), (2, RoadTrackDocument.BuiltInGridText(2))) : text;
+            string problem = BootAndRun(Document(key, remoteValue, asObject: (i / stride) % 2 == 1));
+            Assert.True(problem == "", $"{value} input {i} ({kind}): {problem}\n<- {text[..Math.Min(text.Length, 300)]}");
+            runs++;
+        }
+        output.WriteLine($"{value}: {runs} broken values booted, played and ended");
+    }
+
+    // Found by the sampled runs: each once cost the player progress or broke the run.
+    public static TheoryData<string, string> Regressions => new()
+    {
+        { "dart_rate_data", "{\"data\":[{\"rate\":1,\"item\":\"BridgeLife\",\"num\":-3}]}" },
+        { "dart_rate_data", "{\"data\":[{\"rate\":1,\"item\":\"BridgeCoin\",\"num\":2147483647}]}" },
+        { "dart_rate_data", "{\"data\":[{\"rate\":1,\"item\":\"BridgeLife\",\"num\":2147483647}]}" },
+        // A tunnel two billion lanes off the road: its side block once filled the memory.
+        { "road_track_data", TrackScene.Tracks((1, "Path\n,Finish,,,\n1,TunnelWithBlock-2147483647,,,\n0,,,Start,")) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Regressions))]
+    public void Values_that_once_cost_progress_leave_it_whole(string key, string text)
+    {
+        Assert.Equal("", BootAndRun(Document(key, text, asObject: false)));
+    }
+
+    /// <summary>The fetched document: the value under test, fast runs, and every advertisement switched on.</summary>
+    private static string Document(string key, string value, bool asObject)
+    {
+        JsonNode? node = JsonValue.Create(value);
+        if (asObject && RemoteValueValidator.IsJsonDocument(value))
+        {
+            node = JsonNode.Parse(value, documentOptions: new JsonDocumentOptions { MaxDepth = 512 });
+        }
+        var doc = new JsonObject
+        {
+            ["game_speed"] = SampleSpeed,
+            ["banner_ad_enable"] = true,
+            ["interstitial_ad_enable"] = true,
+            ["rewarded_ad_enable"] = true,
+        };
+        doc[key] = node;
+        return doc.ToJsonString();
+    }
+
+    private static readonly (string key, string list)[] OwnedSkins = [("PLAYER_PLAYER_SKIN_LIST", "1,3"), ("ROAD_PLAYER_SKIN_LIST", "1,2")];
+
+    private static void SeedProgress(InMemoryKeyValueStore store)
+    {
+        store.SetInt("PLAYER_NUM_COIN", 500);
+        store.SetInt("PLAYER_NUM_LIFE", 2);
+        store.SetInt("DID_UNLOCK_THEME_XMAS", 1);
+        store.SetInt("GAMEPLAY_NUM_CLEAR_ROAD_1", 4);
+        foreach (var (key, list) in OwnedSkins)
+        {
+            store.SetString(key, list);
+        }
+    }
+
+    /// <summary>"" when the boot reached the lobby, a run started and ended, nothing threw and the progress is whole; else what went wrong.</summary>
+    private static string BootAndRun(string document)
+    {
+        BootManager.hostAppVersion = "1.0.0";
+        Config.APP_VERSION = "";
+        Config.SHOULD_UPDATE_NEW_APP_VER = false;
+        GameManager.IS_RETRY = false;
+        var store = new InMemoryKeyValueStore();
+        SeedProgress(store);
+        var remote = new InMemoryRemoteConfig();
+        remote.SetRemoteDocument(document);
+        var world = new World(11);
+        var exceptions = new List<Exception>();
+        world.exceptionCaught += exceptions.Add;
+        Debug.SetSink((_, _) => { });
+        try
+        {
+            GameApp.Configure(world, new GameServices(store, remote));
+            GameManager? gm = null;
+            bool Step(Func<bool> until, int maxFrames, KeyCode? key = null)
+            {
+                for (int f = 0; f < maxFrames && exceptions.Count == 0; f++)
+                {
+                    gm = world.scenes.activeScene.path == BootManager.MAIN_SCENE ? world.FindObjectOfType<GameManager>() : null;
+                    if (until())
+                    {
+                        return true;
+                    }
+                    world.input.BeginFrame();
+                    if (key is { } k)
+                    {
+                        world.input.TapKey(k);
+                    }
+                    world.Step(Frame);
+                }
+                return false;
+            }
+
+            if (!Step(() => gm is { isStartGameReady: true }, 600))
+            {
+                return Failure(exceptions, "the lobby was not reached");
+            }
+            if (!Step(() => gm!.didStartGame, 300, KeyCode.Return))
+            {
+                return Failure(exceptions, "the run did not start");
+            }
+            var player = PlayerController.instance!;
+            player.canDamage = false;
+            var follower = world.Find("PlayerContainer")!.GetComponent<PathFollower>()!;
+            // Over the first road and its bridge onto the second; a grid can make the first road short or empty.
+            Step(() => follower.currPathIndex >= 2, 900);
+            player.canDamage = true;
+            player.Damage();
+            if (!Step(() => UIManager.instance is { isGameOverShown: true }, 600))
+            {
+                return Failure(exceptions, "the run did not end");
+            }
+            return exceptions.Count > 0 ? Failure(exceptions, "") : ProgressProblem(store);
+        }
+        finally
+        {
+            Debug.SetSink(null);
+        }
+    }
+
+    private static string Failure(List<Exception> exceptions, string what) =>
+        exceptions.Count > 0 ? $"{what} the frame loop caught {exceptions[0]}".Trim() : what;
+
+    private static string ProgressProblem(InMemoryKeyValueStore store)
+    {
+        var problems = new List<string>();
+        // Only prizes change these here, and a prize never takes anything away.
+        if (store.GetInt("PLAYER_NUM_COIN") < 500)
+        {
+            problems.Add($"coins {store.GetInt("PLAYER_NUM_COIN")} < 500");
+        }
+        if (store.GetInt("PLAYER_NUM_LIFE") < 2)
+        {
+            problems.Add($"lives {store.GetInt("PLAYER_NUM_LIFE")} < 2");
+        }
+        if (store.GetInt("DID_UNLOCK_THEME_XMAS") != 1)
+        {
+            problems.Add("the Xmas theme is locked again");
+        }
+        if (store.GetInt("GAMEPLAY_NUM_CLEAR_ROAD_1") < 4)
+        {
+            problems.Add("road 1's counter went down");
+        }
+        foreach (var (key, list) in OwnedSkins)
+        {
+            var owned = store.GetString(key).Split(',');
+            if (list.Split(',').Except(owned).Any())
+            {
+                problems.Add($"{key} lost skins: {store.GetString(key)}");
+            }
+        }
+        return string.Join("; ", problems);
+    }
+}
