@@ -95,6 +95,9 @@ public sealed partial class GameManager
         }
     }
 
+    // The flight's running zoom, stopped on landing so it cannot narrow the next road's view.
+    private Sequence? bridgeZoom;
+
     private void passOnBridge(float progress)
     {
         var follow = mainCamera != null ? mainCamera.GetComponent<CameraFollow>() : null;
@@ -115,34 +118,20 @@ public sealed partial class GameManager
                 }
             }
         }
-        else if (progress > 0.15f && currRoadProgress < 0.15f)
-        {
-            currRoadProgress = 0.25f;
-            if (follow != null)
-            {
-                follow.enabled = false;
-            }
-            Time.timeScale = 0.3f;
-            SmoothCameraZoom(60, 20, 0.5f);
-        }
-        else if (progress > 0.5f && currRoadProgress < 0.5f)
-        {
-            currRoadProgress = 0.5f;
-            Time.timeScale = 1f;
-        }
-        else if (progress > 0.75f && currRoadProgress < 0.75f)
-        {
-            currRoadProgress = 0.75f;
-            if (follow != null)
-            {
-                follow.isDelayFollow = true;
-                follow.delayFollowSpeed = 3;
-                follow.enabled = true;
-            }
-            SmoothCameraZoom(20, 60, 0.3f);
-        }
         else if (progress == 1f)
         {
+            // A fast flight can cross the bridge in a frame or two: undo the slow motion and
+            // the camera hand-off it skipped, or the next road would run at 0.3 and unfollowed.
+            if (currRoadProgress < 0.5f)
+            {
+                Time.timeScale = 1f;
+            }
+            if (currRoadProgress < 0.75f && follow != null)
+            {
+                follow.enabled = true;
+            }
+            StopSequence(bridgeZoom);
+            bridgeZoom = null;
             currRoadProgress = 1;
             isFreezing = false;
             if (follow != null)
@@ -160,6 +149,32 @@ public sealed partial class GameManager
                 pathFollower.speed = currGameSpeed;
             }
             UIManager.instance?.updateSpeed(currGameSpeed);
+        }
+        else if (progress > 0.15f && currRoadProgress < 0.15f)
+        {
+            currRoadProgress = 0.25f;
+            if (follow != null)
+            {
+                follow.enabled = false;
+            }
+            Time.timeScale = 0.3f;
+            bridgeZoom = SmoothCameraZoom(60, 20, 0.5f);
+        }
+        else if (progress > 0.5f && currRoadProgress < 0.5f)
+        {
+            currRoadProgress = 0.5f;
+            Time.timeScale = 1f;
+        }
+        else if (progress > 0.75f && currRoadProgress < 0.75f)
+        {
+            currRoadProgress = 0.75f;
+            if (follow != null)
+            {
+                follow.isDelayFollow = true;
+                follow.delayFollowSpeed = 3;
+                follow.enabled = true;
+            }
+            bridgeZoom = SmoothCameraZoom(20, 60, 0.3f);
         }
     }
 

@@ -142,6 +142,30 @@ public class RoadProgressionTests
         Assert.Equal((55f, 55f, 55f), (gm.currGameSpeed, rig.follower.speed, rig.ui.shownSpeed));
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.2f)]
+    [InlineData(0.6f)]
+    public void A_bridge_crossed_in_a_jump_still_lands_at_full_time_with_the_camera_back(float lastReport)
+    {
+        using var rig = new MainSceneRig(autoStart: true);
+        rig.ReachRun();
+        var gm = rig.gm;
+        gm.passRoad(1, 0f);
+        if (lastReport > 0f)
+        {
+            gm.passRoad(1, lastReport);
+        }
+        gm.passRoad(1, 1f);
+        rig.Step(60);
+        Assert.False(gm.isFreezing);
+        Assert.Equal(55f, gm.currGameSpeed);
+        Assert.Equal(1f, rig.world.time.timeScale);
+        Assert.True(rig.follow.enabled);
+        Assert.False(rig.follow.isDelayFollow);
+        Assert.Equal(60f, rig.camera.fieldOfView);
+    }
+
     [Fact]
     public void A_real_bridge_flight_at_54_lands_at_55_with_the_camera_restored()
     {
