@@ -2,9 +2,7 @@ using Stopwatch = System.Diagnostics.Stopwatch;
 using Corvalune.Desktop.Cli;
 using Corvalune.Desktop.Rendering;
 using Corvalune.Engine.Core;
-using Corvalune.Engine.Rendering;
 using Raylib_cs;
-using RlColor = Raylib_cs.Color;
 
 namespace Corvalune.Desktop.Hosting;
 
