@@ -3,16 +3,15 @@ using Corvalune.Desktop.Cli;
 using Corvalune.Desktop.Hosting;
 using Corvalune.Desktop.Rendering;
 using Corvalune.Engine.Core;
-using Corvalune.Player;
 using Raylib_cs;
-using RlColor = Raylib_cs.Color;
 
 namespace Corvalune.Bench;
 
 /// <summary>
 /// The real game in a real window, stepped one frame at a time by the bench with the bot
-/// playing: the window host's frame (bot input, a fixed 1/60 s step, the renderer into the
-/// 9:16 target, the letterboxed blit), with the frame cap under the bench's control.
+/// playing: the game window's own <see cref="WindowFrame"/> (bot input, a fixed 1/60 s step,
+/// the renderer into the 9:16 target at the adaptive scale, the letterboxed blit), with the
+/// frame cap under the bench's control.
 /// </summary>
 public sealed partial class WindowBenchHost : GameHost, IDisposable
 {
@@ -21,6 +20,8 @@ public sealed partial class WindowBenchHost : GameHost, IDisposable
     private readonly System.Diagnostics.Stopwatch clock = new();
     private readonly FontLibrary fonts;
     private readonly SceneRenderer renderer;
+    private readonly WindowFrame frame;
+    private readonly Action<float> step;
     private bool finishFromLibrary = true;
 
     private WindowBenchHost(DesktopOptions options, string folder, GameRuntime runtime, int width, int height)
@@ -29,7 +30,7 @@ public sealed partial class WindowBenchHost : GameHost, IDisposable
         this.runtime = runtime;
         this.folder = folder;
         // The same window as the game's, at a fixed size.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(WindowFrame.WindowFlags);
         Raylib.InitWindow(width, height, "Corvalune bench");
         if (!Raylib.IsWindowReady())
         {
@@ -37,22 +38,24 @@ public sealed partial class WindowBenchHost : GameHost, IDisposable
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
-        var (w, h) = WindowLayout.TargetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        target = Raylib.LoadRenderTexture(w, h);
-        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         fonts = FontLibrary.Load();
         renderer = new SceneRenderer(fonts);
         context.fonts = fonts;
         context.renderer = renderer;
+        frame = new WindowFrame(world, renderer) { frameRate = 0 };
+        step = StepFrame;
         clock.Start();
         world.time.realClock = () => clock.Elapsed.TotalSeconds;
     }
 
     /// <summary>The 9:16 target the game draws into.</summary>
-    public RenderTexture2D target { get; }
+    public RenderTexture2D target => frame.renderTarget;
+
+    /// <summary>The shared frame: its render scale, cap and timings.</summary>
+    public WindowFrame windowFrame => frame;
 
     /// <summary>Seconds spent in the last frame's game step (input, bot and world update).</summary>
-    public double lastStepSeconds { get; private set; }
+    public double lastStepSeconds => frame.lastStepSeconds;
 
     /// <summary>Opens a window of <paramref name="width"/> x <paramref name="height"/> and boots the game in a fresh data folder.</summary>
     public static WindowBenchHost Open(int seed, int width, int height)
@@ -75,21 +78,8 @@ public sealed partial class WindowBenchHost : GameHost, IDisposable
     /// <summary>One frame of the game, drawn and shown.</summary>
     public void Frame()
     {
-        double t0 = Raylib.GetTime();
         context.SetWindowState(!Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
-        var box = WindowLayout.Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        world.input.BeginFrame();
-        world.input.SetScreenSize(target.Texture.Width, target.Texture.Height);
-        AutoPlayBot.For(world).PrepareFrame();
-        StepFrame(HeadlessHost.FrameSeconds);
-        lastStepSeconds = Raylib.GetTime() - t0;
-        DrawCalls.BeginTextureMode(target);
-        renderer.Render(world, target.Texture.Width, target.Texture.Height);
-        DrawCalls.EndTextureMode();
-        DrawCalls.BeginDrawing();
-        DrawCalls.ClearBackground(RlColor.Black);
-        WindowedHost.Present(target, box);
-        DrawCalls.EndDrawing();
+        frame.Run(HeadlessHost.FrameSeconds, autoplay: true, step);
     }
 
     /// <summary>Waits until the GPU has done everything asked of it, so a frame's time counts its GPU work.</summary>
@@ -132,7 +122,7 @@ public sealed partial class WindowBenchHost : GameHost, IDisposable
     {
         renderer.Dispose();
         fonts.Dispose();
-        Raylib.UnloadRenderTexture(target);
+        frame.Dispose();
         runtime.Dispose();
         Raylib.CloseWindow();
         try

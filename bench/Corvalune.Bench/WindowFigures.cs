@@ -120,12 +120,12 @@ public static class WindowFigures
         int lists = Measured / RecordEvery;
         table.Add(new Figure(RatioName(w, h), ratio.ToString("0.00", Inv), "<= " + RatioTarget.ToString(Inv), ratio <= RatioTarget,
             $"median game frame {g * 1000:0.00} ms (game step {s * 1000:0.00} ms) over {game.Count} frames, replay {rp * 1000:0.00} ms " +
-            $"over {lists} recorded frames x {Replays}, {calls / lists} calls a frame, replay differs in {worstDiff} pixels at most; frame cap off, GPU finished"));
+            $"over {lists} recorded frames x {Replays}, {calls / lists} calls a frame, replay differs in {worstDiff} pixels at most; frame cap off, GPU finished; {Scale(host)}"));
     }
 
     private static void Capped(ResultTable table, WindowBenchHost host, int w, int h)
     {
-        Raylib.SetTargetFPS(60);
+        host.windowFrame.frameRate = 60;
         host.Frame();
         var intervals = new double[CappedFrames];
         double last = Raylib.GetTime();
@@ -137,12 +137,18 @@ public static class WindowFigures
             intervals[i] = now - last;
             last = now;
         }
-        Raylib.SetTargetFPS(0);
+        host.windowFrame.frameRate = 0;
         int held = intervals.Count(t => t <= FrameLimit);
         double share = held / (double)CappedFrames;
         table.Add(new Figure(FpsName(w, h), $"{share * 100:0.0} %", $">= {FpsShareTarget * 100:0} % of frames", share >= FpsShareTarget,
             $"{CappedFrames} frames capped at 60: {CappedFrames / (last - start):0.0} fps on average, slowest {intervals.Max() * 1000:0.0} ms, " +
-            $"a frame counts when it ends within {FrameLimit * 1000:0.0} ms"));
+            $"a frame counts when it ends within {FrameLimit * 1000:0.0} ms; {Scale(host)}"));
+    }
+
+    private static string Scale(WindowBenchHost host)
+    {
+        var f = host.windowFrame;
+        return $"render scale {f.renderScale?.scale.ToString("0.##", Inv)} ({f.targetWidth}x{f.targetHeight} target)";
     }
 
     private static int DifferingPixels(byte[] a, byte[] b)

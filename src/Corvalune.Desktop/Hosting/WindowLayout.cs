@@ -29,11 +29,41 @@ public static class WindowLayout
     }
 
     /// <summary>Render-target size for a window framebuffer of <paramref name="renderWidth"/> x <paramref name="renderHeight"/> pixels.</summary>
-    public static (int width, int height) TargetSize(int renderWidth, int renderHeight)
+    public static (int width, int height) TargetSize(int renderWidth, int renderHeight) => TargetSize(renderWidth, renderHeight, Supersample);
+
+    /// <summary>
+    /// Render-target size at <paramref name="scale"/> target pixels per window pixel: exact
+    /// 9:16, at least 9 x 16, never above the reference size.
+    /// </summary>
+    public static (int width, int height) TargetSize(int renderWidth, int renderHeight, float scale)
     {
         var (w, _) = Fit(renderWidth, renderHeight);
-        int k = Math.Min(w / 9 * Supersample, ReferenceWidth / 9);
+        int k = Math.Clamp((int)MathF.Floor((w / 9 * scale) + 1e-4f), 1, ReferenceWidth / 9);
         return (9 * k, 16 * k);
+    }
+
+    /// <summary>
+    /// The render scales a window may step through, finest first: supersampled (as far as
+    /// the reference size allows), the window's own pixels, then three quarters of them,
+    /// below which text and thin lines stop reading well.
+    /// </summary>
+    public static float[] RenderScales(int renderWidth, int renderHeight)
+    {
+        var (w, _) = Fit(renderWidth, renderHeight);
+        float top = TargetSize(renderWidth, renderHeight).width / (float)w;
+        var scales = new List<float> { top };
+        foreach (float s in (ReadOnlySpan<float>)[1f, 0.75f])
+        {
+            if (s < top - 1e-4f)
+            {
+                scales.Add(s);
+            }
+        }
+        if (scales.Count == 1)
+        {
+            scales.Add(top * 0.75f);
+        }
+        return scales.ToArray();
     }
 
     /// <summary>Where the game appears in a window of <paramref name="screenWidth"/> x <paramref name="screenHeight"/>: centred, 9:16, black bars around.</summary>

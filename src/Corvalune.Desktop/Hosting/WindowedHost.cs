@@ -2,9 +2,7 @@ using Stopwatch = System.Diagnostics.Stopwatch;
 using Corvalune.Desktop.Cli;
 using Corvalune.Desktop.Rendering;
 using Corvalune.Engine.Core;
-using Corvalune.Engine.Rendering;
 using Raylib_cs;
-using RlColor = Raylib_cs.Color;
 
 namespace Corvalune.Desktop.Hosting;
 
@@ -27,8 +25,7 @@ public sealed partial class WindowedHost : GameHost
     public const float MaxFrameDelta = 0.1f;
 
     private readonly Stopwatch clock = new();
-    private RenderTexture2D target;
-    private bool hasTarget;
+    private WindowFrame? frame;
     private SceneRenderer? renderer;
     private FontLibrary? fonts;
 
@@ -38,10 +35,10 @@ public sealed partial class WindowedHost : GameHost
     }
 
     /// <summary>Width of the current render target.</summary>
-    public int targetWidth => hasTarget ? target.Texture.Width : 0;
+    public int targetWidth => frame?.targetWidth ?? 0;
 
     /// <summary>Height of the current render target.</summary>
-    public int targetHeight => hasTarget ? target.Texture.Height : 0;
+    public int targetHeight => frame?.targetHeight ?? 0;
 
     private string placementPath => Path.Combine(context.dataDir, WindowPlacement.FileName);
 
@@ -55,7 +52,7 @@ public sealed partial class WindowedHost : GameHost
             return 1;
         }
         RaylibLog.Install();
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(WindowFrame.WindowFlags);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "Corvalune");
         if (!Raylib.IsWindowReady())
         {
@@ -68,12 +65,14 @@ public sealed partial class WindowedHost : GameHost
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
             RestorePlacement();
-            Raylib.SetTargetFPS(60);
+            // WindowFrame holds the cap, so the frame's work can be told from its wait.
+            Raylib.SetTargetFPS(0);
             StartAudio();
             fonts = FontLibrary.Load();
             renderer = new SceneRenderer(fonts);
             context.fonts = fonts;
             context.renderer = renderer;
+            frame = new WindowFrame(world, renderer);
             clock.Start();
             world.time.realClock = () => clock.Elapsed.TotalSeconds;
             if (!Boot())
@@ -92,102 +91,45 @@ public sealed partial class WindowedHost : GameHost
     {
         double? limit = context.options.seconds;
         double last = clock.Elapsed.TotalSeconds;
-        int fps = 60;
         bool first = true;
         int exitCode = 0;
+        // Made once: a method group passed each frame would allocate a delegate each frame.
+        Action<float> stepAction = step;
+        Action screenshotAction = screenshot;
         while (true)
         {
             bool closing = Raylib.WindowShouldClose() || quitRequested || (limit is { } s && clock.Elapsed.TotalSeconds >= s);
             context.SetWindowState(!Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
-            EnsureTarget();
-            var box = WindowLayout.Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-
-            world.input.BeginFrame();
-            world.input.SetScreenSize(targetWidth, targetHeight);
-            // The bot's finger stands in for the mouse; mixing both would press and lift every frame.
-            if (context.options.autoplay)
-            {
-                Corvalune.Player.AutoPlayBot.For(world).PrepareFrame();
-            }
-            else
-            {
-                RaylibInput.Poll(world.input, box, targetWidth, targetHeight);
-            }
             double now = clock.Elapsed.TotalSeconds;
             float delta = first ? 1f / 60f : (float)Math.Clamp(now - last, 0, MaxFrameDelta);
             last = now;
             first = false;
-            StepFrame(delta);
+            frame!.Run(delta, context.options.autoplay, stepAction, closing ? screenshotAction : null);
+            if (closing)
+            {
+                return exitCode;
+            }
+        }
+
+        void step(float d)
+        {
+            StepFrame(d);
             if (audio is not null)
             {
                 // A window in the background is muted, as a phone game is when it loses focus.
                 Engine.Audio.AudioMixer.For(world).mute = context.paused;
                 audio.Pump();
             }
+            frame!.frameRate = world.time.targetFrameRate > 0 ? world.time.targetFrameRate : 60;
+        }
 
-            int wanted = world.time.targetFrameRate > 0 ? world.time.targetFrameRate : 60;
-            if (wanted != fps)
-            {
-                fps = wanted;
-                Raylib.SetTargetFPS(fps);
-            }
-
-            DrawCalls.BeginTextureMode(target);
-            renderer!.Render(world, targetWidth, targetHeight);
-            DrawCalls.EndTextureMode();
-            DrawCalls.BeginDrawing();
-            DrawCalls.ClearBackground(RlColor.Black);
-            Present(target, box);
-            if (closing && context.options.screenshot is { } shot && !SaveScreenshot(shot))
+        void screenshot()
+        {
+            if (context.options.screenshot is { } shot && !SaveScreenshot(shot))
             {
                 exitCode = 1;
             }
-            DrawCalls.EndDrawing();
-            if (closing)
-            {
-                return exitCode;
-            }
         }
-    }
-
-    /// <summary>Shows the target letterboxed in <paramref name="box"/> of the window.</summary>
-    internal static void Present(RenderTexture2D target, Rect box)
-    {
-        var source = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
-        var dest = new Rectangle(box.x, box.y, box.width, box.height);
-        // The target's alpha is not meant for blending over the bars.
-        DrawCalls.FlushBatch();
-        DrawCalls.ColorBlend(false);
-        DrawCalls.DrawTexturePro(target.Texture, source, dest, System.Numerics.Vector2.Zero, 0f, RlColor.White);
-        DrawCalls.FlushBatch();
-        DrawCalls.ColorBlend(true);
-    }
-
-    private void EnsureTarget()
-    {
-        int rw = Raylib.GetRenderWidth();
-        int rh = Raylib.GetRenderHeight();
-        if (rw <= 0 || rh <= 0)
-        {
-            if (hasTarget)
-            {
-                return;
-            }
-            (rw, rh) = (DefaultWidth, DefaultHeight);
-        }
-        var (w, h) = WindowLayout.TargetSize(rw, rh);
-        if (hasTarget && target.Texture.Width == w && target.Texture.Height == h)
-        {
-            return;
-        }
-        if (hasTarget)
-        {
-            Raylib.UnloadRenderTexture(target);
-        }
-        target = Raylib.LoadRenderTexture(w, h);
-        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-        hasTarget = true;
-        Debug.Log($"Render target {w}x{h} for a {rw}x{rh} window framebuffer.");
     }
 
     private bool SaveScreenshot(string path)
@@ -234,11 +176,7 @@ public sealed partial class WindowedHost : GameHost
         SavePlacement();
         renderer?.Dispose();
         fonts?.Dispose();
-        if (hasTarget)
-        {
-            Raylib.UnloadRenderTexture(target);
-            hasTarget = false;
-        }
+        frame?.Dispose();
         audio?.Dispose();
         audio = null;
         if (context.audioAvailable)

@@ -7,10 +7,10 @@ namespace Corvalune.Desktop.Rendering;
 /// </summary>
 public enum RenderStage
 {
-    /// <summary>Behind everything: the sky.</summary>
+    /// <summary>Behind everything. (The built-in sky is drawn after the opaque surfaces, on the far plane.)</summary>
     Background,
 
-    /// <summary>Opaque meshes and sprites, depth written.</summary>
+    /// <summary>Opaque meshes and sprites, depth written, then the sky where they left it open.</summary>
     Opaque,
 
     /// <summary>Transparent and additive surfaces, back to front, no depth writes.</summary>

@@ -10,8 +10,8 @@ namespace Corvalune.Desktop.Rendering;
 
 /// <summary>
 /// Draws a world into the bound target, stage by stage (<see cref="RenderStage"/>). Each
-/// stage runs its passes in the order they were added; the built-in ones (sky, opaque and
-/// blended surfaces, scene text) come first in theirs. Games add overlay UI, particles and
+/// stage runs its passes in the order they were added; the built-in ones (opaque surfaces
+/// then the sky, blended surfaces, scene text) come first in theirs. Games add overlay UI, particles and
 /// trails with <see cref="AddPass"/>. Needs the window's GL context; main thread only.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
@@ -38,8 +38,8 @@ public sealed class SceneRenderer : IDisposable
             stages[i] = new List<IRenderPass>();
         }
         sky = new SkyPass();
-        AddPass(RenderStage.Background, sky);
         AddPass(RenderStage.Opaque, new SurfacePass(static c => c.opaque));
+        AddPass(RenderStage.Opaque, sky);
         AddPass(RenderStage.Transparent, new SurfacePass(static c => c.blended));
         AddPass(RenderStage.Effects, new EffectsPass());
         AddPass(RenderStage.SceneText, new SceneTextPass());

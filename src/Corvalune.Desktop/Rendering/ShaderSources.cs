@@ -82,7 +82,7 @@ public static class ShaderSources
         }
         """;
 
-    /// <summary>Sky sphere: the direction from the camera picks the texel of an equirectangular texture.</summary>
+    /// <summary>Sky sphere at the far plane: the direction from the camera picks the texel of an equirectangular texture.</summary>
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -91,7 +91,8 @@ public static class ShaderSources
         void main()
         {
             direction = vertexPosition;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            // On the far plane: drawn after the opaque surfaces, the depth test leaves what they cover unshaded.
+            gl_Position = (mvp * vec4(vertexPosition, 1.0)).xyww;
         }
         """;
 

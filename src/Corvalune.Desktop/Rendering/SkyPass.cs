@@ -8,8 +8,9 @@ using Mesh = Corvalune.Engine.Rendering.Mesh;
 namespace Corvalune.Desktop.Rendering;
 
 /// <summary>
-/// The sky: a sphere around the camera, drawn without depth, showing the skybox material's
-/// equirectangular texture by view direction, tinted by the material's colour.
+/// The sky: a sphere around the camera on the far plane, drawn after the opaque surfaces
+/// (so only the pixels they leave open are shaded) without writing depth, showing the
+/// skybox material's equirectangular texture by view direction, tinted by its colour.
 /// </summary>
 public sealed unsafe class SkyPass : IRenderPass, IDisposable
 {
@@ -45,10 +46,10 @@ public sealed unsafe class SkyPass : IRenderPass, IDisposable
         DrawCalls.ShaderValue(shader, tintLoc, new Vector4(c.r, c.g, c.b, 1f), ShaderUniformDataType.Vec4);
         DrawCalls.ShaderValue(shader, starLoc, new Vector4(starIntensity, 0, 0, 0), ShaderUniformDataType.Float);
         var albedo = sky.mainTexture is { } t ? frame.renderer.gpu.Get(t).raylibTexture : white;
-        // Any radius between the clip planes works, since depth is neither tested nor written.
+        // Any radius between the clip planes works: the shader puts the sphere on the far plane.
         float radius = MathF.Sqrt(MathF.Max(camera.nearClipPlane, 1e-3f) * camera.farClipPlane);
         var world = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(frame.cameraPosition);
-        DrawCalls.DepthTest(false);
+        DrawCalls.DepthTest(true);
         DrawCalls.DepthMask(false);
         DrawCalls.BackfaceCulling(false);
         foreach (var part in frame.renderer.gpu.Get(sphere).Parts(0))

@@ -1,0 +1,190 @@
+using Corvalune.Desktop.Rendering;
+using Corvalune.Engine.Core;
+using Corvalune.Engine.Rendering;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Corvalune.Desktop.Hosting;
+
+/// <summary>
+/// One frame of the game in a window, shared by the game's window and the bench's: input
+/// (the bot's finger or the mouse), the game step, the renderer into the 9:16 target at the
+/// adaptive render scale, the letterboxed blit and the frame cap. Needs the window's GL
+/// context; main thread only.
+/// </summary>
+public sealed class WindowFrame : IDisposable
+{
+    /// <summary>
+    /// Flags for the window. No MSAA: the game draws into the target (which MSAA does not
+    /// reach), so a multisampled window would only make the blit and the swap cost more.
+    /// </summary>
+    public const ConfigFlags WindowFlags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint;
+
+    private readonly World world;
+    private readonly SceneRenderer renderer;
+    private RenderTexture2D target;
+    private (int width, int height) renderSize;
+    private double deadline = double.NaN;
+
+    public WindowFrame(World world, SceneRenderer renderer)
+    {
+        this.world = world;
+        this.renderer = renderer;
+    }
+
+    /// <summary>The target the game draws into (valid once <see cref="hasTarget"/>).</summary>
+    public RenderTexture2D renderTarget => target;
+
+    /// <summary>True once the first frame made the target.</summary>
+    public bool hasTarget { get; private set; }
+
+    /// <summary>Width of the current render target.</summary>
+    public int targetWidth => hasTarget ? target.Texture.Width : 0;
+
+    /// <summary>Height of the current render target.</summary>
+    public int targetHeight => hasTarget ? target.Texture.Height : 0;
+
+    /// <summary>The render scale in use; null before the first frame.</summary>
+    public AdaptiveRenderScale? renderScale { get; private set; }
+
+    /// <summary>False keeps the finest scale whatever the frames cost.</summary>
+    public bool adaptive { get; set; } = true;
+
+    /// <summary>Frames per second the cap holds; 0 runs uncapped.</summary>
+    public int frameRate { get; set; } = 60;
+
+    /// <summary>Seconds of the last frame's input and game step.</summary>
+    public double lastStepSeconds { get; private set; }
+
+    /// <summary>Seconds of the last frame's work: input, step, render, blit and swap, not the cap's wait.</summary>
+    public double lastWorkSeconds { get; private set; }
+
+    /// <summary>
+    /// Runs one frame: <paramref name="step"/> gets <paramref name="delta"/> once input is in;
+    /// <paramref name="beforeSwap"/> runs with the frame on the window, before it is shown.
+    /// </summary>
+    public void Run(float delta, bool autoplay, Action<float> step, Action? beforeSwap = null)
+    {
+        double start = Raylib.GetTime();
+        EnsureTarget();
+        int screenWidth = Raylib.GetScreenWidth();
+        int screenHeight = Raylib.GetScreenHeight();
+        var box = WindowLayout.Letterbox(screenWidth, screenHeight);
+        world.input.BeginFrame();
+        world.input.SetScreenSize(targetWidth, targetHeight);
+        // The bot's finger stands in for the mouse; mixing both would press and lift every frame.
+        if (autoplay)
+        {
+            Corvalune.Player.AutoPlayBot.For(world).PrepareFrame();
+        }
+        else
+        {
+            RaylibInput.Poll(world.input, box, targetWidth, targetHeight);
+        }
+        step(delta);
+        lastStepSeconds = Raylib.GetTime() - start;
+
+        DrawCalls.BeginTextureMode(target);
+        renderer.Render(world, targetWidth, targetHeight);
+        DrawCalls.EndTextureMode();
+        DrawCalls.BeginDrawing();
+        // The blit covers a window of exactly 9:16; only bars need clearing.
+        if (box.x > 0 || box.y > 0 || box.width < screenWidth || box.height < screenHeight)
+        {
+            DrawCalls.ClearBackground(RlColor.Black);
+        }
+        Present(target, box);
+        beforeSwap?.Invoke();
+        DrawCalls.EndDrawing();
+        lastWorkSeconds = Raylib.GetTime() - start;
+
+        if (adaptive && renderScale!.Observe(lastWorkSeconds))
+        {
+            Debug.Log($"Render scale {renderScale.scale:0.##} (frames took {lastWorkSeconds * 1000:0.0} ms, budget {AdaptiveRenderScale.FrameBudget * 1000:0.0} ms).");
+        }
+        Pace(start);
+    }
+
+    /// <summary>Shows the target letterboxed in <paramref name="box"/> of the window.</summary>
+    public static void Present(RenderTexture2D target, Rect box)
+    {
+        var source = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
+        var dest = new Rectangle(box.x, box.y, box.width, box.height);
+        // The target's alpha is not meant for blending over the bars.
+        DrawCalls.FlushBatch();
+        DrawCalls.ColorBlend(false);
+        DrawCalls.DrawTexturePro(target.Texture, source, dest, System.Numerics.Vector2.Zero, 0f, RlColor.White);
+        DrawCalls.FlushBatch();
+        DrawCalls.ColorBlend(true);
+    }
+
+    public void Dispose()
+    {
+        if (hasTarget)
+        {
+            Raylib.UnloadRenderTexture(target);
+            hasTarget = false;
+        }
+    }
+
+    private void Pace(double start)
+    {
+        if (frameRate <= 0)
+        {
+            deadline = double.NaN;
+            return;
+        }
+        double period = 1.0 / frameRate;
+        // Deadlines advance by whole periods, so the wait's overshoot does not slow the rate;
+        // a frame far behind starts a new count rather than rushing to catch up.
+        deadline = double.IsNaN(deadline) || deadline < start - period ? start + period : deadline + period;
+        double wait = deadline - Raylib.GetTime();
+        if (wait > 0)
+        {
+            Raylib.WaitTime(wait);
+        }
+    }
+
+    private void EnsureTarget()
+    {
+        int rw = Raylib.GetRenderWidth();
+        int rh = Raylib.GetRenderHeight();
+        if (rw <= 0 || rh <= 0)
+        {
+            if (hasTarget)
+            {
+                return;
+            }
+            (rw, rh) = (WindowedHost.DefaultWidth, WindowedHost.DefaultHeight);
+        }
+        if (renderScale is null || renderSize != (rw, rh))
+        {
+            // A new window size keeps the scale reached (or the finest one that is coarser).
+            var scales = WindowLayout.RenderScales(rw, rh);
+            int start = 0;
+            if (renderScale is not null)
+            {
+                while (start < scales.Length - 1 && scales[start] > renderScale.scale + 1e-4f)
+                {
+                    start++;
+                }
+            }
+            renderScale = new AdaptiveRenderScale(scales, start);
+            renderSize = (rw, rh);
+        }
+        float scale = adaptive ? renderScale.scale : renderScale.scales[0];
+        var (w, h) = WindowLayout.TargetSize(rw, rh, scale);
+        if (hasTarget && target.Texture.Width == w && target.Texture.Height == h)
+        {
+            return;
+        }
+        if (hasTarget)
+        {
+            Raylib.UnloadRenderTexture(target);
+        }
+        target = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        hasTarget = true;
+        Debug.Log($"Render target {w}x{h} for a {rw}x{rh} window framebuffer.");
+    }
+}
