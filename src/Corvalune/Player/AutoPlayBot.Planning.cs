@@ -270,29 +270,33 @@ public sealed partial class AutoPlayBot
                 moods[rowObj] = mood with { slip = false };
                 stallTime = 0.35f;
             }
-            rows.Add(Read(rowT, ahead, forward, mood.distracted, mood.blind));
-            if (rows.Count > MaxRowsPlanned)
+            // Only the nearest rows are read; the farther ones go before their things are looked at.
+            candidates.Add(new Candidate(rowT, ahead, mood));
+            if (candidates.Count > MaxRowsPlanned)
             {
-                // Keep only the nearest rows, as the sort and cut below would.
                 DropFarthest();
             }
         }
-        rows.Sort(ByAhead);
+        candidates.Sort(ByAhead);
+        foreach (var c in candidates)
+        {
+            rows.Add(Read(c.row, c.ahead, forward, c.mood.distracted, c.mood.blind));
+        }
+        candidates.Clear();
     }
 
     private void DropFarthest()
     {
         int far = 0;
-        for (int i = 1; i < rows.Count; i++)
+        for (int i = 1; i < candidates.Count; i++)
         {
             // The later of equal rows goes, as a stable sort would keep the earlier.
-            if (rows[i].ahead >= rows[far].ahead)
+            if (candidates[i].ahead >= candidates[far].ahead)
             {
                 far = i;
             }
         }
-        spareRows.Add(rows[far]);
-        rows.RemoveAt(far);
+        candidates.RemoveAt(far);
     }
 
     private Row Read(Transform rowT, float ahead, float forward, bool distracted, bool blind)
@@ -413,7 +417,9 @@ public sealed partial class AutoPlayBot
 
     private readonly record struct Thing(Kind kind, int colour, float min, float max);
 
-    private static readonly Comparison<Row> ByAhead = static (a, b) => a.ahead.CompareTo(b.ahead);
+    private static readonly Comparison<Candidate> ByAhead = static (a, b) => a.ahead.CompareTo(b.ahead);
+
+    private readonly record struct Candidate(Transform row, float ahead, Mood mood);
 
     private sealed class Row
     {

@@ -51,6 +51,7 @@ public sealed partial class AutoPlayBot
     private readonly Dictionary<SceneObject, Mood> moods = new(ReferenceEqualityComparer.Instance);
     private readonly List<Row> rows = new();
     private readonly List<Row> spareRows = new();
+    private readonly List<Candidate> candidates = new();
     private readonly List<BoxCollider> boxes = new();
     private readonly float[] positions;
     private readonly float[,,] plan;
