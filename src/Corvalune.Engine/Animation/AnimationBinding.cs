@@ -7,6 +7,7 @@ internal sealed class AnimationBinding
 {
     private Transform? bound;
     private ColorAccess? colorAccess;
+    private int componentCount;
 
     public AnimationBinding(string path)
     {
@@ -24,7 +25,15 @@ internal sealed class AnimationBinding
     /// <summary>Looks the target up again: children may have been replaced since the last play.</summary>
     public void Resolve(Transform root)
     {
-        bound = path.Length == 0 ? root : root.Find(path);
-        colorAccess = bound is null ? null : ColorAccess.Find(bound.gameObject);
+        var found = path.Length == 0 ? root : root.Find(path);
+        // The same object with the same components has the same colour component: replays look nothing up.
+        if (found is not null && ReferenceEquals(found, bound) && colorAccess is { owner.isDestroyed: false }
+            && found.gameObject.Components.Count == componentCount)
+        {
+            return;
+        }
+        bound = found;
+        colorAccess = found is null ? null : ColorAccess.Find(found.gameObject);
+        componentCount = found?.gameObject.Components.Count ?? 0;
     }
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
@@ -418,15 +419,32 @@ public sealed partial class World
             else if (c.enableNotified)
             {
                 c.enableNotified = false;
-                Guard(c.OnDisable);
+                Guard(c, Callback.OnDisable);
             }
         }
-        foreach (var child in o.transform.GetChildrenSnapshot())
+        // A copy, since the callbacks may add or remove children; rented, as this runs on every activation.
+        var list = o.transform.ChildList;
+        int count = list.Count;
+        if (count == 0)
         {
-            if (child.gameObject.activeSelf)
+            return;
+        }
+        var children = ArrayPool<Transform>.Shared.Rent(count);
+        list.CopyTo(children);
+        try
+        {
+            for (int i = 0; i < count; i++)
             {
-                OnActiveChanged(child.gameObject, nowActive);
+                if (children[i].gameObject.activeSelf)
+                {
+                    OnActiveChanged(children[i].gameObject, nowActive);
+                }
             }
+        }
+        finally
+        {
+            Array.Clear(children, 0, count);
+            ArrayPool<Transform>.Shared.Return(children);
         }
     }
 
@@ -447,7 +465,7 @@ public sealed partial class World
         else if (c.enableNotified)
         {
             c.enableNotified = false;
-            Guard(c.OnDisable);
+            Guard(c, Callback.OnDisable);
         }
     }
 
@@ -456,7 +474,7 @@ public sealed partial class World
         if (!c.awoken)
         {
             c.awoken = true;
-            Guard(c.Awake);
+            Guard(c, Callback.Awake);
             if (c.isDestroyed || !c.gameObject.activeInHierarchy)
             {
                 return;
@@ -465,7 +483,7 @@ public sealed partial class World
         if (c.enabled && !c.enableNotified)
         {
             c.enableNotified = true;
-            Guard(c.OnEnable);
+            Guard(c, Callback.OnEnable);
             if (!c.started)
             {
                 toStart.Add(c);
@@ -506,7 +524,7 @@ public sealed partial class World
                 continue;
             }
             c.started = true;
-            Guard(c.Start);
+            Guard(c, Callback.Start);
         }
         toStart.RemoveAll(static c => c.started || c.isDestroyed);
     }
@@ -598,7 +616,7 @@ public sealed partial class World
                 if (wasActive && c.enableNotified)
                 {
                     c.enableNotified = false;
-                    Guard(c.OnDisable);
+                    Guard(c, Callback.OnDisable);
                 }
                 DestroyComponent(c, detach: false);
             }
@@ -628,9 +646,9 @@ public sealed partial class World
             if (detach && c.enableNotified)
             {
                 c.enableNotified = false;
-                Guard(c.OnDisable);
+                Guard(c, Callback.OnDisable);
             }
-            Guard(c.OnDestroy);
+            Guard(c, Callback.OnDestroy);
         }
         c.isDestroyed = true;
         physics.OnComponentRemoved(c);
@@ -683,11 +701,29 @@ public sealed partial class World
         return m is not null && m.DeclaringType != typeof(Component);
     }
 
-    private void Guard(Action a)
+    // A method group would make a new delegate on every call, and these run on every activation.
+    private void Guard(Component c, Callback which)
     {
         try
         {
-            a();
+            switch (which)
+            {
+                case Callback.Awake:
+                    c.Awake();
+                    break;
+                case Callback.OnEnable:
+                    c.OnEnable();
+                    break;
+                case Callback.Start:
+                    c.Start();
+                    break;
+                case Callback.OnDisable:
+                    c.OnDisable();
+                    break;
+                case Callback.OnDestroy:
+                    c.OnDestroy();
+                    break;
+            }
         }
         catch (Exception e)
         {
@@ -700,5 +736,14 @@ public sealed partial class World
         exceptionCount++;
         Debug.LogError(e.ToString());
         exceptionCaught?.Invoke(e);
+    }
+
+    private enum Callback
+    {
+        Awake,
+        OnEnable,
+        Start,
+        OnDisable,
+        OnDestroy,
     }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using Corvalune.Engine.Core;
 using Corvalune.Platform;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Corvalune.Services.Store;
 
@@ -96,6 +97,7 @@ public sealed partial class SqliteKeyValueStore
             Execute(Schema);
             List<KeyValueEntry> loaded = LoadEntries();
             upsert = Prepare(UpsertSql, "$key", "$type", "$value");
+            rawUpsert = raw.sqlite3_prepare_v2(connection!.Handle, UpsertSql, out sqlite3_stmt statement) == raw.SQLITE_OK ? statement : null;
             WriteCleanShutdown(false);
             foreach (KeyValueEntry entry in loaded)
             {
@@ -241,6 +243,9 @@ public sealed partial class SqliteKeyValueStore
 
     private void CloseConnection()
     {
+        // Finalised before the connection closes, or the close would wait on it.
+        rawUpsert?.Dispose();
+        rawUpsert = null;
         upsert?.Dispose();
         upsert = null;
         connection?.Dispose();

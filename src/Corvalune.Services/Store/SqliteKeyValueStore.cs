@@ -1,6 +1,7 @@
 using Corvalune.Engine.Core;
 using Corvalune.Platform;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Corvalune.Services.Store;
 
@@ -22,6 +23,8 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private readonly Dictionary<string, KeyValueEntry> unsaved = new(StringComparer.Ordinal);
     private SqliteConnection? connection;
     private SqliteCommand? upsert;
+    // The same statement driven directly, for integer writes: the command allocates a reader and binders each run.
+    private sqlite3_stmt? rawUpsert;
     private bool writeFailureLogged;
     private bool disposed;
 
@@ -74,7 +77,10 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
         lock (gate)
         {
             cache.SetInt(key, value);
-            Save(KeyValueEntry.OfInt(key, value));
+            if (!TryWriteIntDirectly(key, value))
+            {
+                Save(KeyValueEntry.OfInt(key, value));
+            }
         }
     }
 
@@ -154,6 +160,31 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
         unsaved.Remove(entry.Key);
         RetryUnsaved();
+    }
+
+    // True when written without the command; anything unusual (earlier failures, a busy or
+    // refusing file) goes the command's way, which retries, reports and keeps the value.
+    private bool TryWriteIntDirectly(string key, int value)
+    {
+        if (rawUpsert is null || unsaved.Count > 0)
+        {
+            return false;
+        }
+        raw.sqlite3_reset(rawUpsert);
+        if (raw.sqlite3_bind_text(rawUpsert, 1, key) != raw.SQLITE_OK
+            || raw.sqlite3_bind_text(rawUpsert, 2, KeyValueEntry.IntType) != raw.SQLITE_OK
+            || raw.sqlite3_bind_int64(rawUpsert, 3, value) != raw.SQLITE_OK)
+        {
+            return false;
+        }
+        int rc = raw.sqlite3_step(rawUpsert);
+        raw.sqlite3_reset(rawUpsert);
+        if (rc != raw.SQLITE_DONE)
+        {
+            return false;
+        }
+        writeFailureLogged = false;
+        return true;
     }
 
     private void RetryUnsaved()

@@ -86,7 +86,8 @@ public static class RoadArt
     private static Prefab Road(int id)
     {
         var shape = RoadShapes.Road(id);
-        float length = new VertexPath(shape).length;
+        // The shared sampling: made on workers at the first session, not again for every road.
+        float length = SampledPaths.Get(shape).length;
         return new Prefab("Road" + id, w =>
         {
             var root = new SceneObject("Road" + id, w);
@@ -107,7 +108,7 @@ public static class RoadArt
     private static Prefab Bridge()
     {
         var shape = RoadShapes.Bridge();
-        var lights = BridgeLights(new VertexPath(shape));
+        var lights = BridgeLights(SampledPaths.Get(shape));
         var lamp = MaterialKit.Neon("BridgeLamp", BridgeColor);
         return new Prefab("RoadBridge", w =>
         {

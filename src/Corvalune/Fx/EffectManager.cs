@@ -1,13 +1,15 @@
 using System.Collections;
 using System.Numerics;
 using Corvalune.Engine.Core;
+using Corvalune.Engine.Effects;
 using Corvalune.Session;
 
 namespace Corvalune.Fx;
 
 /// <summary>
 /// Creates named one-shot effects after a delay: in the sky (under the sky camera), free in
-/// the world, or attached to an object. It never removes them; each effect removes itself.
+/// the world, or attached to an object. An effect that would remove itself when done is put
+/// away instead and played again the next time its name is asked for.
 /// </summary>
 public sealed class EffectManager : Component
 {
@@ -19,6 +21,10 @@ public sealed class EffectManager : Component
 
     private static EffectManager? recorded;
 
+    // Effects playing, and the ones put away after playing, by name.
+    private readonly List<Pooled> playing = new();
+    private readonly Dictionary<string, Stack<Pooled>> idle = new(StringComparer.Ordinal);
+
     /// <summary>Index of the "Skybox" render layer, looked up at start.</summary>
     public int effectLayer;
 
@@ -29,6 +35,40 @@ public sealed class EffectManager : Component
     public override void Start()
     {
         effectLayer = LayerMask.NameToLayer("Skybox");
+    }
+
+    /// <summary>Puts away the effects that have finished playing, at the end of the frame as a removal would.</summary>
+    public override void LateUpdate()
+    {
+        for (int i = playing.Count - 1; i >= 0; i--)
+        {
+            var fx = playing[i];
+            if (fx.root.isDestroyed)
+            {
+                playing.RemoveAt(i);
+                continue;
+            }
+            // A replayed effect plays from its next late update: until then it has not finished.
+            if (fx.system.isPlaying)
+            {
+                fx.started = true;
+                continue;
+            }
+            if (!fx.started)
+            {
+                continue;
+            }
+            playing.RemoveAt(i);
+            fx.root.SetActive(false);
+            // Kept here, out of the avatar's tree, and gone with this scene.
+            fx.root.transform.SetParent(transform, false);
+            if (!idle.TryGetValue(fx.name, out var stack))
+            {
+                stack = new Stack<Pooled>();
+                idle[fx.name] = stack;
+            }
+            stack.Push(fx);
+        }
     }
 
     /// <summary>After <paramref name="delay"/> scaled seconds: an effect in the sky, at <paramref name="pos"/> in the sky camera's space.</summary>
@@ -88,6 +128,22 @@ public sealed class EffectManager : Component
 
     private SceneObject? Create(string name)
     {
+        if (idle.TryGetValue(name, out var stack))
+        {
+            while (stack.Count > 0)
+            {
+                var fx = stack.Pop();
+                if (fx.root.isDestroyed)
+                {
+                    continue;
+                }
+                fx.Reset();
+                fx.started = false;
+                playing.Add(fx);
+                fx.root.SetActive(true);
+                return fx.root;
+            }
+        }
         string path = EffectFolder + name;
         // Checked first so a missing effect stays silent instead of logging a missing asset.
         if (!world.assets.Contains(path))
@@ -95,6 +151,56 @@ public sealed class EffectManager : Component
             return null;
         }
         var prefab = world.assets.Load<Prefab>(path);
-        return prefab is null ? null : world.Instantiate(prefab);
+        if (prefab is null)
+        {
+            return null;
+        }
+        var made = world.Instantiate(prefab);
+        var system = made.GetComponent<ParticleSystem>();
+        if (system is { stopAction: ParticleStopAction.Destroy })
+        {
+            system.stopAction = ParticleStopAction.None;
+            playing.Add(new Pooled(name, made, system));
+        }
+        return made;
+    }
+
+    // An effect kept for replay, with the placement it was made with.
+    private sealed class Pooled
+    {
+        private readonly Vector3 position;
+        private readonly Quaternion rotation;
+        private readonly Vector3 scale;
+        private readonly int layer;
+
+        public Pooled(string name, SceneObject root, ParticleSystem system)
+        {
+            this.name = name;
+            this.root = root;
+            this.system = system;
+            position = root.transform.localPosition;
+            rotation = root.transform.localRotation;
+            scale = root.transform.localScale;
+            layer = root.layer;
+        }
+
+        public string name { get; }
+
+        public SceneObject root { get; }
+
+        public ParticleSystem system { get; }
+
+        public bool started { get; set; }
+
+        // Back to how a new copy comes out of the prefab, so the callers place it the same way.
+        public void Reset()
+        {
+            var t = root.transform;
+            t.SetParent(null, false);
+            t.localPosition = position;
+            t.localRotation = rotation;
+            t.localScale = scale;
+            root.layer = layer;
+        }
     }
 }

@@ -36,8 +36,12 @@ public sealed partial class AutoPlayBot
         int n = positions.Length;
         int k0 = rows.Count;
         var best = plan;
+        Array.Copy(needed, lastNeeded, needed.Length);
         Array.Clear(needed);
         needed[0, colour] = true;
+        // The search below depends only on the gains, the colours reached and how far the
+        // avatar can move between rows: when none of them changed, last frame's values stand.
+        bool same = planned && k0 == plannedRows;
         for (int k = 0; k < k0; k++)
         {
             for (int c = 0; c < 5; c++)
@@ -48,7 +52,9 @@ public sealed partial class AutoPlayBot
                 }
                 for (int p = 0; p < n; p++)
                 {
-                    gains[k, p, c] = Gain(rows[k], positions[p], c, half, out int after);
+                    float gain = Gain(rows[k], positions[p], c, half, out int after);
+                    same &= gain == gains[k, p, c] && after == afters[k, p, c];
+                    gains[k, p, c] = gain;
                     afters[k, p, c] = after;
                     if (k + 1 < k0)
                     {
@@ -57,9 +63,52 @@ public sealed partial class AutoPlayBot
                 }
             }
         }
+        for (int k = 0; k + 1 < k0; k++)
+        {
+            int reachable = Reachable(MaxLateralSpeed * 0.8f * (rows[k + 1].ahead - rows[k].ahead) / forward);
+            same &= reachable == reachKeys[k];
+            reachKeys[k] = reachable;
+        }
+        for (int k = 0; same && k < k0; k++)
+        {
+            for (int c = 0; c < 5; c++)
+            {
+                same &= needed[k, c] == lastNeeded[k, c];
+            }
+        }
+        planned = true;
+        plannedRows = k0;
+        if (!same)
+        {
+            Search(k0, n);
+        }
+        float firstReach = MaxLateralSpeed * 0.8f * MathF.Max(rows[0].ahead - 0.5f, 0) / forward;
+        float choice = x;
+        float top = float.MinValue;
+        for (int p = 0; p < n; p++)
+        {
+            float move = MathF.Abs(positions[p] - x);
+            if (move > firstReach + Step)
+            {
+                continue;
+            }
+            float v = best[0, p, colour] - (0.02f * move);
+            if (v > top)
+            {
+                top = v;
+                choice = positions[p];
+            }
+        }
+        return choice;
+    }
+
+    // Best value from row k on, for every position and needed colour, from the last row back.
+    private void Search(int k0, int n)
+    {
+        var best = plan;
         for (int k = k0 - 1; k >= 0; k--)
         {
-            float reach = k + 1 < k0 ? MaxLateralSpeed * 0.8f * (rows[k + 1].ahead - rows[k].ahead) / forward : float.MaxValue;
+            float reach = k + 1 < k0 ? reachLimits[reachKeys[k]] : float.MaxValue;
             if (k + 1 < k0)
             {
                 SortByValue(k + 1, n);
@@ -103,24 +152,27 @@ public sealed partial class AutoPlayBot
                 }
             }
         }
-        float firstReach = MaxLateralSpeed * 0.8f * MathF.Max(rows[0].ahead - 0.5f, 0) / forward;
-        float choice = x;
-        float top = float.MinValue;
-        for (int p = 0; p < n; p++)
+    }
+
+    // How many of the distinct moves between positions fit within reach: moves below the
+    // count are allowed, so an equal count allows the same moves.
+    private int Reachable(float reach)
+    {
+        int lo = 0;
+        int hi = moves.Length;
+        while (lo < hi)
         {
-            float move = MathF.Abs(positions[p] - x);
-            if (move > firstReach + Step)
+            int mid = (lo + hi) >> 1;
+            if (moves[mid] <= reach)
             {
-                continue;
+                lo = mid + 1;
             }
-            float v = best[0, p, colour] - (0.02f * move);
-            if (v > top)
+            else
             {
-                top = v;
-                choice = positions[p];
+                hi = mid;
             }
         }
-        return choice;
+        return lo;
     }
 
     // Positions of row k by their value for each needed colour, highest first.
@@ -218,29 +270,33 @@ public sealed partial class AutoPlayBot
                 moods[rowObj] = mood with { slip = false };
                 stallTime = 0.35f;
             }
-            rows.Add(Read(rowT, ahead, forward, mood.distracted, mood.blind));
-            if (rows.Count > MaxRowsPlanned)
+            // Only the nearest rows are read; the farther ones go before their things are looked at.
+            candidates.Add(new Candidate(rowT, ahead, mood));
+            if (candidates.Count > MaxRowsPlanned)
             {
-                // Keep only the nearest rows, as the sort and cut below would.
                 DropFarthest();
             }
         }
-        rows.Sort(ByAhead);
+        candidates.Sort(ByAhead);
+        foreach (var c in candidates)
+        {
+            rows.Add(Read(c.row, c.ahead, forward, c.mood.distracted, c.mood.blind));
+        }
+        candidates.Clear();
     }
 
     private void DropFarthest()
     {
         int far = 0;
-        for (int i = 1; i < rows.Count; i++)
+        for (int i = 1; i < candidates.Count; i++)
         {
             // The later of equal rows goes, as a stable sort would keep the earlier.
-            if (rows[i].ahead >= rows[far].ahead)
+            if (candidates[i].ahead >= candidates[far].ahead)
             {
                 far = i;
             }
         }
-        spareRows.Add(rows[far]);
-        rows.RemoveAt(far);
+        candidates.RemoveAt(far);
     }
 
     private Row Read(Transform rowT, float ahead, float forward, bool distracted, bool blind)
@@ -361,7 +417,9 @@ public sealed partial class AutoPlayBot
 
     private readonly record struct Thing(Kind kind, int colour, float min, float max);
 
-    private static readonly Comparison<Row> ByAhead = static (a, b) => a.ahead.CompareTo(b.ahead);
+    private static readonly Comparison<Candidate> ByAhead = static (a, b) => a.ahead.CompareTo(b.ahead);
+
+    private readonly record struct Candidate(Transform row, float ahead, Mood mood);
 
     private sealed class Row
     {

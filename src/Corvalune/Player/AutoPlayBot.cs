@@ -51,12 +51,19 @@ public sealed partial class AutoPlayBot
     private readonly Dictionary<SceneObject, Mood> moods = new(ReferenceEqualityComparer.Instance);
     private readonly List<Row> rows = new();
     private readonly List<Row> spareRows = new();
+    private readonly List<Candidate> candidates = new();
     private readonly List<BoxCollider> boxes = new();
     private readonly float[] positions;
     private readonly float[,,] plan;
     private readonly float[,,] gains;
     private readonly int[,,] afters;
     private readonly bool[,] needed = new bool[MaxRowsPlanned, 5];
+    private readonly bool[,] lastNeeded = new bool[MaxRowsPlanned, 5];
+    private readonly int[] reachKeys = new int[MaxRowsPlanned];
+    private readonly float[] moves;
+    private readonly float[] reachLimits;
+    private bool planned;
+    private int plannedRows;
     private readonly int[,] order;
     private readonly float[] sortKeys;
     private readonly int[] sortIndex;
@@ -87,6 +94,22 @@ public sealed partial class AutoPlayBot
         order = new int[5, n];
         sortKeys = new float[n];
         sortIndex = new int[n];
+        var distinct = new SortedSet<float>();
+        foreach (float a in positions)
+        {
+            foreach (float b in positions)
+            {
+                distinct.Add(MathF.Abs(a - b));
+            }
+        }
+        moves = distinct.ToArray();
+        // A reach standing for "the first count moves": the largest of them, or none at all.
+        reachLimits = new float[moves.Length + 1];
+        reachLimits[0] = -1f;
+        for (int i = 0; i < moves.Length; i++)
+        {
+            reachLimits[i + 1] = moves[i];
+        }
     }
 
     /// <summary>The bot of a world (one per world, made on first use).</summary>

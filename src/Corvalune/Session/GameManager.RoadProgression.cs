@@ -228,7 +228,11 @@ public sealed partial class GameManager
             yield return null;
         }
         pathFollower?.addNewPath(bridgePath);
+        // The bridge, its target, the road and its rows each get frames of their own, so no
+        // frame of the build holds more than one of them.
+        yield return null;
         itemManager.loadRoadBridgeTarget(level, bridgePath);
+        yield return null;
         itemManager.loadRoad(level, bridgePath);
 
         SceneObject? nextPath;
@@ -238,6 +242,7 @@ public sealed partial class GameManager
         }
         roadPath = nextPath;
         pathFollower?.addNewPath(nextPath);
+        yield return null;
         // A few rows a frame: the road is complete long before the avatar leaves the bridge.
         yield return itemManager.loadLevelSteps(level, nextPath, ItemManager.ROWS_PER_FRAME);
         removePrevRoad(level);

@@ -8,7 +8,8 @@ namespace Corvalune.Ui;
 /// <summary>
 /// Animates an overlay element by itself from the moment it starts: a slide that closes a
 /// share of the remaining gap each frame, a linear growth from nothing, a fade of its text
-/// from full opacity, and its own removal. All in game time, so a pause freezes it.
+/// from full opacity, and its own removal. All in game time, so a pause freezes it. One kept
+/// for reuse hides itself instead of being removed, and <see cref="Replay"/> runs it again.
 /// </summary>
 public sealed class TextEffect : Component
 {
@@ -28,9 +29,51 @@ public sealed class TextEffect : Component
     public bool enableAutoDestroy;
     public float autoDestroyTime = 0.5f;
 
+    /// <summary>Hide when done instead of being removed, to be shown again with <see cref="Replay"/>.</summary>
+    public bool keepForReuse;
+
     private const float ArrivedDistance = 0.1f;
 
+    private bool replayPending;
+    private float madeAlpha = 1f;
+
+    /// <summary>True while shown: from its start or replay until it hides itself.</summary>
+    public bool isShowing => gameObject.activeSelf;
+
     public override void Start()
+    {
+        madeAlpha = GetComponent<UiText>()?.color.a ?? 1f;
+        Begin();
+    }
+
+    /// <summary>Shows it again from the start, from the next update on, wherever the caller has put it by then.</summary>
+    public void Replay()
+    {
+        StopAllSequences();
+        gameObject.SetActive(true);
+        // Faded out last time: back to how it was made until it starts again.
+        var text = GetComponent<UiText>();
+        if (text is not null)
+        {
+            text.color = text.color.WithAlpha(madeAlpha);
+        }
+        if (enableScale)
+        {
+            transform.localScale = Vector3.Zero;
+        }
+        replayPending = true;
+    }
+
+    public override void Update()
+    {
+        if (replayPending)
+        {
+            replayPending = false;
+            Begin();
+        }
+    }
+
+    private void Begin()
     {
         var element = GetComponent<RectTransform>();
         if (enableMoveOut && element is not null)
@@ -93,7 +136,14 @@ public sealed class TextEffect : Component
     public IEnumerator AutoDestroy(float waitTime)
     {
         yield return new WaitForSeconds(waitTime);
-        Destroy(gameObject);
+        if (keepForReuse)
+        {
+            gameObject.SetActive(false);
+        }
+        else
+        {
+            Destroy(gameObject);
+        }
     }
 
     // Share of the gap closed this frame; a zero time means "arrive now".

@@ -91,7 +91,7 @@ public sealed partial class UIManager
     public void showGainScoreEffect(int score, bool withComboScore, Vector3 pos)
     {
         numGainScoreEffects++;
-        lastGainScoreText = "+" + number(score);
+        lastGainScoreText = plusText(score);
         lastGainScoreWithCombo = withComboScore;
         lastGainScorePos = pos;
         var effect = placeEffect(UiArt.GainScoreEffectTextPath, pos);
@@ -178,15 +178,52 @@ public sealed partial class UIManager
     // A pop-up keeps its screen position under the effect layer, then goes where it was asked.
     private SceneObject? placeEffect(string prefabPath, Vector3 pos)
     {
+        if (gameEffectPanel == null)
+        {
+            return null;
+        }
+        if (!scorePopUps.TryGetValue(prefabPath, out var kept))
+        {
+            kept = new List<TextEffect>();
+            scorePopUps[prefabPath] = kept;
+        }
+        // A pop-up that has hidden itself is shown again rather than a new one made.
+        kept.RemoveAll(static e => e.isDestroyed);
+        foreach (var hidden in kept)
+        {
+            if (!hidden.isShowing)
+            {
+                hidden.Replay();
+                hidden.transform.SetAsLastSibling();
+                hidden.transform.position = pos;
+                return hidden.gameObject;
+            }
+        }
         var prefab = world.assets.Load<Prefab>(prefabPath);
-        if (prefab == null || gameEffectPanel == null)
+        if (prefab == null)
         {
             return null;
         }
         var effect = world.Instantiate(prefab);
         effect.transform.SetParent(gameEffectPanel.transform, true);
         effect.transform.position = pos;
+        var text = effect.GetComponent<TextEffect>();
+        if (text != null && text.enableAutoDestroy)
+        {
+            text.keepForReuse = true;
+            kept.Add(text);
+        }
         return effect;
+    }
+
+    // "+N" for the usual gains, made once.
+    private static string plusText(int score)
+    {
+        if (score < 0 || score >= PlusTexts.Length)
+        {
+            return "+" + number(score);
+        }
+        return PlusTexts[score] ??= "+" + number(score);
     }
 
     private void flyIcon(string prefabPath, string? name, Vector3 pos, SceneObject? target)

@@ -122,6 +122,11 @@ public sealed partial class UIManager : Component
     public int numHonourTexts;
     public int shownRecordBestScore;
     public int numGainScoreEffects;
+
+    private static readonly string?[] PlusTexts = new string?[100];
+
+    // Score pop-ups kept for reuse, by prefab.
+    private readonly Dictionary<string, List<TextEffect>> scorePopUps = new(StringComparer.Ordinal);
     public string lastGainScoreText = "";
     public bool lastGainScoreWithCombo;
     public Vector3 lastGainScorePos;

@@ -91,18 +91,18 @@ public class EffectManagerTests
         }
         Assert.Equal(0, sky!.transform.childCount);
 
-        var seen = new HashSet<SceneObject>();
+        // A finished effect leaves the sky to be played again later: each arrival counts.
+        var present = new HashSet<SceneObject>();
         var appeared = new List<(int frame, string name, Vector3 pos)>();
         for (int frame = 1; frame <= 200; frame++)
         {
             world.Step(Frame);
-            foreach (var child in sky.transform.GetChildrenSnapshot())
+            var now = sky.transform.GetChildrenSnapshot().Select(c => c.gameObject).ToHashSet();
+            foreach (var o in now.Where(o => !present.Contains(o)))
             {
-                if (seen.Add(child.gameObject))
-                {
-                    appeared.Add((frame, child.name, child.localPosition));
-                }
+                appeared.Add((frame, o.name, o.transform.localPosition));
             }
+            present = now;
         }
 
         Assert.Equal(27, appeared.Count);

@@ -103,16 +103,16 @@ public class PlayerScoringTests
         Assert.Equal(6, rig.scene.store.GetInt("bestScore", 0));
         Assert.Single(rig.sounds, s => s == "best_score1");
 
-        // Every effect removes itself when done, so each is counted as it appears.
-        var seen = new HashSet<SceneObject>();
+        // A finished effect leaves the sky to be played again later: each arrival counts, where it arrived.
+        var present = new HashSet<SceneObject>();
+        var seen = new List<(string name, Vector3 pos)>();
         rig.Step();
         Assert.Equal(1, rig.sky.transform.childCount);
         for (int i = 0; i < 200; i++)
         {
-            foreach (var child in rig.sky.transform.GetChildrenSnapshot())
-            {
-                seen.Add(child.gameObject);
-            }
+            var now = rig.sky.transform.GetChildrenSnapshot().Select(c => c.gameObject).ToHashSet();
+            seen.AddRange(now.Where(o => !present.Contains(o)).Select(o => (o.name, o.transform.localPosition)));
+            present = now;
             rig.Step();
         }
         Assert.Equal(27, seen.Count);
@@ -120,11 +120,10 @@ public class PlayerScoringTests
         Assert.Equal(13, seen.Count(o => o.name.StartsWith(PlayerController.BURST, StringComparison.Ordinal)));
         foreach (var trail in seen.Where(o => o.name.StartsWith(PlayerController.TRAILS, StringComparison.Ordinal)))
         {
-            var p = trail.transform.localPosition;
-            Assert.InRange(p.Y, 3f, 4f);
-            Assert.InRange(p.Z, 8f, 9f);
+            Assert.InRange(trail.pos.Y, 3f, 4f);
+            Assert.InRange(trail.pos.Z, 8f, 9f);
         }
-        Assert.Contains(seen, o => o.name.StartsWith(PlayerController.BURST, StringComparison.Ordinal) && o.transform.localPosition == new Vector3(-0.7f, 2.5f, 10));
+        Assert.Contains(seen, o => o.name.StartsWith(PlayerController.BURST, StringComparison.Ordinal) && o.pos == new Vector3(-0.7f, 2.5f, 10));
     }
 
     [Fact]

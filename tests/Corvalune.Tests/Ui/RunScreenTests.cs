@@ -73,7 +73,7 @@ public class RunScreenTests
     }
 
     [Fact]
-    public void Score_pop_ups_appear_where_asked_with_their_text_and_state_and_remove_themselves()
+    public void Score_pop_ups_appear_where_asked_with_their_text_and_state_and_hide_to_be_shown_again()
     {
         using var rig = OverlayDriver.Rig(autoStart: true);
         rig.ReachRun();
@@ -92,7 +92,24 @@ public class RunScreenTests
         Assert.StartsWith("MissScoreEffectText", made[3].name, StringComparison.Ordinal);
 
         rig.Step((int)(UiAnimations.ScorePopUpLength * 60) + 5);
-        Assert.Equal(0, rig.ui.gameEffectPanel!.transform.childCount);
+        Assert.All(made, o => Assert.False(o.activeSelf));
+
+        // The next ones reuse the hidden ones, with their own text, state and place, from full opacity.
+        var next = new Vector3(200f, 600f, 0f);
+        rig.ui.showGainScoreEffect(5, false, next);
+        rig.ui.showMissScoreEffect(next);
+        var shown = Children(rig.ui.gameEffectPanel!).Where(o => o.activeSelf).ToList();
+        Assert.Equal(4, rig.ui.gameEffectPanel!.transform.childCount);
+        Assert.Equal(2, shown.Count);
+        Assert.Equal("+5", Text(shown[0]));
+        Assert.Equal(UiAnimations.GainScoreEffectText, shown[0].GetComponent<Animator>()!.GetCurrentStateName());
+        Assert.StartsWith("MissScoreEffectText", shown[1].name, StringComparison.Ordinal);
+        Assert.Equal(1f, shown[1].GetComponent<UiText>()!.color.a);
+        Assert.All(shown, o => Assert.Equal(new Vector2(next.X, next.Y), new Vector2(o.transform.position.X, o.transform.position.Y)));
+        rig.Step();
+        Assert.True(shown[1].transform.position.Y < next.Y, "the miss text drops again");
+        rig.Step((int)(UiAnimations.ScorePopUpLength * 60) + 5);
+        Assert.All(shown, o => Assert.False(o.activeSelf));
     }
 
     [Fact]
