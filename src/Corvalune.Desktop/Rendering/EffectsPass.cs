@@ -17,6 +17,7 @@ public sealed class EffectsPass : IRenderPass
 {
     private Particle[] buffer = new Particle[256];
     private TrailPoint[] points = new TrailPoint[256];
+    private Vector3[] sides = new Vector3[256];
     private RlTexture? white;
 
     public void Draw(RenderFrame frame)
@@ -99,27 +100,33 @@ public sealed class EffectsPass : IRenderPass
         {
             return;
         }
+        if (sides.Length < count)
+        {
+            sides = new Vector3[Math.Max(count, sides.Length * 2)];
+        }
+        // One side direction per point, along the mean of its two segments: neighbouring quads
+        // share their edge, so a bend shows no wedge of background between them.
+        var last = Vector3.Zero;
+        for (int i = 0; i < count; i++)
+        {
+            var dir = points[Math.Min(i + 1, count - 1)].position - points[Math.Max(i - 1, 0)].position;
+            var side = Vector3.Cross(dir, points[i].position - frame.cameraPosition);
+            sides[i] = side.LengthSquared() < 1e-10f ? last : (last = Vector3.Normalize(side));
+        }
         Begin(frame, trail.material);
         DrawCalls.Begin(DrawMode.Quads);
         for (int i = 0; i + 1 < count; i++)
         {
             var a = points[i].position;
             var b = points[i + 1].position;
-            var dir = b - a;
-            if (dir.LengthSquared() < 1e-8f)
+            if ((b - a).LengthSquared() < 1e-8f || sides[i] == Vector3.Zero || sides[i + 1] == Vector3.Zero)
             {
                 continue;
             }
             float ua = i < n ? trail.GetAge(i) / MathF.Max(trail.time, 1e-3f) : 0f;
             float ub = i + 1 < n ? trail.GetAge(i + 1) / MathF.Max(trail.time, 1e-3f) : 0f;
-            var side = Vector3.Cross(dir, (a - frame.cameraPosition));
-            if (side.LengthSquared() < 1e-10f)
-            {
-                continue;
-            }
-            side = Vector3.Normalize(side);
-            var sa = side * (trail.EvaluateWidth(ua) * 0.5f);
-            var sb = side * (trail.EvaluateWidth(ub) * 0.5f);
+            var sa = sides[i] * (trail.EvaluateWidth(ua) * 0.5f);
+            var sb = sides[i + 1] * (trail.EvaluateWidth(ub) * 0.5f);
             var ca = trail.EvaluateColor(ua);
             var cb = trail.EvaluateColor(ub);
             Color(ca);
