@@ -245,6 +245,15 @@ public sealed partial class AutoPlayBot
                 moods.Remove(dead);
             }
         }
+        if (rowParts.Count > 400)
+        {
+            foreach (var dead in rowParts.Keys.Where(o => o.isDestroyed).ToList())
+            {
+                rowParts[dead].Clear();
+                spareParts.Push(rowParts[dead]);
+                rowParts.Remove(dead);
+            }
+        }
         var toContainer = container.worldToLocalMatrix;
         for (int i = 0; i < itemPath.childCount; i++)
         {
@@ -316,16 +325,10 @@ public sealed partial class AutoPlayBot
         var up = rowT.up;
         var origin = rowT.position;
         float arrival = ahead / forward;
-        rowT.gameObject.GetComponentsInChildren(boxes);
-        foreach (var box in boxes)
+        foreach (var part in PartsOf(rowT))
         {
-            if (!box.enabled)
-            {
-                continue;
-            }
-            var obj = box.gameObject;
-            var kind = KindOf(obj, out int colour);
-            if (kind == Kind.None)
+            var box = part.box;
+            if (!box.enabled || box.isDestroyed || !IsActiveUnder(box.gameObject.transform, rowT))
             {
                 continue;
             }
@@ -335,11 +338,62 @@ public sealed partial class AutoPlayBot
             {
                 continue;
             }
-            float centre = Vector3.Dot(wb.center - origin, right) + Drift(obj.transform, rowT, arrival);
+            float drift = part.mover != null ? Drift(part.slider!, part.mover, arrival) : 0;
+            float centre = Vector3.Dot(wb.center - origin, right) + drift;
             float radius = wb.ProjectRadius(right);
-            row.things.Add(new Thing(kind, colour, centre - radius, centre + radius));
+            row.things.Add(new Thing(part.kind, part.colour, centre - radius, centre + radius));
         }
         return row;
+    }
+
+    // A row's boxes, kinds and sliders are read once, when it first comes near: rows are
+    // built whole and only change by losing things (collected, hit, switched off).
+    private List<Part> PartsOf(Transform rowT)
+    {
+        var rowObj = rowT.gameObject;
+        if (rowParts.TryGetValue(rowObj, out var parts))
+        {
+            return parts;
+        }
+        parts = spareParts.Count > 0 ? spareParts.Pop() : new List<Part>();
+        rowObj.GetComponentsInChildren(boxes, includeInactive: true);
+        foreach (var box in boxes)
+        {
+            var obj = box.gameObject;
+            var kind = KindOf(obj, out int colour);
+            if (kind == Kind.None)
+            {
+                continue;
+            }
+            var (slider, mover) = SliderOf(obj.transform, rowT);
+            parts.Add(new Part(box, kind, colour, slider, mover));
+        }
+        boxes.Clear();
+        rowParts[rowObj] = parts;
+        return parts;
+    }
+
+    // Whether every object from t up to (not including) the row is switched on.
+    private static bool IsActiveUnder(Transform t, Transform rowT)
+    {
+        for (var at = t; at != null && !ReferenceEquals(at, rowT); at = at.parent)
+        {
+            if (at.gameObject.isDestroyed || !at.gameObject.activeSelf)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private void ForgetRows()
+    {
+        foreach (var parts in rowParts.Values)
+        {
+            parts.Clear();
+            spareParts.Push(parts);
+        }
+        rowParts.Clear();
     }
 
     private static Kind KindOf(SceneObject obj, out int colour)
@@ -374,34 +428,39 @@ public sealed partial class AutoPlayBot
         return dash >= 0 && int.TryParse(name.AsSpan(dash + 1), out int c) && c >= 1 && c <= 4 ? c : 0;
     }
 
-    // How far a sliding object will have moved across its row by the time the avatar gets there.
-    private static float Drift(Transform t, Transform rowT, float arrival)
+    // The nearest slider from an object up to its row, if any.
+    private static (Transform? slider, MoveableItem? mover) SliderOf(Transform t, Transform rowT)
     {
         for (var at = t; at != null && !ReferenceEquals(at, rowT); at = at.parent)
         {
             var mover = at.GetComponent<MoveableItem>();
-            if (mover == null)
+            if (mover != null)
             {
-                continue;
+                return (at, mover);
             }
-            float min = mover.didStart ? mover.posXRange.min : -mover.movingWidth / 2;
-            float max = mover.didStart ? mover.posXRange.max : mover.movingWidth / 2;
-            float x = at.localPosition.X;
-            float width = max - min;
-            if (width <= 0)
-            {
-                return 0;
-            }
-            // Unfold the bounce onto a loop twice the band long, travelled forwards: the first
-            // half moves right, the second left.
-            float period = 2 * width;
-            float start = mover.direction >= 0 ? x - min : period - (x - min);
-            float travel = start + (mover.speed * arrival);
-            float u = travel - (MathF.Floor(travel / period) * period);
-            float predicted = min + (u <= width ? u : period - u);
-            return predicted - x;
         }
-        return 0;
+        return (null, null);
+    }
+
+    // How far a sliding object will have moved across its row by the time the avatar gets there.
+    private static float Drift(Transform at, MoveableItem mover, float arrival)
+    {
+        float min = mover.didStart ? mover.posXRange.min : -mover.movingWidth / 2;
+        float max = mover.didStart ? mover.posXRange.max : mover.movingWidth / 2;
+        float x = at.localPosition.X;
+        float width = max - min;
+        if (width <= 0)
+        {
+            return 0;
+        }
+        // Unfold the bounce onto a loop twice the band long, travelled forwards: the first
+        // half moves right, the second left.
+        float period = 2 * width;
+        float start = mover.direction >= 0 ? x - min : period - (x - min);
+        float travel = start + (mover.speed * arrival);
+        float u = travel - (MathF.Floor(travel / period) * period);
+        float predicted = min + (u <= width ? u : period - u);
+        return predicted - x;
     }
 
     private enum Kind
@@ -414,6 +473,8 @@ public sealed partial class AutoPlayBot
     }
 
     private readonly record struct Mood(bool distracted, bool slip, bool blind);
+
+    private readonly record struct Part(BoxCollider box, Kind kind, int colour, Transform? slider, MoveableItem? mover);
 
     private readonly record struct Thing(Kind kind, int colour, float min, float max);
 

@@ -53,6 +53,8 @@ public sealed partial class AutoPlayBot
     private readonly List<Row> spareRows = new();
     private readonly List<Candidate> candidates = new();
     private readonly List<BoxCollider> boxes = new();
+    private readonly Dictionary<SceneObject, List<Part>> rowParts = new(ReferenceEqualityComparer.Instance);
+    private readonly Stack<List<Part>> spareParts = new();
     private readonly float[] positions;
     private readonly float[,,] plan;
     private readonly float[,,] gains;
@@ -147,6 +149,7 @@ public sealed partial class AutoPlayBot
             // A fresh main scene: a new run, new rows.
             session = gm;
             moods.Clear();
+            ForgetRows();
             lobbyTime = deadTime = stallTime = 0;
             startPressed = gameOverHandled = shopped = false;
             clicking = null;

@@ -86,7 +86,7 @@ public sealed partial class UIManager
 
     /// <summary>Shows the session's combo when the argument is positive, else clears the text.</summary>
     public void updateCombo(int combo)
-        => setText(comboText, combo > 0 ? "Combo " + number(GameManager.instance?.combo ?? combo) : "");
+        => setText(comboText, combo > 0 ? comboLine(GameManager.instance?.combo ?? combo) : "");
 
     public void showGainScoreEffect(int score, bool withComboScore, Vector3 pos)
     {
