@@ -41,6 +41,9 @@ public sealed record BenchOptions
     /// <summary>Folder where the window part saves the frames it records, as PNG.</summary>
     public string? windowShots { get; init; }
 
+    /// <summary>Folder where the window part writes each capped frame's times and causes, as CSV.</summary>
+    public string? windowLog { get; init; }
+
     /// <summary>Internal: this process only measures its own start.</summary>
     public bool startProbe { get; init; }
 
@@ -57,6 +60,7 @@ public sealed record BenchOptions
           --no-window      skip the window figures
           --window-only    only the window figures
           --window-shots DIR  save the frames the window part records, as PNG
+          --window-log DIR    write each capped window frame's times and causes as CSV
           --only NAME      run only one group: frames, speed, start or memory (for profiling)
           --allocations    list what steady frames allocate, by type
           --micro [ARGS]   run the micro benchmarks (BenchmarkDotNet; ARGS go to it)
@@ -84,6 +88,7 @@ public sealed record BenchOptions
                     "--window-part" => o with { windowPart = true },
                     "--window-size" => o with { windowSize = Next() },
                     "--window-shots" => o with { windowShots = Next() },
+                    "--window-log" => o with { windowLog = Next() },
                     "--window-only" => o with { windowOnly = true },
                     "--start-probe" => o with { startProbe = true },
                     "--micro" => o with { micro = true, rest = args[(i + 1)..] },

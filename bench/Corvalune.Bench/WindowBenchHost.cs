@@ -3,6 +3,7 @@ using Corvalune.Desktop.Cli;
 using Corvalune.Desktop.Hosting;
 using Corvalune.Desktop.Rendering;
 using Corvalune.Engine.Core;
+using Corvalune.Session;
 using Raylib_cs;
 
 namespace Corvalune.Bench;
@@ -57,6 +58,12 @@ public sealed partial class WindowBenchHost : GameHost, IDisposable
     /// <summary>Seconds spent in the last frame's game step (input, bot and world update).</summary>
     public double lastStepSeconds => frame.lastStepSeconds;
 
+    /// <summary>True while a step of the next road's spread build is due.</summary>
+    public bool buildingRoad => GameManager.instance is { } gm && gm.isBuildingNextRoad;
+
+    /// <summary>Scene objects the world has made so far.</summary>
+    public long objectsCreated => world.objectsCreated;
+
     /// <summary>Opens a window of <paramref name="width"/> x <paramref name="height"/> and boots the game in a fresh data folder.</summary>
     public static WindowBenchHost Open(int seed, int width, int height)
     {
@@ -80,6 +87,17 @@ public sealed partial class WindowBenchHost : GameHost, IDisposable
     {
         context.SetWindowState(!Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
         frame.Run(HeadlessHost.FrameSeconds, autoplay: true, step);
+    }
+
+    /// <summary>Draws the current world into the target again, without a step; <paramref name="sortOpaque"/> picks the opaque order.</summary>
+    public void RenderAgain(bool sortOpaque)
+    {
+        bool was = renderer.collector.sortOpaque;
+        renderer.collector.sortOpaque = sortOpaque;
+        DrawCalls.BeginTextureMode(target);
+        renderer.Render(world, frame.targetWidth, frame.targetHeight);
+        DrawCalls.EndTextureMode();
+        renderer.collector.sortOpaque = was;
     }
 
     /// <summary>Waits until the GPU has done everything asked of it, so a frame's time counts its GPU work.</summary>

@@ -63,7 +63,7 @@ public static class WindowFigures
             }
             host.Finish();
             Cost(table, host, w, h, options.windowShots);
-            Capped(table, host, w, h);
+            Capped(table, host, w, h, options.windowLog);
         }
         table.WriteJson(options.output);
         return 0;
@@ -75,7 +75,7 @@ public static class WindowFigures
         var step = new List<double>();
         var replay = new List<double>();
         var list = new DrawList();
-        int worstDiff = 0, calls = 0;
+        int worstDiff = 0, orderDiff = 0, calls = 0;
         if (shots is not null)
         {
             Directory.CreateDirectory(shots);
@@ -102,6 +102,14 @@ public static class WindowFigures
             {
                 host.SaveTarget(Path.Combine(shots, $"{w}x{h}-frame-{i:0000}.png"));
             }
+            // The same world drawn with the opaque draws in scene order: sorting must not change the picture.
+            host.RenderAgain(sortOpaque: false);
+            host.Finish();
+            orderDiff = Math.Max(orderDiff, DifferingPixels(drawn, host.ReadTarget()));
+            if (shots is not null)
+            {
+                host.SaveTarget(Path.Combine(shots, $"{w}x{h}-frame-{i:0000}-scene-order.png"));
+            }
             DrawListReplay.Run(list);
             host.Finish();
             worstDiff = Math.Max(worstDiff, DifferingPixels(drawn, host.ReadTarget()));
@@ -120,29 +128,55 @@ public static class WindowFigures
         int lists = Measured / RecordEvery;
         table.Add(new Figure(RatioName(w, h), ratio.ToString("0.00", Inv), "<= " + RatioTarget.ToString(Inv), ratio <= RatioTarget,
             $"median game frame {g * 1000:0.00} ms (game step {s * 1000:0.00} ms) over {game.Count} frames, replay {rp * 1000:0.00} ms " +
-            $"over {lists} recorded frames x {Replays}, {calls / lists} calls a frame, replay differs in {worstDiff} pixels at most; frame cap off, GPU finished; {Scale(host)}"));
+            $"over {lists} recorded frames x {Replays}, {calls / lists} calls a frame, replay differs in {worstDiff} pixels at most, scene-order opaque draws in {orderDiff}; frame cap off, GPU finished; {Scale(host)}"));
     }
 
-    private static void Capped(ResultTable table, WindowBenchHost host, int w, int h)
+    private static void Capped(ResultTable table, WindowBenchHost host, int w, int h, string? log)
     {
         host.windowFrame.frameRate = 60;
         host.Frame();
         var intervals = new double[CappedFrames];
+        var causes = new string[CappedFrames];
+        var lines = new List<string> { "frame,interval_ms,work_ms,step_ms,road,objects_made,gc0,gc1,gc2,allocated_bytes,cause" };
         double last = Raylib.GetTime();
         double start = last;
+        int roadWindow = 0;
         for (int i = 0; i < CappedFrames; i++)
         {
+            bool building = host.buildingRoad;
+            long made = host.objectsCreated;
+            int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
             host.Frame();
             double now = Raylib.GetTime();
             intervals[i] = now - last;
             last = now;
+            made = host.objectsCreated - made;
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            g0 = GC.CollectionCount(0) - g0;
+            g1 = GC.CollectionCount(1) - g1;
+            g2 = GC.CollectionCount(2) - g2;
+            bool road = building || host.buildingRoad;
+            // The next road's build waits a frame for its curve, so it spans the frames just after too.
+            roadWindow = road ? 4 : roadWindow - 1;
+            causes[i] = g0 > 0 ? "gc" : road || (roadWindow > 0 && made >= 100) ? "road" : made >= 100 ? "scene" : made > 0 ? "spawn" : "steady";
+            var f = host.windowFrame;
+            lines.Add(string.Create(Inv, $"{i},{intervals[i] * 1000:0.00},{f.lastWorkSeconds * 1000:0.00},{f.lastStepSeconds * 1000:0.00},{(road ? 1 : 0)},{made},{g0},{g1},{g2},{bytes},{causes[i]}"));
         }
         host.windowFrame.frameRate = 0;
+        if (log is not null)
+        {
+            Directory.CreateDirectory(log);
+            File.WriteAllLines(Path.Combine(log, $"{w}x{h}-capped.csv"), lines);
+        }
         int held = intervals.Count(t => t <= FrameLimit);
         double share = held / (double)CappedFrames;
+        var missed = Enumerable.Range(0, CappedFrames).Where(i => intervals[i] > FrameLimit).GroupBy(i => causes[i])
+            .OrderByDescending(g => g.Count()).Select(g => $"{g.Count()} {g.Key}");
+        string misses = held == CappedFrames ? "none missed" : "missed: " + string.Join(", ", missed);
         table.Add(new Figure(FpsName(w, h), $"{share * 100:0.0} %", $">= {FpsShareTarget * 100:0} % of frames", share >= FpsShareTarget,
             $"{CappedFrames} frames capped at 60: {CappedFrames / (last - start):0.0} fps on average, slowest {intervals.Max() * 1000:0.0} ms, " +
-            $"a frame counts when it ends within {FrameLimit * 1000:0.0} ms; {Scale(host)}"));
+            $"a frame counts when it ends within {FrameLimit * 1000:0.0} ms ({misses}); {Scale(host)}"));
     }
 
     private static string Scale(WindowBenchHost host)
@@ -181,6 +215,10 @@ public static class WindowFigures
         if (options.windowShots is { } shots)
         {
             args.AddRange(["--window-shots", Path.GetFullPath(shots)]);
+        }
+        if (options.windowLog is { } log)
+        {
+            args.AddRange(["--window-log", Path.GetFullPath(log)]);
         }
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {

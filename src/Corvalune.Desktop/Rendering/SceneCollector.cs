@@ -33,6 +33,12 @@ public sealed class SceneCollector
     /// <summary>Trails with points in view layers.</summary>
     public List<Engine.Effects.TrailRenderer> trails { get; } = new();
 
+    /// <summary>
+    /// True sorts the opaque draws near to far (within queue and sorting order), so the depth
+    /// test spares the shading of what nearer surfaces cover; false keeps scene order.
+    /// </summary>
+    public bool sortOpaque { get; set; } = true;
+
     /// <summary>Number of renderers culled this frame.</summary>
     public int culled { get; private set; }
 
@@ -90,6 +96,10 @@ public sealed class SceneCollector
                         break;
                 }
             }
+        }
+        if (sortOpaque)
+        {
+            opaque.Sort(DrawItem.FrontToBack);
         }
         blended.Sort(DrawItem.BackToFront);
         texts.Sort(static (a, b) => b.depth.CompareTo(a.depth));

@@ -18,6 +18,9 @@ public sealed unsafe class SurfaceShader : IDisposable
     private readonly int tintLoc, emissionLoc, litLoc, uvScaleLoc, uvOffsetLoc;
     private readonly int lightDirLoc, lightColorLoc, ambientLoc, viewPosLoc, fogOnLoc, fogColorLoc, fogRangeLoc, additiveLoc;
 
+    // Last value sent per uniform location: most draws share a material, and each upload costs.
+    private readonly Dictionary<int, Vector4> sent = new();
+
     public SurfaceShader()
     {
         shader = Raylib.LoadShaderFromMemory(ShaderSources.SurfaceVertex, ShaderSources.SurfaceFragment);
@@ -45,6 +48,8 @@ public sealed unsafe class SurfaceShader : IDisposable
     /// <summary>Sets what is the same for every draw of a frame; vectors in raylib space.</summary>
     public void SetFrame(Vector3 lightDirection, Color lightColor, RenderSettings settings, Vector3 viewPosition)
     {
+        // Each frame sends its own values once, so a frame's calls stand alone when replayed.
+        sent.Clear();
         Set(lightDirLoc, Vector3.Normalize(lightDirection));
         Set(lightColorLoc, Rgb(lightColor));
         Set(ambientLoc, Rgb(settings.ambientLight));
@@ -101,13 +106,23 @@ public sealed unsafe class SurfaceShader : IDisposable
 
     private int Loc(string name) => Raylib.GetShaderLocation(shader, name);
 
-    private void Set(int loc, float v) => DrawCalls.ShaderValue(shader, loc, new Vector4(v, 0, 0, 0), ShaderUniformDataType.Float);
+    private void Set(int loc, float v) => Send(loc, new Vector4(v, 0, 0, 0), ShaderUniformDataType.Float);
 
-    private void Set(int loc, Vector2 v) => DrawCalls.ShaderValue(shader, loc, new Vector4(v, 0, 0), ShaderUniformDataType.Vec2);
+    private void Set(int loc, Vector2 v) => Send(loc, new Vector4(v, 0, 0), ShaderUniformDataType.Vec2);
 
-    private void Set(int loc, Vector3 v) => DrawCalls.ShaderValue(shader, loc, new Vector4(v, 0), ShaderUniformDataType.Vec3);
+    private void Set(int loc, Vector3 v) => Send(loc, new Vector4(v, 0), ShaderUniformDataType.Vec3);
 
-    private void Set(int loc, Vector4 v) => DrawCalls.ShaderValue(shader, loc, v, ShaderUniformDataType.Vec4);
+    private void Set(int loc, Vector4 v) => Send(loc, v, ShaderUniformDataType.Vec4);
+
+    private void Send(int loc, Vector4 value, ShaderUniformDataType type)
+    {
+        if (loc < 0 || (sent.TryGetValue(loc, out var last) && last.Equals(value)))
+        {
+            return;
+        }
+        sent[loc] = value;
+        DrawCalls.ShaderValue(shader, loc, value, type);
+    }
 
     private static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);
 }
