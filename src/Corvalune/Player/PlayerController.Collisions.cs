@@ -76,24 +76,24 @@ public sealed partial class PlayerController
     {
         vibrateIfOn(Vibration.SWITCH_PULSE);
         playSFX("color_switch_jump1");
-        string suffix = other.name.Length > 7 ? other.name[7..] : "";
-        int colour = suffix == "?"
+        var suffix = other.name.Length > 7 ? other.name.AsSpan(7) : ReadOnlySpan<char>.Empty;
+        int colour = suffix is "?"
             ? world.random.Range(1, 5)
             : int.TryParse(suffix, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : 0;
         if (colour == 0 || skinObj == null)
         {
             return;
         }
-        skinObj.name = "Item-" + colour;
+        skinObj.name = SwitchNames.ItemName(colour);
         var renderer = skinObj.GetComponent<SpriteRenderer>();
         if (renderer != null)
         {
             string skinName = GameManager.instance?.currAvatarSkinName ?? "";
-            renderer.sprite = world.assets.Load<Sprite>("Textures/Skins/" + skinName + "/Skin" + colour);
+            renderer.sprite = world.assets.Load<Sprite>(SwitchNames.SkinPath(skinName, colour));
         }
         if (addScoreParticleSystem != null)
         {
-            addScoreParticleSystem.material = world.assets.Load<Material>("Materials/Effect/Glow/Effect" + colour);
+            addScoreParticleSystem.material = world.assets.Load<Material>(SwitchNames.GlowPath(colour));
         }
         skinObj.GetComponent<Engine.Animation.Animator>()?.Play("PlayerSkinSwitchColor");
     }
