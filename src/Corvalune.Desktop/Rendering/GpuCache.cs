@@ -29,13 +29,16 @@ public sealed class GpuCache : IDisposable
                 return g;
             }
             g.Dispose();
-            meshes.RemoveAll(e => ReferenceEquals(e.gpu, g));
+            Forget(g);
         }
         var fresh = GpuMesh.Upload(mesh);
         mesh.hostHandle = fresh;
         meshes.Add((new WeakReference<EngineMesh>(mesh), fresh));
         return fresh;
     }
+
+    // Apart from Get: a lambda over its pattern variable would allocate a closure on every call.
+    private void Forget(GpuMesh g) => meshes.RemoveAll(e => ReferenceEquals(e.gpu, g));
 
     /// <summary>The up-to-date GPU copy of a texture.</summary>
     public GpuTexture Get(EngineTexture texture)

@@ -55,14 +55,19 @@ public sealed class SceneCollector
         var camera = frame.camera!;
         int mask = camera.cullingMask;
         ViewSides.From(frame.view * frame.projection, sides);
-        foreach (var o in frame.world.objects)
+        // Indexed: foreach over the read-only views boxes an enumerator per object each frame.
+        var objects = frame.world.objects;
+        for (int i = 0; i < objects.Count; i++)
         {
+            var o = objects[i];
             if (!o.activeInHierarchy || (mask & (1 << (o.layer & 31))) == 0)
             {
                 continue;
             }
-            foreach (var c in o.Components)
+            var components = o.Components;
+            for (int k = 0; k < components.Count; k++)
             {
+                var c = components[k];
                 if (c is Engine.Effects.ParticleSystem ps)
                 {
                     if (ps.enabled && !ps.isDestroyed && ps.particleCount > 0)
