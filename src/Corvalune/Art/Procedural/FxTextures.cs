@@ -61,9 +61,9 @@ public static class FxTextures
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Texture2D SmokePuff() => Draw("Fx/SmokePuff", static (x, y, r) =>
     {
-        float n = Fbm((x + 1f) * 3.1f, (y + 1f) * 3.1f);
+        float n = Texels.Fbm((x + 1f) * 3.1f, (y + 1f) * 3.1f);
         // Noise eats into the rim more than the middle, so the outline is ragged.
-        float body = 1f - Smooth(0.35f + (0.45f * n), 1f, r);
+        float body = 1f - Sdf.SmoothStep(0.35f + (0.45f * n), 1f, r);
         float alpha = body * (0.55f + (0.45f * n));
         float light = 0.72f + (0.28f * Math.Clamp(0.5f - (0.5f * (x - y)), 0f, 1f));
         return (light, alpha);
@@ -84,7 +84,7 @@ public static class FxTextures
                 float r = MathF.Sqrt((x * x) + (y * y));
                 var (light, alpha) = shade(x, y, r);
                 // A window that reaches zero before the border keeps quads from showing their corners.
-                alpha = Math.Clamp(alpha, 0f, 1f) * (1f - Smooth(0.82f, 0.98f, r));
+                alpha = Math.Clamp(alpha, 0f, 1f) * (1f - Sdf.SmoothStep(0.82f, 0.98f, r));
                 light = Math.Clamp(light, 0f, 1f);
                 texture.SetPixel(px, py, new Color(light, light, light, alpha));
             }
@@ -99,55 +99,5 @@ public static class FxTextures
         float taper = Math.Max(0f, 1f - along);
         float w = width * (0.25f + taper);
         return taper * MathF.Exp(-(across * across) / (w * w));
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static float Smooth(float edge0, float edge1, float v)
-    {
-        float t = Math.Clamp((v - edge0) / (edge1 - edge0), 0f, 1f);
-        return t * t * (3f - (2f * t));
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static float Fbm(float x, float y)
-    {
-        float sum = 0f;
-        float amplitude = 0.5f;
-        for (int octave = 0; octave < 4; octave++)
-        {
-            sum += amplitude * ValueNoise(x, y);
-            x *= 2.03f;
-            y *= 2.03f;
-            amplitude *= 0.5f;
-        }
-        return sum / 0.9375f;
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static float ValueNoise(float x, float y)
-    {
-        int ix = (int)MathF.Floor(x);
-        int iy = (int)MathF.Floor(y);
-        float fx = x - ix;
-        float fy = y - iy;
-        float ux = fx * fx * (3f - (2f * fx));
-        float uy = fy * fy * (3f - (2f * fy));
-        float a = Hash(ix, iy);
-        float b = Hash(ix + 1, iy);
-        float c = Hash(ix, iy + 1);
-        float d = Hash(ix + 1, iy + 1);
-        return MathUtil.Lerp(MathUtil.Lerp(a, b, ux), MathUtil.Lerp(c, d, ux), uy);
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static float Hash(int x, int y)
-    {
-        unchecked
-        {
-            uint h = ((uint)x * 374761393u) + ((uint)y * 668265263u) + 0x9E3779B9u;
-            h = (h ^ (h >> 13)) * 1274126177u;
-            h ^= h >> 16;
-            return (h & 0xFFFFFF) / (float)0xFFFFFF;
-        }
     }
 }

@@ -67,10 +67,10 @@ public static class PlanetIcons
                 float body = Box(p, new Vector2(0f, -0.21f), new Vector2(0.28f, 0.21f), 0.07f);
                 float keyhole = Union(Circle(p, new Vector2(0f, -0.16f), 0.052f), Segment(p, new Vector2(0f, -0.16f), new Vector2(0f, -0.3f), 0.024f));
                 float shadow = 0.7f * MathF.Exp(-MathF.Max(Union(shackle, body), 0f) / 0.05f);
-                c = Over(c, new Color(0f, 0f, 0f, shadow));
-                c = Over(c, Color.Lerp(shackleTop, shackleBottom, Math.Clamp((0.26f - p.Y) / 0.4f, 0f, 1f)).WithAlpha(Cover(shackle, texel)));
-                c = Over(c, Color.Lerp(bodyTop, bodyBottom, Math.Clamp(-p.Y / 0.42f, 0f, 1f)).WithAlpha(Cover(body, texel)));
-                texels[(y * Size) + x] = Over(c, hole.WithAlpha(Cover(keyhole, texel)));
+                c = Texels.Over(c, new Color(0f, 0f, 0f, shadow));
+                c = Texels.Over(c, Color.Lerp(shackleTop, shackleBottom, Math.Clamp((0.26f - p.Y) / 0.4f, 0f, 1f)).WithAlpha(Cover(shackle, texel)));
+                c = Texels.Over(c, Color.Lerp(bodyTop, bodyBottom, Math.Clamp(-p.Y / 0.42f, 0f, 1f)).WithAlpha(Cover(body, texel)));
+                texels[(y * Size) + x] = Texels.Over(c, hole.WithAlpha(Cover(keyhole, texel)));
             }
         });
         return ToTexture(texels, name);
@@ -144,20 +144,7 @@ public static class PlanetIcons
             d = MathF.Min(d, Segment(p, mid, mid + (((dir * 0.6f) - side) * size * 0.3f), size * 0.055f));
         }
         float halo = 0.6f * MathF.Exp(-MathF.Max(d, 0f) / 0.025f);
-        var c = Over(under, ArtPalette.Hex("#9FE8FF").WithAlpha(halo));
-        return Over(c, ArtPalette.Hex("#F4F7FF").WithAlpha(Cover(d, texel)));
-    }
-
-    // Straight-alpha "over".
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static Color Over(Color under, Color top)
-    {
-        float a = top.a + (under.a * (1f - top.a));
-        if (a <= 0f)
-        {
-            return Color.clear;
-        }
-        float k = under.a * (1f - top.a);
-        return new Color(((top.r * top.a) + (under.r * k)) / a, ((top.g * top.a) + (under.g * k)) / a, ((top.b * top.a) + (under.b * k)) / a, a);
+        var c = Texels.Over(under, ArtPalette.Hex("#9FE8FF").WithAlpha(halo));
+        return Texels.Over(c, ArtPalette.Hex("#F4F7FF").WithAlpha(Cover(d, texel)));
     }
 }

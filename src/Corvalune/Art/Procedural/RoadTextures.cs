@@ -41,11 +41,11 @@ public static class RoadTextures
             var c = Color.Lerp(palette.baseLight, palette.baseDark, centre * centre);
             c = c.WithAlpha(seeThrough ? 0.38f : 1f);
             // A faint seam every tile gives a sense of speed.
-            c = Over(c, palette.accent.WithAlpha(0.07f * Cover(MathF.Abs(y - 0.05f) - 0.04f, aa)));
-            c = Over(c, palette.pattern.WithAlpha((seeThrough ? 0.95f : 0.65f) * Cover(pattern(new Vector2(x, y)), aa)));
+            c = Texels.Over(c, palette.accent.WithAlpha(0.07f * Cover(MathF.Abs(y - 0.05f) - 0.04f, aa)));
+            c = Texels.Over(c, palette.pattern.WithAlpha((seeThrough ? 0.95f : 0.65f) * Cover(pattern(new Vector2(x, y)), aa)));
             float edge = MathF.Min(x, TileUnits - x);
-            c = Over(c, palette.accent.WithAlpha(0.55f * MathF.Exp(-edge / 0.35f)));
-            c = Over(c, ArtPalette.Lighten(palette.accent, 0.35f).WithAlpha(Cover(MathF.Abs(edge - 0.16f) - 0.07f, aa)));
+            c = Texels.Over(c, palette.accent.WithAlpha(0.55f * MathF.Exp(-edge / 0.35f)));
+            c = Texels.Over(c, ArtPalette.Lighten(palette.accent, 0.35f).WithAlpha(Cover(MathF.Abs(edge - 0.16f) - 0.07f, aa)));
             return c;
         });
         return canvas.ToTexture(skin, repeat: true);
@@ -124,16 +124,4 @@ public static class RoadTextures
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Cover(float d, float aa) => Math.Clamp(0.5f - (d / aa), 0, 1);
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static Color Over(Color dst, Color src)
-    {
-        float a = src.a + (dst.a * (1 - src.a));
-        if (a <= 0)
-        {
-            return Color.clear;
-        }
-        float k = dst.a * (1 - src.a);
-        return new Color(((src.r * src.a) + (dst.r * k)) / a, ((src.g * src.a) + (dst.g * k)) / a, ((src.b * src.a) + (dst.b * k)) / a, a);
-    }
 }

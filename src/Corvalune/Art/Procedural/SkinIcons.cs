@@ -105,7 +105,7 @@ public static class SkinIcons
             if (y > horizon)
             {
                 var road = RoadAt(tile, x, y, horizon);
-                c = Over(c, road);
+                c = Texels.Over(c, road);
             }
             return c.WithAlpha(cover);
         });
@@ -150,11 +150,11 @@ public static class SkinIcons
         var c = Color.Lerp(SkyTop, SkyLow, Sdf.SmoothStep(0f, 0.5f, v));
         int gx = (int)(x / 6f);
         int gy = (int)(y / 6f);
-        float h = Hash(gx, gy);
+        float h = Texels.Hash(gx, gy);
         if (h > 0.86f)
         {
-            float sx = (gx + Hash(gy, gx)) * 6f;
-            float sy = (gy + Hash(gx + 7, gy)) * 6f;
+            float sx = (gx + Texels.Hash(gy, gx)) * 6f;
+            float sy = (gy + Texels.Hash(gx + 7, gy)) * 6f;
             float d = Vector2.Distance(new Vector2(x, y), new Vector2(sx, sy));
             float star = MathF.Exp(-d * d / 0.8f) * ((h - 0.86f) / 0.14f);
             c = Color.Lerp(c, Color.white, Math.Clamp(star, 0f, 1f));
@@ -168,10 +168,10 @@ public static class SkinIcons
         var glint = colour.WithAlpha(1f);
         for (int i = 0; i < 14; i++)
         {
-            float t = 0.08f + (0.8f * Hash(i, 3));
+            float t = 0.08f + (0.8f * Texels.Hash(i, 3));
             float x = headX - ((headX - tailX) * t);
-            float y = yOf(x) + ((Hash(i, 5) - 0.5f) * 46f);
-            float size = 2f + (3.5f * Hash(i, 9) * (1f - t));
+            float y = yOf(x) + ((Texels.Hash(i, 5) - 0.5f) * 46f);
+            float size = 2f + (3.5f * Texels.Hash(i, 9) * (1f - t));
             pixels.Paint((px, py) =>
             {
                 float d = Vector2.Distance(new Vector2(px, py), new Vector2(x, y));
@@ -222,28 +222,6 @@ public static class SkinIcons
     }
 
     private static Color Brighter(Color c, float k) => new(MathF.Min(1f, c.r * k), MathF.Min(1f, c.g * k), MathF.Min(1f, c.b * k), c.a);
-
-    private static Color Over(Color dst, Color src)
-    {
-        float a = src.a + (dst.a * (1 - src.a));
-        if (a <= 0)
-        {
-            return Color.clear;
-        }
-        float k = dst.a * (1 - src.a);
-        return new Color(((src.r * src.a) + (dst.r * k)) / a, ((src.g * src.a) + (dst.g * k)) / a, ((src.b * src.a) + (dst.b * k)) / a, a);
-    }
-
-    private static float Hash(int x, int y)
-    {
-        unchecked
-        {
-            uint h = ((uint)x * 374761393u) + ((uint)y * 668265263u) + 0x9E3779B9u;
-            h = (h ^ (h >> 13)) * 1274126177u;
-            h ^= h >> 16;
-            return (h & 0xFFFFFF) / (float)0xFFFFFF;
-        }
-    }
 
     /// <summary>A premultiplied picture in texel space (x right, y down) that pictures are painted and stamped onto.</summary>
     private sealed class Layer

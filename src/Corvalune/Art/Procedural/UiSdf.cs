@@ -12,7 +12,7 @@ public static class UiSdf
 {
     /// <summary>A disc.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static float Circle(Vector2 p, Vector2 centre, float radius) => Vector2.Distance(p, centre) - radius;
+    public static float Circle(Vector2 p, Vector2 centre, float radius) => Sdf.Circle(p, centre, radius);
 
     /// <summary>A band of <paramref name="thickness"/> centred on a circle.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -21,11 +21,7 @@ public static class UiSdf
 
     /// <summary>A box with rounded corners (<paramref name="radius"/> no more than the smaller half size).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static float Box(Vector2 p, Vector2 centre, Vector2 halfSize, float radius = 0f)
-    {
-        var q = Vector2.Abs(p - centre) - halfSize + new Vector2(radius);
-        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
-    }
+    public static float Box(Vector2 p, Vector2 centre, Vector2 halfSize, float radius = 0f) => Sdf.Box(p, centre, halfSize, radius);
 
     /// <summary>A box turned by <paramref name="degrees"/> about its centre.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -76,26 +72,7 @@ public static class UiSdf
 
     /// <summary>A closed polygon (any simple outline, either winding).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static float Polygon(Vector2 p, Vector2[] v)
-    {
-        float d = Vector2.DistanceSquared(p, v[0]);
-        float s = 1f;
-        for (int i = 0, j = v.Length - 1; i < v.Length; j = i, i++)
-        {
-            var e = v[j] - v[i];
-            var w = p - v[i];
-            var q = w - (e * Math.Clamp(Vector2.Dot(w, e) / Vector2.Dot(e, e), 0f, 1f));
-            d = MathF.Min(d, q.LengthSquared());
-            bool c1 = p.Y >= v[i].Y;
-            bool c2 = p.Y < v[j].Y;
-            bool c3 = (e.X * w.Y) > (e.Y * w.X);
-            if ((c1 && c2 && c3) || (!c1 && !c2 && !c3))
-            {
-                s = -s;
-            }
-        }
-        return s * MathF.Sqrt(d);
-    }
+    public static float Polygon(Vector2 p, Vector2[] v) => Sdf.Polygon(p, v);
 
     /// <summary>The point at an angle on a circle.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

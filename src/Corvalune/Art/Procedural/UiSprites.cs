@@ -80,7 +80,7 @@ public static class UiSprites
         float radius = (BarSize / 2f) - 1f;
         r.Fill(p => Circle(p, c, radius), new Color(0.02f, 0.03f, 0.1f, 0.85f));
         // Inner shadow at the top reads as a groove.
-        r.Fill(p => Circle(p, c, radius), p => new Color(0f, 0f, 0f, 0.35f * Smooth(0f, 1f, 1f - ((p.Y - 1f) / 28f))));
+        r.Fill(p => Circle(p, c, radius), p => new Color(0f, 0f, 0f, 0.35f * Sdf.SmoothStep(0f, 1f, 1f - ((p.Y - 1f) / 28f))));
         r.Fill(p => Ring(p, c, radius - 2f, 3f), new Color(0.5f, 0.6f, 1f, 0.35f));
     });
 
@@ -100,7 +100,7 @@ public static class UiSprites
         r.Fill(p => Circle(p, c, 63f), p =>
         {
             float d = Vector2.Distance(p, c) / 63f;
-            return new Color(1f, 1f, 1f, MathF.Exp(-d * d * 4.5f) * (1f - Smooth(0.8f, 1f, d)));
+            return new Color(1f, 1f, 1f, MathF.Exp(-d * d * 4.5f) * (1f - Sdf.SmoothStep(0.8f, 1f, d)));
         });
     });
 
@@ -181,7 +181,7 @@ public static class UiSprites
             r.Fill(box, fill);
             if (glowWidth > 0f)
             {
-                r.Fill(box, p => rim.WithAlpha(rim.a * 0.35f * (1f - Smooth(0f, glowWidth, -box(p)))));
+                r.Fill(box, p => rim.WithAlpha(rim.a * 0.35f * (1f - Sdf.SmoothStep(0f, glowWidth, -box(p)))));
             }
             r.Fill(p => MathF.Abs(box(p) + (rimWidth / 2f)) - (rimWidth / 2f), rim);
         });
@@ -189,10 +189,10 @@ public static class UiSprites
     // A drop shadow, a darker lip under the face, the face with a gloss at the top and a light rim.
     private static void RaisedFace(UiRaster r, Func<Vector2, float> face, Func<Vector2, float> lip, float faceTop, ButtonPaint paint)
     {
-        r.Fill(p => lip(p - new Vector2(0f, 2f)) - 2f, p => new Color(0f, 0f, 0f, 0.32f * (1f - Smooth(-6f, 4f, lip(p - new Vector2(0f, 2f))))));
+        r.Fill(p => lip(p - new Vector2(0f, 2f)) - 2f, p => new Color(0f, 0f, 0f, 0.32f * (1f - Sdf.SmoothStep(-6f, 4f, lip(p - new Vector2(0f, 2f))))));
         r.Fill(lip, paint.lip);
-        r.Fill(face, p => Color.Lerp(paint.light, paint.face, Smooth(faceTop + 4f, faceTop + 64f, p.Y)));
-        r.Fill(p => MathF.Abs(face(p) + 3f) - 1.6f, p => paint.rim.WithAlpha(paint.rim.a * (1f - Smooth(faceTop, faceTop + 70f, p.Y))));
+        r.Fill(face, p => Color.Lerp(paint.light, paint.face, Sdf.SmoothStep(faceTop + 4f, faceTop + 64f, p.Y)));
+        r.Fill(p => MathF.Abs(face(p) + 3f) - 1.6f, p => paint.rim.WithAlpha(paint.rim.a * (1f - Sdf.SmoothStep(faceTop, faceTop + 70f, p.Y))));
     }
 
     private static Texture2D Draw(string name, int w, int h, Action<UiRaster> paint) => Draw(name, w, h, w, paint);
@@ -219,8 +219,8 @@ public static class UiSprites
         var magenta = new Color(0.75f, 0.18f, 0.75f);
         var cyan = new Color(0.12f, 0.55f, 0.9f);
         var c = v < 0.55f ? Color.Lerp(top, middle, v / 0.55f) : Color.Lerp(middle, bottom, (v - 0.55f) / 0.45f);
-        float cloudA = Blob(u, v, 0.28f, 0.3f, 0.35f) * Fbm(u * 4.2f, v * 7.5f);
-        float cloudB = Blob(u, v, 0.78f, 0.68f, 0.4f) * Fbm((u * 3.7f) + 11f, (v * 6.1f) + 5f);
+        float cloudA = Blob(u, v, 0.28f, 0.3f, 0.35f) * Texels.Fbm(u * 4.2f, v * 7.5f);
+        float cloudB = Blob(u, v, 0.78f, 0.68f, 0.4f) * Texels.Fbm((u * 3.7f) + 11f, (v * 6.1f) + 5f);
         c = Color.Lerp(c, magenta, 0.4f * cloudA * cloudA);
         return Color.Lerp(c, cyan, 0.32f * cloudB * cloudB);
     }
@@ -233,13 +233,13 @@ public static class UiSprites
         {
             for (int gx = 0; gx * cell < w; gx++)
             {
-                if (Hash(gx, gy, 1) > 0.42f)
+                if (Texels.Hash(gx, gy, 1) > 0.42f)
                 {
                     continue;
                 }
-                float sx = (gx + Hash(gx, gy, 2)) * cell;
-                float sy = (gy + Hash(gx, gy, 3)) * cell;
-                float brightness = Hash(gx, gy, 4);
+                float sx = (gx + Texels.Hash(gx, gy, 2)) * cell;
+                float sy = (gy + Texels.Hash(gx, gy, 3)) * cell;
+                float brightness = Texels.Hash(gx, gy, 4);
                 float size = 0.45f + (brightness * brightness * 1.1f);
                 float peak = 0.25f + (0.75f * brightness);
                 int reach = (int)MathF.Ceiling(size * 2.5f);
@@ -263,50 +263,4 @@ public static class UiSprites
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
-
-    private static float Smooth(float edge0, float edge1, float v)
-    {
-        float t = Math.Clamp((v - edge0) / (edge1 - edge0), 0f, 1f);
-        return t * t * (3f - (2f * t));
-    }
-
-    private static float Fbm(float x, float y)
-    {
-        float sum = 0f;
-        float amplitude = 0.5f;
-        for (int octave = 0; octave < 4; octave++)
-        {
-            sum += amplitude * ValueNoise(x, y);
-            x *= 2.03f;
-            y *= 2.03f;
-            amplitude *= 0.5f;
-        }
-        return sum / 0.9375f;
-    }
-
-    private static float ValueNoise(float x, float y)
-    {
-        int ix = (int)MathF.Floor(x);
-        int iy = (int)MathF.Floor(y);
-        float fx = x - ix;
-        float fy = y - iy;
-        float ux = fx * fx * (3f - (2f * fx));
-        float uy = fy * fy * (3f - (2f * fy));
-        float a = Hash(ix, iy, 0);
-        float b = Hash(ix + 1, iy, 0);
-        float c = Hash(ix, iy + 1, 0);
-        float d = Hash(ix + 1, iy + 1, 0);
-        return MathUtil.Lerp(MathUtil.Lerp(a, b, ux), MathUtil.Lerp(c, d, ux), uy);
-    }
-
-    private static float Hash(int x, int y, int salt)
-    {
-        unchecked
-        {
-            uint h = ((uint)x * 374761393u) + ((uint)y * 668265263u) + ((uint)salt * 2246822519u) + 0x9E3779B9u;
-            h = (h ^ (h >> 13)) * 1274126177u;
-            h ^= h >> 16;
-            return (h & 0xFFFFFF) / (float)0xFFFFFF;
-        }
-    }
 }
