@@ -14,24 +14,12 @@ public readonly record struct DrawItem(
     int sequence)
 {
     /// <summary>Front to back within a queue and sorting order; stable for equal keys.</summary>
-    public static int FrontToBack(DrawItem a, DrawItem b)
-    {
-        int c = a.queue.CompareTo(b.queue);
-        if (c != 0)
-        {
-            return c;
-        }
-        c = a.order.CompareTo(b.order);
-        if (c != 0)
-        {
-            return c;
-        }
-        c = a.distance.CompareTo(b.distance);
-        return c != 0 ? c : a.sequence.CompareTo(b.sequence);
-    }
+    public static int FrontToBack(DrawItem a, DrawItem b) => Compare(a, b, a.distance.CompareTo(b.distance));
 
     /// <summary>Back to front within a queue and sorting order; stable for equal keys.</summary>
-    public static int BackToFront(DrawItem a, DrawItem b)
+    public static int BackToFront(DrawItem a, DrawItem b) => Compare(a, b, b.distance.CompareTo(a.distance));
+
+    private static int Compare(DrawItem a, DrawItem b, int byDistance)
     {
         int c = a.queue.CompareTo(b.queue);
         if (c != 0)
@@ -43,7 +31,6 @@ public readonly record struct DrawItem(
         {
             return c;
         }
-        c = b.distance.CompareTo(a.distance);
-        return c != 0 ? c : a.sequence.CompareTo(b.sequence);
+        return byDistance != 0 ? byDistance : a.sequence.CompareTo(b.sequence);
     }
 }
