@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Corvalune.Engine.Audio;
 using Raylib_cs;
 
@@ -5,9 +7,11 @@ namespace Corvalune.Desktop.Audio;
 
 /// <summary>
 /// Streams a world's <see cref="AudioMixer"/> to raylib's audio device: one stream of
-/// 44100 Hz, 32-bit float, stereo, refilled from the mixer on the main thread by
-/// <see cref="Pump"/>. The host opens the device (<c>InitAudioDevice</c>) before and
-/// closes it after; while <c>IsAudioDeviceReady()</c> is false every call is a silent no-op.
+/// 44100 Hz, 32-bit float, stereo, which the device's own thread fills from the mixer
+/// whenever it needs samples. The main thread only starts and stops voices, so a long frame
+/// (a scene load, textures painted on first use) never leaves the device without sound.
+/// The host opens the device (<c>InitAudioDevice</c>) before and closes it after; while
+/// <c>IsAudioDeviceReady()</c> is false every call is a silent no-op.
 /// <code>
 /// InitAudioDevice();
 /// var audio = new RaylibAudioOutput(AudioMixer.For(world));
@@ -24,46 +28,31 @@ public sealed class RaylibAudioOutput : IDisposable
     public const int SampleRate = 44100;
     public const int Channels = 2;
 
-    // Frames per half of raylib's double buffer: 46 ms, so a frame may take that long
-    // before the device runs dry; the price is up to twice that of latency.
-    public const int DefaultBufferFrames = 2048;
+    // raylib's callback carries no context: the one stream the process plays reads this mixer.
+    private static volatile AudioMixer? feeding;
 
     private readonly AudioMixer mixer;
-    private readonly int bufferFrames;
-    private readonly float[] buffer;
     private AudioStream stream;
     private bool opened;
     private bool failed;
     private bool disposed;
 
-    public RaylibAudioOutput(AudioMixer mixer, int bufferFrames = DefaultBufferFrames)
+    public RaylibAudioOutput(AudioMixer mixer)
     {
         ArgumentNullException.ThrowIfNull(mixer);
-        ArgumentOutOfRangeException.ThrowIfLessThan(bufferFrames, 256);
         this.mixer = mixer;
-        this.bufferFrames = bufferFrames;
-        buffer = new float[bufferFrames * Channels];
         TryOpen();
     }
 
     /// <summary>True once the stream plays on a ready device.</summary>
     public bool isStreaming => opened && !disposed;
 
-    /// <summary>Call once a frame: tops up whichever halves of the stream the device has played.</summary>
+    /// <summary>Call once a frame: opens the stream once a device is ready (the device thread does the feeding).</summary>
     public void Pump()
     {
-        if (disposed || !Raylib.IsAudioDeviceReady())
-        {
-            return;
-        }
-        if (!opened)
+        if (!disposed && !opened && Raylib.IsAudioDeviceReady())
         {
             TryOpen();
-            return;
-        }
-        for (int refills = 0; refills < 2 && Raylib.IsAudioStreamProcessed(stream); refills++)
-        {
-            Fill();
         }
     }
 
@@ -81,17 +70,40 @@ public sealed class RaylibAudioOutput : IDisposable
             Raylib.StopAudioStream(stream);
             Raylib.UnloadAudioStream(stream);
         }
+        if (ReferenceEquals(feeding, mixer))
+        {
+            feeding = null;
+        }
         opened = false;
     }
 
-    private void TryOpen()
+    /// <summary>Fills <paramref name="samples"/> (interleaved stereo frames) from the mixer being streamed; silence when there is none.</summary>
+    internal static void Feed(Span<float> samples)
+    {
+        try
+        {
+            if (feeding is { } m)
+            {
+                m.Render(samples, SampleRate, Channels);
+            }
+            else
+            {
+                samples.Clear();
+            }
+        }
+        catch (Exception)
+        {
+            // An exception must never cross into the device's native thread.
+            samples.Clear();
+        }
+    }
+
+    private unsafe void TryOpen()
     {
         if (disposed || opened || failed || !Raylib.IsAudioDeviceReady())
         {
             return;
         }
-        // Each half of the stream's buffer must hold exactly what one Fill writes.
-        Raylib.SetAudioStreamBufferSizeDefault(bufferFrames);
         stream = Raylib.LoadAudioStream(SampleRate, 32, Channels);
         if (!Raylib.IsAudioStreamValid(stream))
         {
@@ -99,18 +111,13 @@ public sealed class RaylibAudioOutput : IDisposable
             failed = true;
             return;
         }
+        feeding = mixer;
+        Raylib.SetAudioStreamCallback(stream, &OnDeviceWantsFrames);
         opened = true;
-        Fill();
-        Fill();
         Raylib.PlayAudioStream(stream);
     }
 
-    private unsafe void Fill()
-    {
-        mixer.Render(buffer, SampleRate, Channels);
-        fixed (float* samples = buffer)
-        {
-            Raylib.UpdateAudioStream(stream, samples, bufferFrames);
-        }
-    }
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static unsafe void OnDeviceWantsFrames(void* buffer, uint frames)
+        => Feed(new Span<float>(buffer, (int)Math.Min(frames, int.MaxValue / Channels) * Channels));
 }

@@ -11,6 +11,7 @@ public sealed class AudioClip
 
     private readonly float[]? data;
     private readonly Lazy<float[]>? made;
+    private Task? making;
 
     /// <summary>Creates a clip from a copy of <paramref name="samples"/>.</summary>
     /// <exception cref="ArgumentOutOfRangeException">The sample rate is not positive.</exception>
@@ -68,6 +69,39 @@ public sealed class AudioClip
 
     /// <summary>The sample array itself, for the mixer (never written).</summary>
     internal float[] raw => data ?? made!.Value;
+
+    /// <summary>
+    /// The samples if they are made; otherwise starts making them on a worker thread (once)
+    /// and returns false at once, so an audio thread never waits for a recipe.
+    /// <paramref name="failed"/> tells that making them threw.
+    /// </summary>
+    internal bool TryGetRaw(out float[] samples, out bool failed)
+    {
+        failed = false;
+        if (data is not null)
+        {
+            samples = data;
+            return true;
+        }
+        if (made!.IsValueCreated)
+        {
+            samples = made.Value;
+            return true;
+        }
+        samples = Array.Empty<float>();
+        var task = making;
+        if (task is null)
+        {
+            var started = new Task(() => _ = made.Value);
+            if (Interlocked.CompareExchange(ref making, started, null) is null)
+            {
+                started.Start(TaskScheduler.Default);
+            }
+            task = making;
+        }
+        failed = task.IsFaulted;
+        return false;
+    }
 
     /// <inheritdoc/>
     public override string ToString() => $"AudioClip({name}, {length:0.###} s)";

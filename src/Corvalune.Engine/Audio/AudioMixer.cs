@@ -173,7 +173,7 @@ public sealed class AudioMixer
         }
     }
 
-    internal VoiceHandle StartVoice(AudioClip clip, AudioSource? owner, float volume, bool loop, bool oneShot)
+    internal VoiceHandle StartVoice(AudioClip clip, AudioSource? owner, float volume, bool loop, bool oneShot, float pitch = 1f, float fadeIn = 0f)
     {
         lock (gate)
         {
@@ -199,7 +199,9 @@ public sealed class AudioMixer
             v.sampleRate = clip.sampleRate;
             v.position = 0;
             v.volume = float.IsFinite(volume) ? Math.Max(0f, volume) : 0f;
-            v.pitch = 1f;
+            v.pitch = float.IsFinite(pitch) && pitch > 0f ? pitch : 1f;
+            v.fade = fadeIn > 0f && float.IsFinite(fadeIn) ? 0f : 1f;
+            v.fadeSeconds = fadeIn;
             v.loop = loop;
             v.owner = owner;
             v.oneShot = oneShot;
@@ -328,7 +330,7 @@ public sealed class AudioMixer
         if (v.owner is { } owner)
         {
             v.volume *= owner.mixVolume;
-            v.pitch = owner.mixPitch;
+            v.pitch *= owner.mixPitch;
             v.owner = null;
         }
         v.releasing = true;
@@ -352,27 +354,30 @@ public sealed class AudioMixer
             return;
         }
         float gain = v.volume * (owner?.mixVolume ?? 1f);
-        float pitch = owner?.mixPitch ?? v.pitch;
+        float pitch = (owner?.mixPitch ?? 1f) * v.pitch;
         pitch = float.IsFinite(pitch) ? Math.Clamp(pitch, MinPitch, MaxPitch) : 1f;
         double step = (double)pitch * v.sampleRate / sampleRate;
         float releaseStep = 1f / Math.Max(1f, ReleaseSeconds * sampleRate);
         if (v.clip is { } clip && v.data.Length != clip.sampleCount)
         {
-            try
+            if (!clip.TryGetRaw(out var made, out bool failed))
             {
-                v.data = clip.raw;
-            }
-            catch (Exception)
-            {
-                // A clip that could not be made plays as silence, not as a dead audio thread.
-                Free(v);
+                // Still being made: the voice waits at its start rather than stalling the
+                // device (and every caller waiting on the lock). One that failed is dropped.
+                if (failed)
+                {
+                    Free(v);
+                }
                 return;
             }
+            v.data = made;
         }
         float[] data = v.data;
         int len = data.Length;
         double pos = v.position;
         float release = v.release;
+        float fade = v.fade;
+        float fadeStep = fade < 1f ? 1f / Math.Max(1f, v.fadeSeconds * sampleRate) : 0f;
         v.rendered = true;
         for (int f = 0; f < frames; f++)
         {
@@ -396,6 +401,12 @@ public sealed class AudioMixer
                 }
                 g *= release;
             }
+            if (fade < 1f)
+            {
+                fade = Math.Min(1f, fade + fadeStep);
+                // Squared: the rise sounds even in loudness, not quick then flat.
+                g *= fade * fade;
+            }
             int i0 = (int)pos;
             float frac = (float)(pos - i0);
             float s0 = data[i0];
@@ -405,6 +416,7 @@ public sealed class AudioMixer
         }
         v.position = pos;
         v.release = release;
+        v.fade = fade;
     }
 
     private void Finish(Span<float> buffer, int frames, int channels, int sampleRate)
@@ -461,6 +473,9 @@ public sealed class AudioMixer
         public float volume;
         public float pitch = 1f;
         public float release = 1f;
+        // Gain of the fade-in, 0 to 1, and its length.
+        public float fade = 1f;
+        public float fadeSeconds;
         public bool loop;
         public bool oneShot;
         public bool active;

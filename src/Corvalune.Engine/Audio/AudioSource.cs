@@ -18,6 +18,7 @@ public sealed class AudioSource : Component
     private volatile bool muteValue;
     private volatile bool pausedValue;
     private bool loopValue;
+    private float fadeInValue;
 
     /// <summary>The clip <see cref="Play"/> plays.</summary>
     public AudioClip? clip { get; set; }
@@ -54,6 +55,13 @@ public sealed class AudioSource : Component
         set => muteValue = value;
     }
 
+    /// <summary>Seconds over which <see cref="Play"/> brings its clip up from silence (0: at once).</summary>
+    public float fadeIn
+    {
+        get => fadeInValue;
+        set => fadeInValue = float.IsFinite(value) ? Math.Max(0f, value) : fadeInValue;
+    }
+
     /// <summary>Plays <see cref="clip"/> when the source starts and whenever it is enabled again.</summary>
     public bool playOnAwake { get; set; }
 
@@ -80,17 +88,20 @@ public sealed class AudioSource : Component
         }
         pausedValue = false;
         mixer.StopVoice(main);
-        main = clip is null ? AudioMixer.VoiceHandle.None : mixer.StartVoice(clip, this, 1f, loopValue, oneShot: false);
+        main = clip is null ? AudioMixer.VoiceHandle.None : mixer.StartVoice(clip, this, 1f, loopValue, oneShot: false, fadeIn: fadeInValue);
     }
 
-    /// <summary>Plays a clip once over whatever else plays, at <paramref name="volumeScale"/> times the source volume.</summary>
-    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
+    /// <summary>
+    /// Plays a clip once over whatever else plays, at <paramref name="volumeScale"/> times the
+    /// source volume and <paramref name="pitchScale"/> times the source pitch.
+    /// </summary>
+    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f, float pitchScale = 1f)
     {
         if (clip is null || isDestroyed || !isActiveAndEnabled)
         {
             return;
         }
-        mixer.StartVoice(clip, this, volumeScale, loop: false, oneShot: true);
+        mixer.StartVoice(clip, this, volumeScale, loop: false, oneShot: true, pitch: pitchScale);
     }
 
     /// <summary>Stops the current clip and every one-shot of this source.</summary>

@@ -15,6 +15,9 @@ public static partial class SoundArt
     public const string BGM_SPACE = "bgm_space";
     public const int BELL_COUNT = 9;
 
+    /// <summary>Seconds the music takes to rise from silence when it starts.</summary>
+    public const float MusicFadeInSeconds = 2f;
+
     private static readonly Dictionary<string, Func<float[]>> Recipes = BuildRecipes();
     // The music is known by its length and made when first mixed or warmed up: the lobby
     // starts it at once, and a headless run never mixes it.
@@ -90,6 +93,8 @@ public static partial class SoundArt
             bgmSource.clip = world.assets.Load<AudioClip>(PathOf(BGM_SPACE));
             bgmSource.loop = true;
             bgmSource.volume = 0.6f;
+            // Rises from silence instead of starting on a step, at launch and when sound comes back.
+            bgmSource.fadeIn = MusicFadeInSeconds;
             bgmSource.playOnAwake = playMusic;
             var sfx = new SceneObject("SFX", world);
             sfx.transform.SetParent(root.transform, false);

@@ -3,17 +3,36 @@ using System.Runtime.CompilerServices;
 using Corvalune.Engine.Audio;
 using Corvalune.Engine.Core;
 using Corvalune.Platform;
+using Corvalune.Session;
 
 namespace Corvalune.Fx;
 
 /// <summary>
 /// Plays the named sound effects on <see cref="sfxSource"/> and owns the music source.
 /// One instance survives scene loads; a later one destroys its own object when it starts.
+/// <para>
+/// Every start switches the effects off and stores "IS_SOUND_ON" = 0, reloads included, so
+/// that key cannot remember anything: the player's own choice from the sound button lives
+/// under <see cref="UserData.SOUND_CHOICE"/> and is applied when the first instance starts.
+/// Without a choice (a first launch) the effects stay off and the music plays as the scene
+/// set it up.
+/// </para>
 /// </summary>
 public sealed class SoundManager : Component
 {
     private const int MaxRequested = 256;
+
+    /// <summary>The same effect started again within this many seconds is not played again.</summary>
+    public const double RepeatWindowSeconds = 0.05;
+
+    // Effects that vary their pitch each time, so repeats do not sound mechanical.
+    private static readonly HashSet<string> VariedPitch = new(StringComparer.Ordinal) { "coin1" };
+
     private readonly List<string> requested = new();
+    private readonly Dictionary<string, double> lastStarted = new(StringComparer.Ordinal);
+    // Sounds draw from their own generator: whether sound is on must never change a seeded game.
+    private readonly RandomSource pitchRandom = new(0x50D);
+    private bool musicOn;
 
     public const string IS_SOUND_ON = "IS_SOUND_ON";
 
@@ -64,8 +83,24 @@ public sealed class SoundManager : Component
         isSoundOn = false;
         PlayerPrefs.SetInt(IS_SOUND_ON, 0);
         DontDestroyOnLoad(gameObject);
+        if (gameObject.isDestroyed)
+        {
+            return;
+        }
+        musicOn = bgmSource is { playOnAwake: true } || bgmSource?.isPlaying == true;
+        if (PlayerPrefs.HasKey(UserData.SOUND_CHOICE))
+        {
+            apply(PlayerPrefs.GetInt(UserData.SOUND_CHOICE) == 1);
+        }
     }
 
+    /// <summary>True while anything is heard: the effects, or the music.</summary>
+    public bool isHeard => isSoundOn || musicOn;
+
+    /// <summary>True while the music is meant to play (also while the window is muted).</summary>
+    public bool isMusicOn => musicOn;
+
+    /// <summary>The effect switch; turning it off also stops the music, turning it on brings the music back.</summary>
     public void enableSound(bool enable)
     {
         if (enable == isSoundOn)
@@ -74,10 +109,58 @@ public sealed class SoundManager : Component
         }
         isSoundOn = enable;
         PlayerPrefs.SetInt(IS_SOUND_ON, enable ? 1 : 0);
-        if (!enable)
+        if (enable)
         {
-            bgmSource?.Stop();
+            startMusic();
+        }
+        else
+        {
+            stopMusic();
             sfxSource?.Stop();
+        }
+    }
+
+    /// <summary>
+    /// The player's sound button: everything on or everything off, remembered across
+    /// launches under <see cref="UserData.SOUND_CHOICE"/>.
+    /// </summary>
+    public void chooseSound(bool on)
+    {
+        PlayerPrefs.SetInt(UserData.SOUND_CHOICE, on ? 1 : 0);
+        apply(on);
+    }
+
+    private void apply(bool on)
+    {
+        enableSound(on);
+        // With the effects already off (a first launch) the switch above changed nothing.
+        if (on)
+        {
+            startMusic();
+        }
+        else
+        {
+            stopMusic();
+        }
+    }
+
+    private void startMusic()
+    {
+        musicOn = true;
+        if (bgmSource is { } music && !music.isPlaying && music.clip is not null)
+        {
+            music.Play();
+        }
+    }
+
+    private void stopMusic()
+    {
+        musicOn = false;
+        if (bgmSource is { } music)
+        {
+            // Not started again when its own start comes after ours.
+            music.playOnAwake = false;
+            music.Stop();
         }
     }
 
@@ -125,8 +208,8 @@ public sealed class SoundManager : Component
         {
             return;
         }
-        var clip = clips[world.random.Range(0, clips.Length)];
-        sfxSource.pitch = world.random.Range(lowPitchRange, highPitchRange);
+        var clip = clips[pitchRandom.Range(0, clips.Length)];
+        sfxSource.pitch = pitchRandom.Range(lowPitchRange, highPitchRange);
         sfxSource.clip = clip;
         sfxSource.Play();
     }
@@ -137,10 +220,10 @@ public sealed class SoundManager : Component
         {
             return;
         }
-        var sfxName = sfxNameList[world.random.Range(0, sfxNameList.Length)];
+        var sfxName = sfxNameList[pitchRandom.Range(0, sfxNameList.Length)];
         if (sfxSource is not null)
         {
-            sfxSource.pitch = world.random.Range(lowPitchRange, highPitchRange);
+            sfxSource.pitch = pitchRandom.Range(lowPitchRange, highPitchRange);
         }
         playAllNamed(sfxName);
     }
@@ -160,16 +243,30 @@ public sealed class SoundManager : Component
 
     private void playAllNamed(string sfxName)
     {
-        if (sfxSource is null)
+        if (sfxSource is null || isRepeat(sfxName))
         {
             return;
         }
+        float pitch = VariedPitch.Contains(sfxName) ? pitchRandom.Range(lowPitchRange, highPitchRange) : 1f;
         foreach (var clip in sfxList)
         {
             if (clip is not null && clip.name == sfxName)
             {
-                sfxSource.PlayOneShot(clip);
+                sfxSource.PlayOneShot(clip, 1f, pitch);
             }
         }
+    }
+
+    // One touch can start the same effect twice (the avatar meets two cells of one colour
+    // switch a frame apart): the second would only double the first, as a flam or a louder hit.
+    private bool isRepeat(string sfxName)
+    {
+        double now = world.time.unscaledTimeAsDouble;
+        if (lastStarted.TryGetValue(sfxName, out double at) && now - at < RepeatWindowSeconds && now >= at)
+        {
+            return true;
+        }
+        lastStarted[sfxName] = now;
+        return false;
     }
 }

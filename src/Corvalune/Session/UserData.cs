@@ -12,4 +12,7 @@ public static class UserData
     public const string GAMEPLAY_NUM_PERFECT_SCORE = "GAMEPLAY_NUM_PERFECT_SCORE";
     public const string GAMEPLAY_NUM_DOUBLE = "GAMEPLAY_NUM_DOUBLE";
     public const string GAMEPLAY_NUM_REVIVE = "GAMEPLAY_NUM_REVIVE";
+
+    /// <summary>The player's sound button choice, int 1 (on) or 0 (off); absent until first pressed.</summary>
+    public const string SOUND_CHOICE = "SOUND_CHOICE";
 }

@@ -203,8 +203,8 @@ public sealed partial class UIManager
         {
             return;
         }
-        sound.enableSound(!sound.isSoundOn);
-        updateSoundButton(sound.isSoundOn);
+        sound.chooseSound(!sound.isHeard);
+        updateSoundButton(sound.isHeard);
         // Heard only when the press turned the sound on.
         click();
     }

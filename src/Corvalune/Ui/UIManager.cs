@@ -234,7 +234,7 @@ public sealed partial class UIManager : Component
             Platform.PlayerPrefs.SetInt("IS_VIBRATION_ON", 1);
         }
         updateVibrationButton(isVibrationOn);
-        updateSoundButton(SoundManager.instance?.isSoundOn ?? true);
+        updateSoundButton(SoundManager.instance?.isHeard ?? true);
 
         // The shake detector and the haptics read this scene's overlay.
         DeviceShakeController.debugPanelToggle = toggleDebugFromShake;

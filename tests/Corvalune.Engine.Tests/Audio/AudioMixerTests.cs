@@ -198,6 +198,36 @@ public class AudioMixerTests
     }
 
     [Fact]
+    public void A_source_with_a_fade_in_rises_from_silence_and_its_one_shots_do_not()
+    {
+        var (_, mixer, source) = Setup();
+        source.fadeIn = 0.1f;
+        source.clip = Level(0.5f, Rate);
+        source.Play();
+
+        var rise = Render(mixer, 4410 + 100);
+        Assert.InRange(rise[0], 0f, 0.001f);
+        Assert.InRange(rise[2205], 0.1f, 0.15f);
+        for (int i = 1; i < 4410; i++)
+        {
+            Assert.True(rise[i] >= rise[i - 1]);
+        }
+        Assert.Equal(0.5f, rise[4420], 5);
+
+        // Again from silence when played again; a one-shot of the same source is at full at once.
+        source.Play();
+        source.PlayOneShot(Level(0.25f, Rate));
+        var again = Render(mixer, 400);
+        Assert.InRange(again[300], 0.25f, 0.26f);
+
+        source.Stop();
+        source.fadeIn = 0f;
+        source.Play();
+        // Past the stopped voices' short release.
+        Assert.Equal(0.5f, Render(mixer, 400)[300], 5);
+    }
+
+    [Fact]
     public void Disabling_or_destroying_a_source_stops_its_sounds()
     {
         var (world, mixer, source) = Setup();
@@ -298,32 +328,39 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void Clip_made_on_first_use_is_made_once_when_first_mixed_and_sounds_like_a_made_clip()
+    public async Task A_clip_still_being_made_holds_its_voice_at_the_start_without_stalling_the_mix()
     {
         int made = 0;
+        using var recipe = new ManualResetEventSlim();
         var lazy = new AudioClip("lazy", 100, () =>
         {
-            made++;
-            return Enumerable.Repeat(0.25f, 100).ToArray();
+            recipe.Wait();
+            Interlocked.Increment(ref made);
+            return Enumerable.Range(0, 100).Select(i => i / 200f).ToArray();
         });
-        Assert.Equal(100, lazy.sampleCount);
         Assert.Equal(100f / AudioClip.DefaultSampleRate, lazy.length, 6);
-        Assert.False(lazy.isMade);
-
         var (_, mixer, source) = Setup();
         source.clip = lazy;
         source.loop = true;
         source.Play();
-        Assert.True(source.isPlaying);
-        Assert.Equal(0, made);
+        mixer.PlayOneShot(Level(0.5f, 20));
 
+        // The device asks while the recipe runs (the music on the first lobby frame): it gets
+        // what else plays at once, never a wait.
+        var first = await Task.Run(() => Render(mixer, 50)).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.All(first.Take(20), s => Assert.Equal(0.5f, s, 5));
+        Assert.All(first.Skip(20), s => Assert.Equal(0f, s));
+        Assert.True(source.isPlaying);
+        Assert.Equal(0f, source.time);
+
+        recipe.Set();
+        Assert.True(SpinWait.SpinUntil(() => lazy.isMade, TimeSpan.FromSeconds(10)));
         var buffer = Render(mixer, 150);
         Assert.Equal(1, made);
-        Assert.True(lazy.isMade);
-        Assert.All(buffer, s => Assert.Equal(0.25f, s, 5));
-        Assert.Equal(50f / Rate, source.time, 6);
-        Render(mixer, 150);
-        Assert.Equal(1, made);
+        // From its first sample, then round the loop.
+        Assert.Equal(0f, buffer[0]);
+        Assert.Equal(0.495f, buffer[99], 5);
+        Assert.Equal(0.245f, buffer[149], 5);
     }
 
     [Fact]
@@ -338,6 +375,8 @@ public class AudioMixerTests
         var buffer = Render(mixer, 100);
         Assert.All(buffer.Take(64), s => Assert.Equal(0.5f, s, 5));
         Assert.All(buffer.Skip(64), s => Assert.Equal(0f, s));
+        // Its recipe failed on the worker: the voice goes instead of waiting for ever.
+        Assert.True(SpinWait.SpinUntil(() => { Render(mixer, 10); return mixer.activeVoiceCount == 0; }, TimeSpan.FromSeconds(10)));
         Assert.Equal(0, mixer.activeVoiceCount);
     }
 }
