@@ -55,8 +55,9 @@ public class SoundManagerTests
         GameServices.Bind(world, new GameServices(store));
         var manager = Build(world, [Level("a", 0.1f), Level("b", 0.4f), Level("a", 0.2f)]);
         world.Step(Frame);
-        manager.bgmSource!.Stop();
         manager.enableSound(soundOn);
+        // Effects only: the music the switch brings back would sound under every level read.
+        manager.bgmSource!.Stop();
         return new Rig(world, manager, store);
     }
 
@@ -174,7 +175,9 @@ public class SoundManagerTests
         Assert.True(never.isDone);
         rig.manager.enableSound(true);
         rig.Run(0.3f);
-        Assert.Equal(1, rig.mixer.activeVoiceCount);
+        // The late effect and the music the switch brought back; nothing from the one started while off.
+        Assert.True(rig.manager.bgmSource!.isPlaying);
+        Assert.Equal(2, rig.mixer.activeVoiceCount);
     }
 
     [Fact]
@@ -249,5 +252,63 @@ public class SoundManagerTests
         manager.enableSound(true);
         manager.playSFX("bell3");
         Assert.Equal(2, AudioMixer.For(world).activeVoiceCount);
+    }
+
+    [Theory]
+    [InlineData(0.0, 1)]
+    [InlineData(0.03, 1)]
+    [InlineData(0.07, 2)]
+    public void The_same_effect_started_again_within_50_ms_plays_once(double apart, int voices)
+    {
+        var rig = Setup();
+        rig.manager.playSFX("b");
+        rig.Run((float)apart);
+        rig.manager.playSFX("b");
+        // Another name in the same moment is not held back.
+        rig.manager.playSFX("a");
+
+        Assert.Equal(voices + 2, rig.mixer.activeVoiceCount);
+        Assert.Equal(["b", "b", "a"], rig.manager.requestedSfx);
+    }
+
+    [Fact]
+    public void A_delayed_effect_landing_on_the_same_one_plays_once_and_a_paused_game_still_counts_the_time()
+    {
+        var rig = Setup();
+        rig.manager.playSFX("b", 0.1f);
+        rig.Run(0.1f);
+        rig.manager.playSFX("b");
+        Assert.Equal(1, rig.mixer.activeVoiceCount);
+
+        rig.world.time.timeScale = 0f;
+        rig.Run(0.1f);
+        rig.manager.playSFX("b");
+        Assert.Equal(2, rig.mixer.activeVoiceCount);
+    }
+
+    [Fact]
+    public void Coins_vary_their_pitch_other_effects_do_not_and_neither_touches_the_game_random_numbers()
+    {
+        var rig = Setup();
+        var ramp = new AudioClip("coin1", Enumerable.Range(0, 4000).Select(i => i / 10000f).ToArray());
+        rig.manager.sfxList.Add(ramp);
+        var twin = new RandomSource(5);
+        // Where a ramp clip has got to after 1000 frames tells the pitch it plays at.
+        float PitchOf(string name)
+        {
+            rig.mixer.StopAll();
+            rig.manager.playSFX(name);
+            var buffer = new float[1000];
+            rig.mixer.Render(buffer, AudioClip.DefaultSampleRate, 1);
+            rig.Run(0.1f);
+            return buffer[999] / 0.0999f;
+        }
+
+        var coins = Enumerable.Range(0, 8).Select(_ => PitchOf("coin1")).ToList();
+        Assert.All(coins, p => Assert.InRange(p, rig.manager.lowPitchRange - 0.001f, rig.manager.highPitchRange + 0.001f));
+        Assert.True(coins.Distinct().Count() > 4);
+        rig.manager.sfxList.Insert(0, new AudioClip("ramp", ramp.samples));
+        Assert.Equal(1f, PitchOf("ramp"), 3);
+        Assert.Equal(twin.NextUInt(), rig.world.random.NextUInt());
     }
 }

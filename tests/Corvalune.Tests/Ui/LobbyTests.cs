@@ -191,9 +191,9 @@ public class LobbyTests
         Assert.Equal(0, rig.store.GetInt("IS_VIBRATION_ON", -1));
         Assert.Same(rig.world.assets.Load<Sprite>(UiArt.SettingsVibrationClose), IconOf(rig.ui.vibrationButton!).sprite);
 
-        bool wasOn = rig.sound.isSoundOn;
+        bool wasOn = rig.sound.isHeard;
         rig.Click(rig.ui.soundButton!);
-        Assert.Equal(!wasOn, rig.sound.isSoundOn);
+        Assert.Equal(!wasOn, rig.sound.isHeard);
         Assert.Same(rig.world.assets.Load<Sprite>(wasOn ? UiArt.SettingsSoundClose : UiArt.SettingsSound), IconOf(rig.ui.soundButton!).sprite);
 
         rig.Click(rig.ui.settingsButton!);
@@ -202,6 +202,51 @@ public class LobbyTests
         rig.Step(20);
         // Folded away, its buttons take no presses.
         Assert.Equal(0f, rig.ui.SettingsArea.transform.localScale.Y, 3);
+    }
+
+    [Fact]
+    public void The_sound_button_shows_what_is_heard_brings_the_music_back_and_the_choice_outlives_a_relaunch()
+    {
+        int? choice = null;
+        void Lobby(bool heard, bool effects, string because)
+        {
+            using var rig = OverlayDriver.Rig(s =>
+            {
+                if (choice is { } c)
+                {
+                    s.SetInt(UserData.SOUND_CHOICE, c);
+                }
+            });
+            rig.ReachLobbyScreen();
+            var music = rig.sound.bgmSource!;
+            Assert.True(heard == music.isPlaying, because);
+            Assert.True(effects == rig.sound.isSoundOn, because);
+            Assert.True(ReferenceEquals(rig.world.assets.Load<Sprite>(heard ? UiArt.SettingsSound : UiArt.SettingsSoundClose), IconOf(rig.ui.soundButton!).sprite), because);
+            if (choice is not null)
+            {
+                return;
+            }
+
+            rig.Click(rig.ui.settingsButton!);
+            rig.Step(20);
+            rig.Click(rig.ui.soundButton!);
+            Assert.False(music.isPlaying || rig.sound.isSoundOn);
+            Assert.Same(rig.world.assets.Load<Sprite>(UiArt.SettingsSoundClose), IconOf(rig.ui.soundButton!).sprite);
+            Assert.Equal(0, rig.store.GetInt(UserData.SOUND_CHOICE, -1));
+
+            rig.Click(rig.ui.soundButton!);
+            Assert.True(music.isPlaying && rig.sound.isSoundOn);
+            Assert.Same(rig.world.assets.Load<Sprite>(UiArt.SettingsSound), IconOf(rig.ui.soundButton!).sprite);
+            Assert.Equal(1, rig.store.GetInt(UserData.SOUND_CHOICE, -1));
+            Assert.Equal(1, rig.store.GetInt(SoundManager.IS_SOUND_ON, -1));
+        }
+
+        // A first launch: the music plays (so the button says on) and the effects are off.
+        Lobby(heard: true, effects: false, "first launch");
+        choice = 1;
+        Lobby(heard: true, effects: true, "relaunch after choosing on");
+        choice = 0;
+        Lobby(heard: false, effects: false, "relaunch after choosing off");
     }
 
     [Fact]
