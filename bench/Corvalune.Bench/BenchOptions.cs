@@ -44,6 +44,9 @@ public sealed record BenchOptions
     /// <summary>Folder where the window part writes each capped frame's times and causes, as CSV.</summary>
     public string? windowLog { get; init; }
 
+    /// <summary>Folder to write every effect and the music to as WAV, with a level table, instead of the figures.</summary>
+    public string? sounds { get; init; }
+
     /// <summary>Internal: this process only measures its own start.</summary>
     public bool startProbe { get; init; }
 
@@ -63,6 +66,7 @@ public sealed record BenchOptions
           --window-log DIR    write each capped window frame's times and causes as CSV
           --only NAME      run only one group: frames, speed, start or memory (for profiling)
           --allocations    list what steady frames allocate, by type
+          --sounds DIR     write every effect and the music as WAV to DIR and print their levels
           --micro [ARGS]   run the micro benchmarks (BenchmarkDotNet; ARGS go to it)
         """;
 
@@ -83,6 +87,7 @@ public sealed record BenchOptions
                     "--seconds" => o with { gameSeconds = double.Parse(Next(), CultureInfo.InvariantCulture) },
                     "--roads" => o with { roads = int.Parse(Next(), CultureInfo.InvariantCulture) },
                     "--allocations" => o with { allocations = true },
+                    "--sounds" => o with { sounds = Next() },
                     "--no-window" => o with { noWindow = true },
                     "--only" => o with { only = Next() is var n && n is "frames" or "speed" or "start" or "memory" ? n : throw new FormatException("--only takes frames, speed, start or memory") },
                     "--window-part" => o with { windowPart = true },

@@ -13,6 +13,10 @@ if (options.windowPart)
 {
     return WindowFigures.Run(options);
 }
+if (options.sounds is { } soundDir)
+{
+    return SoundRender.Run(soundDir);
+}
 if (options.micro)
 {
     BenchmarkDotNet.Running.BenchmarkRunner.Run<MicroBenchmarks>(args: options.rest);

@@ -15,6 +15,9 @@ public static partial class SoundArt
     public const string BGM_SPACE = "bgm_space";
     public const int BELL_COUNT = 9;
 
+    /// <summary>The music source's volume: the gain the loop is heard at.</summary>
+    public const float MusicVolume = 0.6f;
+
     /// <summary>Seconds the music takes to rise from silence when it starts.</summary>
     public const float MusicFadeInSeconds = 2f;
 
@@ -92,7 +95,7 @@ public static partial class SoundArt
             var bgmSource = bgm.AddComponent<AudioSource>();
             bgmSource.clip = world.assets.Load<AudioClip>(PathOf(BGM_SPACE));
             bgmSource.loop = true;
-            bgmSource.volume = 0.6f;
+            bgmSource.volume = MusicVolume;
             // Rises from silence instead of starting on a step, at launch and when sound comes back.
             bgmSource.fadeIn = MusicFadeInSeconds;
             bgmSource.playOnAwake = playMusic;
