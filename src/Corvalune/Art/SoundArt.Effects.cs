@@ -76,10 +76,12 @@ public static partial class SoundArt
 
     private static float[] PlayerDead()
     {
+        // A crash that falls, with its weight in the low mids: on a laptop a sub drop is silence.
         var buf = Synth.Buffer(1.3f);
-        Synth.Sweep(buf, 0, 0.75f, 440, 55, 0.3f, 0.005f, 0.3f, [0f, 0.3f, 0f, 0.15f]);
-        Synth.Noise(buf, 0, 0.7f, 0.9f, 37, 3000, 140, 0.9f, false, 0.004f, 0.45f);
-        Synth.Sweep(buf, 0, 0.35f, 90, 38, 0.5f, 0.004f, 0.25f);
+        Synth.Sweep(buf, 0, 0.75f, 520, 130, 0.3f, 0.005f, 0.3f, [0.45f, 0.3f, 0.2f, 0.12f]);
+        Synth.Noise(buf, 0, 0.7f, 0.9f, 37, 2200, 300, 0.9f, false, 0.004f, 0.45f);
+        Synth.Noise(buf, 0, 0.12f, 0.35f, 41, 1800, 900, 1.5f, true, 0.002f, 0.08f);
+        Synth.Sweep(buf, 0, 0.3f, 110, 60, 0.2f, 0.004f, 0.2f, [0.5f]);
         Synth.Reverb(buf, 0.15f);
         return Synth.Finish(buf, 0.6f, fadeOut: 0.15f);
     }

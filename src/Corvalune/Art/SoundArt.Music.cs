@@ -53,25 +53,31 @@ public static partial class SoundArt
         {
             float at = c * ChordLength;
             // Each pad fades in over the last one's release: the two raised cosines sum to one.
+            // The pad's warmth comes from its own register, not from a sub an octave below:
+            // small speakers give nothing under 150 Hz, so what sits there only murmurs.
             foreach (var note in ChordPads[c])
             {
-                Synth.Pad(bed, at, ChordLength + 1.5f, Synth.Note(note), 0.06f, 1.5f, 1.5f, 1100);
+                Synth.Pad(bed, at, ChordLength + 1.5f, Synth.Note(note), 0.06f, 1.5f, 1.5f, 1900, sub: 0.1f);
+                Synth.Pad(bed, at, ChordLength + 1.5f, Synth.Note(note + 12), 0.018f, 1.5f, 1.5f, 2600, sub: 0f);
             }
             for (int bar = 0; bar < 2; bar++)
             {
                 float barAt = at + (bar * 4 * Beat);
                 foreach (var beat in (ReadOnlySpan<int>)[0, 2])
                 {
+                    // The bass is heard through its upper partials on a laptop, felt through its root on headphones.
                     float root = Synth.Note(ChordRoots[c]);
-                    Synth.Tone(bed, barAt + (beat * Beat), root, 0.15f, 0.05f, 0.7f);
-                    Synth.Tone(bed, barAt + (beat * Beat), root * 2, 0.05f, 0.05f, 0.4f);
+                    Synth.Tone(bed, barAt + (beat * Beat), root, 0.07f, 0.05f, 0.7f);
+                    Synth.Tone(bed, barAt + (beat * Beat), root * 2, 0.07f, 0.05f, 0.45f);
+                    Synth.Tone(bed, barAt + (beat * Beat), root * 3, 0.035f, 0.04f, 0.3f);
+                    Synth.Tone(bed, barAt + (beat * Beat), root * 4, 0.015f, 0.03f, 0.2f);
                 }
                 var pattern = ArpPatterns[bar];
                 for (int step = 0; step < pattern.Length; step++)
                 {
                     float when = barAt + (step * Beat / 2);
                     float accent = step % 4 == 0 ? 1f : 0.75f;
-                    Synth.Pluck(arp, when, Synth.Note(ChordArps[c][pattern[step]]), 0.09f * accent, 0.25f);
+                    Synth.Pluck(arp, when, Synth.Note(ChordArps[c][pattern[step]]), 0.11f * accent, 0.25f);
                 }
             }
         }
@@ -89,6 +95,6 @@ public static partial class SoundArt
             loop[i] += echoes[i];
         }
         loop = Synth.LoopThrough(loop, b => Synth.Reverb(b, 0.35f, 0.84f, 0.35f));
-        return Synth.Normalize(loop, 0.32f);
+        return Synth.Normalize(loop, 0.5f);
     }
 }

@@ -186,11 +186,12 @@ public static class Synth
     }
 
     /// <summary>
-    /// A soft pad note: two slightly detuned saws (anti-aliased) and a sine an octave below,
-    /// through a two-pole low-pass, with slow raised-cosine attack and release.
+    /// A soft pad note: two slightly detuned saws (anti-aliased) and a sine an octave below
+    /// (<paramref name="sub"/> of the saws' level), through a two-pole low-pass, with slow
+    /// raised-cosine attack and release.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Pad(float[] buf, float start, float duration, float freq, float amp, float attack, float release, float cutoff)
+    public static void Pad(float[] buf, float start, float duration, float freq, float amp, float attack, float release, float cutoff, float sub = 0.35f)
     {
         int begin = (int)(start * Rate);
         int len = (int)(duration * Rate);
@@ -205,7 +206,7 @@ public static class Synth
             double x = (Saw(p1, d1) + Saw(p2, d2)) * 0.5;
             low1 += a * (x - low1);
             low2 += a * (low1 - low2);
-            double v = low2 + (0.35 * subY);
+            double v = low2 + (sub * subY);
             if (n % 16 == 0)
             {
                 // Slow swells: a fresh gain every 16 samples moves it far below hearing per step.
