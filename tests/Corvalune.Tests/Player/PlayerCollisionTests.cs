@@ -111,6 +111,22 @@ public class PlayerCollisionTests
     }
 
     [Fact]
+    public void Two_cells_of_one_switch_touched_a_frame_apart_sound_once()
+    {
+        using var rig = new PlayerRig();
+        rig.sound.chooseSound(true);
+        var mixer = Engine.Audio.AudioMixer.For(rig.world);
+        int before = mixer.activeVoiceCount;
+
+        rig.Touch(rig.Thing("Switch-3", "Switch"));
+        rig.Step();
+        rig.Touch(rig.Thing("Switch-3", "Switch"));
+
+        Assert.Equal(2, rig.sounds.Count(s => s == "color_switch_jump1"));
+        Assert.Equal(before + 1, mixer.activeVoiceCount);
+    }
+
+    [Fact]
     public void A_random_switch_picks_any_of_the_four_colours_and_its_effects_run_every_time()
     {
         using var rig = new PlayerRig();
