@@ -83,7 +83,8 @@ public static partial class SoundArt
         Synth.Noise(buf, 0, 0.12f, 0.35f, 41, 1800, 900, 1.5f, true, 0.002f, 0.08f);
         Synth.Sweep(buf, 0, 0.3f, 110, 60, 0.2f, 0.004f, 0.2f, [0.5f]);
         Synth.Reverb(buf, 0.15f);
-        return Synth.Finish(buf, 0.6f, fadeOut: 0.15f);
+        // Its weight is now where speakers play it: a lower peak keeps it as loud as before.
+        return Synth.Finish(buf, 0.52f, fadeOut: 0.15f);
     }
 
     private static float[] ScoreMultiplier()
