@@ -22,8 +22,9 @@ public static partial class SoundArt
     public const float MusicFadeInSeconds = 2f;
 
     private static readonly Dictionary<string, Func<float[]>> Recipes = BuildRecipes();
-    // The music is known by its length and made when first mixed or warmed up: the lobby
-    // starts it at once, and a headless run never mixes it.
+    // The music is known by its length and made on the warm-up threads, or on a worker once
+    // first mixed: the lobby starts it at once (it waits silent until made), and a headless
+    // run never mixes it.
     private static readonly Dictionary<string, Lazy<AudioClip>> Clips = Recipes.ToDictionary(
         static r => r.Key,
         static r => new Lazy<AudioClip>(() => r.Key == BGM_SPACE ? new AudioClip(r.Key, MusicSampleCount, r.Value) : new AudioClip(r.Key, r.Value())),

@@ -72,19 +72,21 @@ public sealed class SoundManager : Component
     public override void Start()
     {
         var recorded = RecordedIn(world);
+        bool duplicate = recorded is not null && !ReferenceEquals(recorded, this);
         if (recorded is null)
         {
             Recorded.AddOrUpdate(world, this);
         }
-        else if (!ReferenceEquals(recorded, this))
+        else if (duplicate)
         {
             Destroy(gameObject);
         }
         isSoundOn = false;
         PlayerPrefs.SetInt(IS_SOUND_ON, 0);
         DontDestroyOnLoad(gameObject);
-        if (gameObject.isDestroyed)
+        if (duplicate)
         {
+            // The surviving instance already holds the player's choice.
             return;
         }
         musicOn = bgmSource is { playOnAwake: true } || bgmSource?.isPlaying == true;

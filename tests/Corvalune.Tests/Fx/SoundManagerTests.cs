@@ -3,6 +3,7 @@ using Corvalune.Engine.Audio;
 using Corvalune.Engine.Core;
 using Corvalune.Fx;
 using Corvalune.Platform;
+using Corvalune.Session;
 
 namespace Corvalune.Tests.Fx;
 
@@ -93,6 +94,31 @@ public class SoundManagerTests
         Assert.True(first.bgmSource!.isPlaying);
         first.playSFX("a");
         Assert.True(first.sfxSource!.isPlaying);
+    }
+
+    [Fact]
+    public void A_kept_choice_is_applied_by_the_first_manager_and_a_reloaded_copy_leaves_it_alone()
+    {
+        var world = new World();
+        var store = new InMemoryKeyValueStore();
+        store.SetInt(UserData.SOUND_CHOICE, 1);
+        GameServices.Bind(world, new GameServices(store));
+        var built = new List<SoundManager>();
+        world.scenes.Register("Scenes/MainScene", _ => built.Add(Build(world, [Level("a", 0.1f)])));
+        world.scenes.LoadSceneImmediate("Scenes/MainScene");
+        world.Step(Frame);
+        Assert.True(built[0].isSoundOn && built[0].bgmSource!.isPlaying);
+        Assert.Equal(1, store.GetInt(SoundManager.IS_SOUND_ON, -1));
+
+        world.scenes.LoadScene("Scenes/MainScene");
+        world.Step(Frame);
+        world.Step(Frame);
+
+        Assert.True(built[1].gameObject.isDestroyed);
+        Assert.False(built[1].isSoundOn);
+        Assert.True(built[0].isSoundOn && built[0].bgmSource!.isPlaying);
+        // The copy's start still writes its 0, and nothing after it.
+        Assert.Equal(0, store.GetInt(SoundManager.IS_SOUND_ON, -1));
     }
 
     [Fact]
