@@ -5,7 +5,8 @@ namespace Corvalune.Engine.Core;
 /// <summary>
 /// Moves rigid bodies by their velocity and reports trigger contacts. A contact is found
 /// on the volume each box swept since the previous step, so a fast, thin or small box is
-/// never skipped at a low frame rate. Each begun overlap is reported once.
+/// never skipped at a low frame rate. Each begun overlap is reported once, and only while
+/// both colliders are enabled and active.
 /// </summary>
 public sealed class Physics
 {
@@ -381,6 +382,14 @@ public sealed class Physics
     {
         foreach (var (a, b) in begun)
         {
+            // A handler earlier in this step may have switched a collider off (a death turns
+            // the avatar's off): from then on that collider begins no contact. Both sides of
+            // a contact that begins are told.
+            if (!Live(a) || !Live(b))
+            {
+                touching.Remove((a, b));
+                continue;
+            }
             Deliver(a, b, enter: true);
             Deliver(b, a, enter: true);
             // Passed clean through within one step: the overlap is over already.
@@ -398,6 +407,8 @@ public sealed class Physics
             }
         }
     }
+
+    private static bool Live(BoxCollider c) => c.isActiveAndEnabled;
 
     private static void Deliver(BoxCollider self, BoxCollider other, bool enter)
     {

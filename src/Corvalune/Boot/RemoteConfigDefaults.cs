@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Text.Json;
+using Corvalune.Engine.Core;
 using Corvalune.Content;
 using Corvalune.Session;
 
@@ -14,6 +16,23 @@ public static class RemoteConfigDefaults
 
     public const double LOBBY_IDLE_TIME = 30;
     public const double GAME_SPEED = 54;
+
+    // A remote "game_speed" outside these leaves the avatar standing (0 or less) or makes the
+    // road unplayable; 200 is well below the speeds at which fast bends start to meet a road's
+    // markers twice, and the speed still rises by one each road.
+    public const double MIN_GAME_SPEED = 20;
+    public const double MAX_GAME_SPEED = 200;
+
+    /// <summary>The start speed a remote "game_speed" gives: the value itself when it plays, else the default, logged once.</summary>
+    public static float GameSpeedOf(double remote)
+    {
+        if (remote >= MIN_GAME_SPEED && remote <= MAX_GAME_SPEED)
+        {
+            return (float)remote;
+        }
+        Debug.LogWarning($"game_speed: {remote.ToString(CultureInfo.InvariantCulture)} is outside {MIN_GAME_SPEED}..{MAX_GAME_SPEED}; using {GAME_SPEED}");
+        return (float)GAME_SPEED;
+    }
 
     /// <summary>The store page the update button opens; a setting the host may replace.</summary>
     public static string STORE_PAGE_URL = "https://play.google.com/store/apps/details?id=" + Config.PACKAGE_NAME;

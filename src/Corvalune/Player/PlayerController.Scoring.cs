@@ -50,6 +50,9 @@ public sealed partial class PlayerController
     };
 
     public bool canDamage = true;
+
+    // Set by the death, cleared by the revive: one life ends once, however many hits reach it.
+    private bool lifeEnded;
     public bool canMissCombo = true;
     public int rowComboScore;
     public int rowComboCoin;
@@ -236,10 +239,11 @@ public sealed partial class PlayerController
 
     public void Damage()
     {
-        if (!canDamage)
+        if (!canDamage || lifeEnded)
         {
             return;
         }
+        lifeEnded = true;
         var gm = GameManager.instance;
         var ui = UIManager.instance;
         vibrateIfOn(Vibration.DAMAGE_PULSE);
@@ -284,6 +288,7 @@ public sealed partial class PlayerController
     /// <summary>Brings the avatar back after a revive, protected for three seconds.</summary>
     public void reviveLife()
     {
+        lifeEnded = false;
         var gm = GameManager.instance;
         if (gm != null)
         {

@@ -59,6 +59,7 @@ public sealed partial class PlayerController : Component
     public void initPlayer(int avatarIndex)
     {
         currAvatarIndex = avatarIndex;
+        lifeEnded = false;
         var gm = GameManager.instance;
         transform.localPosition = gm?.playerPos ?? Vector3.Zero;
         transform.localRotation = Quaternion.Identity;

@@ -170,7 +170,7 @@ public sealed partial class GameManager
         var ui = UIManager.instance;
         ui?.showRoadTitleText("ROAD " + currRoad);
         currGameSpeed = IS_PRODUCTION
-            ? (float)RemoteConfig.GetValue(RemoteConfigs.game_speed).DoubleValue
+            ? RemoteConfigDefaults.GameSpeedOf(RemoteConfig.GetValue(RemoteConfigs.game_speed).DoubleValue)
             : PlayerPrefs.GetFloat("GAME_SPEED", GAME_SPEED);
         ui?.updateSpeed(currGameSpeed);
         if (pathFollower != null)

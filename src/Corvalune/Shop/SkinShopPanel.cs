@@ -92,11 +92,21 @@ public sealed partial class SkinShopPanel : Component
         skinItemList = new();
         currSkinIdDict = new();
         playerSkinListDict = new();
+        var repaired = new List<(int tab, int index)>();
 
         for (int t = 0; t < dataList.Count; t++)
         {
             var tab = dataList[t];
-            currSkinIdDict[t] = PlayerPrefs.GetString(tab.KeyPrefix + "_CURR_SKIN_ID", "1");
+            string storedId = PlayerPrefs.GetString(tab.KeyPrefix + "_CURR_SKIN_ID", "1");
+            // A stored id no tile carries (an edited store, or a catalogue that lost the item)
+            // would leave the tab without a selection, and every tap on it dead.
+            if (tab.IndexOf(storedId) < 0 && defaultIndex(tab) is int fallback)
+            {
+                Debug.LogWarning($"{tab.KeyPrefix}_CURR_SKIN_ID \"{storedId}\" is no item of the {tab.Id} tab; using its default item");
+                storedId = tab.Items[fallback].Id;
+                repaired.Add((t, fallback));
+            }
+            currSkinIdDict[t] = storedId;
             playerSkinListDict[tab.Id] = PlayerPrefs.GetString(OwnedSkinList.KeyFor(tab.Id), OwnedSkinList.DEFAULT);
             int tabIndex = t;
             var tabButton = tabTemplate != null ? world.Instantiate(tabTemplate, (tabListContent ?? gameObject).transform) : new SceneObject("TabButton", world);
@@ -140,8 +150,28 @@ public sealed partial class SkinShopPanel : Component
             }
         }
 
+        // The store and what is worn follow the shop's selection.
+        foreach (var (tab, index) in repaired)
+        {
+            saveSkin(tab, index);
+            apply(dataList[tab].Id, dataList[tab].Items[index]);
+        }
+
         tabButtonOnClick(0);
         closeButton?.onClick.AddListener(closeButtonOnClick);
+    }
+
+    // The tab's "default" item, else its first; null for a tab without items.
+    private static int? defaultIndex(SkinTabData tab)
+    {
+        for (int i = 0; i < tab.Items.Count; i++)
+        {
+            if (tab.Items[i].Type == "default")
+            {
+                return i;
+            }
+        }
+        return tab.Items.Count > 0 ? 0 : null;
     }
 
     /// <summary>Shows the tab and its panel; a press on a tab button.</summary>

@@ -6,20 +6,24 @@ using Corvalune.Engine.Core;
 namespace Corvalune.Track;
 
 /// <summary>
-/// Reads the road-track and dart-rate documents. A document that is not a JSON object with a
-/// "data" array gives an empty list; entries that do not fit are left out. Either is logged
-/// in one line per document.
+/// Reads the road-track and dart-rate documents. Entries that do not fit are left out; a
+/// document with no entry that reads (not JSON, no "data" array, an empty or wholly broken
+/// one) would leave every road without rows or every bridge without a prize, so the
+/// built-in document is used instead. Either is logged in one line per document.
 /// </summary>
 public static class TrackDocuments
 {
     /// <summary>The largest prize a bridge target may hold: every coin or life of a prize is counted up on screen one by one.</summary>
     public const int MaxPrizeAmount = 9999;
 
+    private static readonly Lazy<List<RoadTrack>> BuiltInTracks = new(() => ReadBuiltIn(Content.BuiltInDocuments.RoadTrackData, ReadTrack));
+    private static readonly Lazy<List<DartRate>> BuiltInRates = new(() => ReadBuiltIn(Boot.RemoteConfigDefaults.DART_RATE_DATA, ReadRate));
+
     /// <summary>The tracks of a road-track document, in document order.</summary>
-    public static List<RoadTrack> ParseRoadTracks(string? json) => Parse(json, "road_track_data", ReadTrack);
+    public static List<RoadTrack> ParseRoadTracks(string? json) => Parse(json, "road_track_data", ReadTrack, BuiltInTracks, "tracks");
 
     /// <summary>The prizes of a dart-rate document, in document order.</summary>
-    public static List<DartRate> ParseDartRates(string? json) => Parse(json, "dart_rate_data", ReadRate);
+    public static List<DartRate> ParseDartRates(string? json) => Parse(json, "dart_rate_data", ReadRate, BuiltInRates, "prizes");
 
     /// <summary>An integer written as a JSON number or as a string of decimal digits.</summary>
     public static bool TryReadInt(JsonNode? node, out int value)
@@ -76,10 +80,35 @@ public static class TrackDocuments
         return false;
     }
 
-    private static List<T> Parse<T>(string? json, string key, Func<JsonNode?, T?> read)
+    private static List<T> Parse<T>(string? json, string key, Func<JsonNode?, T?> read, Lazy<List<T>> builtIn, string builtInName)
+        where T : class
+    {
+        var list = Read(json, read, out string problem);
+        if (list.Count == 0)
+        {
+            Debug.LogWarning($"{key}: {(problem.Length > 0 ? problem : "no entries")}; using the built-in {builtInName}");
+            return new List<T>(builtIn.Value);
+        }
+        if (problem.Length > 0)
+        {
+            Debug.LogWarning($"{key}: {problem}");
+        }
+        return list;
+    }
+
+    private static List<T> ReadBuiltIn<T>(string json, Func<JsonNode?, T?> read)
+        where T : class
+    {
+        var list = Read(json, read, out string problem);
+        return list.Count > 0 && problem.Length == 0 ? list : throw new InvalidOperationException("a built-in document does not read: " + problem);
+    }
+
+    // The entries that read, and what was wrong ("" when nothing was).
+    private static List<T> Read<T>(string? json, Func<JsonNode?, T?> read, out string problem)
         where T : class
     {
         var list = new List<T>();
+        problem = "";
         JsonArray? data;
         try
         {
@@ -87,12 +116,12 @@ public static class TrackDocuments
         }
         catch (Exception e) when (IsUnreadable(e))
         {
-            Debug.LogWarning($"{key}: not JSON ({e.Message}); using no entries");
+            problem = $"not JSON ({e.Message})";
             return list;
         }
         if (data is null)
         {
-            Debug.LogWarning($"{key}: no \"data\" array; using no entries");
+            problem = "no \"data\" array";
             return list;
         }
         int skipped = 0;
@@ -110,7 +139,7 @@ public static class TrackDocuments
         }
         if (skipped > 0)
         {
-            Debug.LogWarning($"{key}: left out {skipped} malformed entries of {data.Count}");
+            problem = $"left out {skipped} malformed entries of {data.Count}";
         }
         return list;
     }

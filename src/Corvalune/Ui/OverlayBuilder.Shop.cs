@@ -52,7 +52,7 @@ public static partial class OverlayBuilder
         stack.axis = UiLayoutAxis.Vertical;
         stack.spacing = 40f;
         stack.childAlignment = TextAnchor.UpperCenter;
-        stack.padding = new UiPadding(0f, 0f, 12f, 120f);
+        stack.padding = new UiPadding(0f, 0f, 12f, BannerClearance);
         content.gameObject.AddComponent<UiContentSizeFitter>().verticalFit = UiFitMode.PreferredSize;
 
         var shop = screen.gameObject.AddComponent<T>();

@@ -13,6 +13,7 @@ public static partial class OverlayBuilder
     private const float SkinTitleY = 262f;
     private const float SkinTabsY = 404f;
     private const float SkinListTop = 478f;
+    private const float SkinListBottom = 24f;
 
     // The skin shop fills the screen under the top bar, so the coin counter shows every purchase.
     private static SceneObject BuildSkinShop(Transform root)
@@ -43,12 +44,13 @@ public static partial class OverlayBuilder
         shop.tabListContent = tabs.gameObject;
 
         var scroll = UiFactory.CreateScrollView("ScrollView", panel);
-        scroll.GetComponent<RectTransform>()!.Stretch(20f, 24f, 20f, SkinListTop);
+        scroll.GetComponent<RectTransform>()!.Stretch(20f, SkinListBottom, 20f, SkinListTop);
         scroll.scrollSensitivity = 140f;
         var content = scroll.content!;
         var stack = content.gameObject.AddComponent<UiStackLayout>();
         stack.axis = UiLayoutAxis.Vertical;
         stack.childAlignment = TextAnchor.UpperCenter;
+        stack.padding = new UiPadding(0f, 0f, 0f, BannerClearance - SkinListBottom);
         content.gameObject.AddComponent<UiContentSizeFitter>().verticalFit = UiFitMode.PreferredSize;
         shop.panelListContent = content.gameObject;
         shop.scrollView = scroll;

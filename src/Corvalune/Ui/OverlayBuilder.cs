@@ -22,6 +22,13 @@ public static partial class OverlayBuilder
     private const float TopBarY = 104f;
     private const float TopBarHeight = 112f;
 
+    /// <summary>
+    /// Room a scrolling list leaves below its last row: a standard 320 x 50 banner across the
+    /// 1080 reference width covers the foot of the screen, and at the end of the scroll the
+    /// last row must stand clear of it.
+    /// </summary>
+    public const float BannerClearance = (1080f * 50f / 320f) + 24f;
+
     /// <summary>Builds the overlay and its manager in the current world; returns the manager (started with the next frame).</summary>
     public static UIManager Build(World world)
     {

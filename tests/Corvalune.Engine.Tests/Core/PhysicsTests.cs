@@ -155,4 +155,37 @@ public class PhysicsTests
         world.Step(1f / 60f);
         Assert.Equal(new[] { "Cell" }, hits);
     }
+
+    [Fact]
+    public void A_collider_switched_off_by_a_contact_meets_nothing_more_until_it_is_on_again()
+    {
+        var (world, mover, hits) = Setup(Vector3.One);
+        var box = mover.GetComponent<BoxCollider>()!;
+        mover.GetComponent<Callback>()!.onTrigger = (_, other) =>
+        {
+            hits.Add(other.name);
+            box.enabled = false;
+        };
+        var areaHits = new List<string>();
+        foreach (var (name, z) in new[] { ("First", 3f), ("Second", 4f), ("Third", 5f) })
+        {
+            Area(world, name, new Vector3(0, 0, z), new Vector3(1, 1, 0.2f)).AddComponent<Callback>().onTrigger = (self, _) => areaHits.Add(self.gameObject.name);
+        }
+        world.Step(1f / 60f);
+        // One step sweeps through all three areas: only the first contact is told, to both sides.
+        mover.transform.position = new Vector3(0, 0, 6);
+        world.Step(1f / 60f);
+        Assert.Equal(new[] { "First" }, hits);
+        Assert.Equal(new[] { "First" }, areaHits);
+
+        // Switched on again where it stands, it meets what it overlaps from then on.
+        mover.transform.position = new Vector3(0, 0, 9);
+        world.Step(1f / 60f);
+        Area(world, "Late", new Vector3(0, 0, 12), new Vector3(1, 1, 0.2f));
+        box.enabled = true;
+        world.Step(1f / 60f);
+        mover.transform.position = new Vector3(0, 0, 13);
+        world.Step(1f / 60f);
+        Assert.Equal(new[] { "First", "Late" }, hits);
+    }
 }

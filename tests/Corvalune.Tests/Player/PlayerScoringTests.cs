@@ -238,6 +238,39 @@ public class PlayerScoringTests
     }
 
     [Fact]
+    public void Two_hits_in_one_physics_step_end_one_life_once()
+    {
+        using var rig = new PlayerRig();
+        GameManager.numDeadWithinLimitedTime = 0;
+        rig.gm.playingTime = 3;
+        // A wrong colour and a wall both overlapping the avatar when the next step runs.
+        foreach (var (name, tag) in new[] { ("Item-3", "Item"), ("Wall", "Block") })
+        {
+            var hit = rig.Thing(name, tag);
+            hit.transform.position = rig.player.transform.position;
+            var box = hit.AddComponent<BoxCollider>();
+            box.isTrigger = true;
+            box.size = Vector3.One;
+        }
+        rig.Step();
+        // A hit that reaches Damage some other way after the death changes nothing either.
+        rig.player.Damage();
+        rig.Step();
+        Assert.Equal(new[] { "gameplay_die_road_1", "gameplay_die_road_1_stage_0" }, rig.events.Where(e => e.StartsWith("gameplay_die", StringComparison.Ordinal)));
+        Assert.Equal(1, GameManager.numDeadWithinLimitedTime);
+        Assert.Equal(1, rig.sounds.Count(s => s == "player_dead1"));
+
+        // A revived avatar has a new life to lose.
+        rig.player.reviveLife();
+        rig.follower.speed = 0;
+        rig.Wait(3.1f);
+        rig.player.Damage();
+        Assert.Equal(2, rig.sounds.Count(s => s == "player_dead1"));
+        Assert.Equal(2, GameManager.numDeadWithinLimitedTime);
+        GameManager.numDeadWithinLimitedTime = 0;
+    }
+
+    [Fact]
     public void Damage_while_protected_does_nothing_at_all()
     {
         using var rig = new PlayerRig();

@@ -72,7 +72,7 @@ public sealed class BootRunFuzzTests(ITestOutputHelper output)
         Assert.Equal("", BootAndRun(Document(key, text, asObject: false)));
     }
 
-    /// <summary>The fetched document: the value under test, fast runs, and every advertisement switched on.</summary>
+    /// <summary>The fetched document: the value under test and every advertisement switched on.</summary>
     private static string Document(string key, string value, bool asObject)
     {
         JsonNode? node = JsonValue.Create(value);
@@ -82,7 +82,6 @@ public sealed class BootRunFuzzTests(ITestOutputHelper output)
         }
         var doc = new JsonObject
         {
-            ["game_speed"] = SampleSpeed,
             ["banner_ad_enable"] = true,
             ["interstitial_ad_enable"] = true,
             ["rewarded_ad_enable"] = true,
@@ -154,6 +153,9 @@ public sealed class BootRunFuzzTests(ITestOutputHelper output)
             var player = PlayerController.instance!;
             player.canDamage = false;
             var follower = world.Find("PlayerContainer")!.GetComponent<PathFollower>()!;
+            // Above what a remote "game_speed" may set, so the road passes in a few hundred frames.
+            gm!.currGameSpeed = (float)SampleSpeed;
+            follower.speed = gm.currGameSpeed;
             // Over the first road and its bridge onto the second; a grid can make the first road short or empty.
             Step(() => follower.currPathIndex >= 2, 900);
             player.canDamage = true;

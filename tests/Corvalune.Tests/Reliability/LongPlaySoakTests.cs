@@ -9,8 +9,8 @@ using Xunit.Abstractions;
 namespace Corvalune.Tests.Reliability;
 
 /// <summary>
-/// One endless autoplay run with damage off, ten thousand roads long. The remote game speed
-/// is raised so each road takes fewer frames; the same code runs on every one of them.
+/// One endless autoplay run with damage off, ten thousand roads long. The run's speed is
+/// raised so each road takes fewer frames; the same code runs on every one of them.
 /// </summary>
 [Collection(GameStatics.Name)]
 public sealed class LongPlaySoakTests(ITestOutputHelper output)
@@ -23,12 +23,15 @@ public sealed class LongPlaySoakTests(ITestOutputHelper output)
     [Trait("Category", "Long")]
     public void Ten_thousand_roads_of_autoplay_keep_memory_and_the_scene_flat()
     {
-        using var rig = new MainSceneRig(remote: r => r.SetRemoteValue("game_speed", SoakSpeed), autoStart: true);
+        using var rig = new MainSceneRig(autoStart: true);
         Debug.SetSink((_, _) => { });
         rig.ReachRun();
         var bot = AutoPlayBot.For(rig.world);
         var gm = rig.gm;
         var follower = rig.follower;
+        // Far above what a remote "game_speed" may set: the soak is about the road chain, not the play.
+        gm.currGameSpeed = (float)SoakSpeed;
+        follower.speed = gm.currGameSpeed;
         var player = PlayerController.instance!;
         player.canDamage = false;
         var clock = Stopwatch.StartNew();

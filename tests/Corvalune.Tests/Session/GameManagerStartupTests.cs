@@ -154,6 +154,33 @@ public class GameManagerStartupTests
         Assert.Equal(expected, rig.ui.shownSpeed);
     }
 
+    [Theory]
+    [InlineData("0", 54f)]
+    [InlineData("-54", 54f)]
+    [InlineData("NaN", 54f)]
+    [InlineData("-Infinity", 54f)]
+    [InlineData("1e9", 54f)]
+    [InlineData("19.9", 54f)]
+    [InlineData("200.5", 54f)]
+    [InlineData("20", 20f)]
+    [InlineData("75.5", 75.5f)]
+    [InlineData("200", 200f)]
+    public void A_remote_start_speed_that_cannot_play_is_the_default_with_one_logged_line(string remote, float expected)
+    {
+        using var rig = new MainSceneRig(remote: r => r.SetRemoteValue("game_speed", remote), autoStart: true);
+        rig.ReachRun();
+        Assert.Equal((expected, expected), (rig.gm.currGameSpeed, rig.follower.speed));
+        var lines = rig.logLines.Where(l => l.Contains("game_speed", StringComparison.Ordinal));
+        if (expected == 54f)
+        {
+            Assert.Single(lines);
+        }
+        else
+        {
+            Assert.Empty(lines);
+        }
+    }
+
     [Fact]
     public void clearGame_removes_the_avatar_and_every_row()
     {

@@ -146,13 +146,15 @@ public sealed class CatalogBadInputTests
     }
 
     [Fact]
-    public void A_document_with_no_rows_is_an_empty_catalogue_not_a_fault()
+    public void A_document_with_no_rows_is_the_built_in_catalogue_with_one_line_each()
     {
         using var log = new LogCapture();
 
-        Assert.Empty(FullShopCatalog.Parse("{\"data\":[]}").Panels);
-        Assert.Empty(SkinShopCatalog.Parse("{\"data\":[]}").Tabs);
-        Assert.Empty(AchievementCatalog.Parse("{\"data\":[]}").Rules);
-        Assert.Empty(log.Warnings);
+        Assert.Same(FullShopCatalog.Default, FullShopCatalog.Parse("{\"data\":[]}"));
+        Assert.Same(SkinShopCatalog.Default, SkinShopCatalog.Parse("{\"data\":[]}"));
+        Assert.Same(AchievementCatalog.Default, AchievementCatalog.Parse("{\"data\":[]}"));
+        Assert.Equal(
+            ["full_shop_data: \"data\" holds no panel; using the built-in shop.", "skin_shop_data: \"data\" holds no tab; using the built-in skin shop.", "achievement_data: \"data\" holds no rule; using the built-in achievements."],
+            log.Warnings);
     }
 }

@@ -271,6 +271,35 @@ public class SkinShopPanelTests
         Assert.False(shop.Tile(PlayerTab, 6).Selected());
     }
 
+    [Theory]
+    [InlineData(PlayerTab, "PLAYER", "99", "UFO_V2")]
+    [InlineData(ObjectTab, "OBJECT", "99", "Battery_V2")]
+    [InlineData(TailTab, "TAIL", "0", "Tail_Default")]
+    [InlineData(RoadTab, "ROAD", "", "Road_Default")]
+    public void A_stored_selection_no_item_carries_is_the_tabs_default_item_and_the_tab_still_answers(int tab, string prefix, string storedId, string defaultSkin)
+    {
+        using var rig = OverlayDriver.Rig(prefs: s =>
+        {
+            s.SetString(prefix + "_CURR_SKIN_ID", storedId);
+            s.SetString(prefix + "_CURR_SKIN_NAME", "Gone_Skin");
+            s.SetString(prefix + "_PLAYER_SKIN_LIST", "1,2");
+        });
+        var shop = rig.OpenSkinShop();
+
+        Assert.Equal([0], shop.SelectedTiles(tab));
+        Assert.Equal(("1", defaultSkin), (rig.store.GetString(prefix + "_CURR_SKIN_ID", ""), rig.store.GetString(prefix + "_CURR_SKIN_NAME", "")));
+        if (tab == PlayerTab)
+        {
+            Assert.Equal(defaultSkin, rig.gm.currAvatarSkinName);
+        }
+        Assert.Single(rig.logLines, l => l.Contains(prefix + "_CURR_SKIN_ID", StringComparison.Ordinal));
+
+        // Not a dead tab: another owned tile is selected at a tap.
+        rig.Tap(shop, tab, 1);
+        Assert.Equal([1], shop.SelectedTiles(tab));
+        Assert.Equal("2", rig.store.GetString(prefix + "_CURR_SKIN_ID", ""));
+    }
+
     [Fact]
     public void A_tail_without_data_wears_the_default_tail()
     {

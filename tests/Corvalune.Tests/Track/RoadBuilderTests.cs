@@ -202,11 +202,13 @@ public class RoadBuilderTests
     [Theory]
     [InlineData(TrackScene.NoDarts)]
     [InlineData("not a table")]
-    public void Without_rates_no_target_is_built(string darts)
+    public void Without_a_rate_that_reads_the_target_draws_from_the_built_in_table(string darts)
     {
         var scene = new TrackScene(darts: darts);
         scene.items.loadRoadBridgeTarget(2, scene.Straight(Vector3.Zero, 144, "RoadBridge2"));
-        Assert.Equal(0, scene.itemPath.transform.childCount);
+        var target = scene.itemPath.transform.Find("Level2-RoadBridgeTarget/RoadBridgeTarget")!;
+        var cell = target.GetChildrenSnapshot().Single(t => t.gameObject.tag == "BridgeCell");
+        Assert.Contains(cell.name, new[] { "BridgeCoin-10", "BridgeCoin-20", "BridgeCoin-50", "BridgeLife-1" });
     }
 
     [Fact]

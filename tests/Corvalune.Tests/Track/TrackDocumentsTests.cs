@@ -9,40 +9,45 @@ public class TrackDocumentsTests
 {
     private const string Good = "{\"track\":1,\"data\":\"h\\n0,,Coin,,\"}";
 
+    // Rows on road 1: -1 stands for the built-in track 1, which a document without a track that reads falls back to.
     public static TheoryData<string, int> BadRoadTrackDocuments => new()
     {
-        { "", 0 },
-        { "not json", 0 },
-        { "{\"data\":[", 0 },
-        { "[]", 0 },
-        { "null", 0 },
-        { "{\"name\":\"road_track\"}", 0 },
-        { "{\"data\":5}", 0 },
-        { "{\"data\":{\"track\":1}}", 0 },
+        { "", -1 },
+        { "not json", -1 },
+        { "{\"data\":[", -1 },
+        { "[]", -1 },
+        { "null", -1 },
+        { "{\"name\":\"road_track\"}", -1 },
+        { "{\"data\":5}", -1 },
+        { "{\"data\":{\"track\":1}}", -1 },
+        { "{\"data\":[]}", -1 },
+        { "{\"data\":[5,{\"track\":\"x\"},{\"data\":\"h\\n0,Coin\"}]}", -1 },
         { "{\"data\":[5," + Good + "]}", 1 },
         { "{\"data\":[{\"track\":\"x\",\"data\":\"h\\n0,Start\"}," + Good + "]}", 1 },
         { "{\"data\":[{\"track\":1.5,\"data\":\"h\\n0,Start\"}," + Good + "]}", 1 },
         { "{\"data\":[{\"track\":1,\"data\":7}," + Good + "]}", 1 },
         { "{\"data\":[{\"data\":\"h\\n0,Start\"}," + Good + "]}", 1 },
-        { "{\"data\":[" + new string('[', 200) + new string(']', 200) + "]}", 0 },
+        { "{\"data\":[" + new string('[', 200) + new string(']', 200) + "]}", -1 },
     };
 
     [Theory]
     [MemberData(nameof(BadRoadTrackDocuments))]
-    public void A_bad_road_track_document_logs_one_line_and_keeps_the_good_tracks(string document, int rows)
+    public void A_bad_road_track_document_logs_one_line_and_keeps_the_good_tracks_or_the_built_in_ones(string document, int rows)
     {
+        int builtIn = Corvalune.Track.Data.RoadTrackDocument.BuiltInGridText(1).Split('\n').Length - 1;
         var lines = Capture(() =>
         {
             var scene = new TrackScene(document);
             scene.items.loadLevel(1, scene.Straight(Vector3.Zero, 4000));
             scene.Step(2);
-            Assert.Equal(rows, scene.Rows(1).Count);
+            Assert.Equal(rows < 0 ? builtIn : rows, scene.Rows(1).Count);
             if (rows == 1)
             {
                 Assert.Equal("Coin", Assert.Single(TrackScene.Cells(scene.Rows(1)[0])).name);
             }
         });
-        Assert.Single(lines, l => l.StartsWith("road_track_data:", StringComparison.Ordinal));
+        var line = Assert.Single(lines, l => l.StartsWith("road_track_data:", StringComparison.Ordinal));
+        Assert.Equal(rows < 0, line.EndsWith("; using the built-in tracks", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -59,10 +64,11 @@ public class TrackDocumentsTests
     [Theory]
     [InlineData("{\"data\":[{\"rate\":1,\"item\":\"BridgeLife\",\"num\":2}]}", 1, "")]
     [InlineData("{\"data\":[{\"item\":\"BridgeLife\",\"num\":2},{\"rate\":1,\"item\":\"BridgeLife\",\"num\":2}]}", 1, "dart_rate_data: left out 1")]
-    [InlineData("{\"data\":[{\"rate\":\"x\",\"item\":\"BridgeCoin\",\"num\":1},{\"rate\":0.5,\"item\":3,\"num\":1},{\"rate\":0.5,\"item\":\"BridgeCoin\",\"num\":\"many\"}]}", 0, "dart_rate_data: left out 3")]
-    [InlineData("{\"data\":\"none\"}", 0, "dart_rate_data: no")]
-    [InlineData("<rates/>", 0, "dart_rate_data: not JSON")]
-    public void Dart_rate_entries_need_a_rate_and_a_well_typed_prize(string document, int count, string logged)
+    [InlineData("{\"data\":[{\"rate\":\"x\",\"item\":\"BridgeCoin\",\"num\":1},{\"rate\":0.5,\"item\":3,\"num\":1},{\"rate\":0.5,\"item\":\"BridgeCoin\",\"num\":\"many\"}]}", 4, "dart_rate_data: left out 3")]
+    [InlineData("{\"data\":\"none\"}", 4, "dart_rate_data: no")]
+    [InlineData("{\"data\":[]}", 4, "dart_rate_data: no entries")]
+    [InlineData("<rates/>", 4, "dart_rate_data: not JSON")]
+    public void Dart_rate_entries_need_a_rate_and_a_well_typed_prize_and_a_table_without_one_is_the_built_in_one(string document, int count, string logged)
     {
         List<DartRate> rates = new();
         var lines = Capture(() => rates = TrackDocuments.ParseDartRates(document));
@@ -70,6 +76,12 @@ public class TrackDocumentsTests
         if (count == 1)
         {
             Assert.Equal(new DartRate(1, "BridgeLife", 2), rates[0]);
+        }
+        else
+        {
+            // No prize that reads: the built-in table, so every bridge still has its prize.
+            Assert.Equal(new DartRate(0.55f, "BridgeCoin", 10), rates[0]);
+            Assert.EndsWith("; using the built-in prizes", Assert.Single(lines), StringComparison.Ordinal);
         }
         if (logged.Length == 0)
         {

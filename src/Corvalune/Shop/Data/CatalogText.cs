@@ -75,9 +75,10 @@ internal static class CatalogText
                     }
                     index++;
                 }
-                if (list.Count == 0 && index > 0)
+                // An empty shop, skin shop or set of achievements would take that part out of the game.
+                if (list.Count == 0)
                 {
-                    found.Insert(0, $"no {entryName} is usable");
+                    found.Insert(0, index == 0 ? $"\"data\" holds no {entryName}" : $"no {entryName} is usable");
                     return false;
                 }
                 entries = list;
