@@ -13,7 +13,7 @@ namespace Corvalune.Desktop.Hosting;
 public static class RefusalWindow
 {
     private const int Width = 540;
-    private const int Height = 420;
+    private const int Height = 360;
     private const float Margin = 36f;
     private const float TitleSize = 30f;
     private const float BodySize = 21f;
