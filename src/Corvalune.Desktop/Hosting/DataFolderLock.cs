@@ -12,6 +12,9 @@ public sealed class DataFolderLock : IDisposable
     /// <summary>The lock file's name in the data folder.</summary>
     public const string FileName = "game.lock";
 
+    /// <summary>How a lock file that is a link, a FIFO or a folder is described.</summary>
+    public const string NotPlainFile = " is not a plain file";
+
     private FileStream? stream;
 
     private DataFolderLock(FileStream stream) => this.stream = stream;
@@ -36,7 +39,7 @@ public sealed class DataFolderLock : IDisposable
         if (kind is not (EntryKind.Missing or EntryKind.RegularFile))
         {
             // Opening would follow a link out of the folder, or block on a FIFO.
-            problem = path + " is not a plain file";
+            problem = path + NotPlainFile;
             return Outcome.Unavailable;
         }
         try

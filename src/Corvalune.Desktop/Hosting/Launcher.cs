@@ -36,7 +36,13 @@ public static class Launcher
         if (options.dumpPrefs)
         {
             // Only reads: creates, tightens and locks nothing, so it works beside a running game.
-            return PrefsDump.Write(DataFolder.Resolve(options.dataDir), stdout, stderr);
+            string folder = DataFolder.Resolve(options.dataDir);
+            if (File.Exists(folder))
+            {
+                stderr.WriteLine("corvalune: data folder " + folder + " is a file");
+                return 1;
+            }
+            return PrefsDump.Write(folder, stdout, stderr);
         }
         if (!DataFolder.TryPrepare(options.dataDir, out string dataDir, out bool created, out string? error))
         {
@@ -79,7 +85,9 @@ public static class Launcher
             {
                 // Without the lock another copy could be writing too: this one only reads.
                 Debug.LogWarning($"Cannot lock the data folder {dataDir} ({lockProblem}); progress is read but not saved.");
-                host.context.storeReadOnlyReason = "the data folder cannot be written";
+                host.context.storeReadOnlyReason = lockProblem?.EndsWith(DataFolderLock.NotPlainFile, StringComparison.Ordinal) == true
+                    ? DataFolderLock.FileName + DataFolderLock.NotPlainFile
+                    : "the data folder cannot be written";
             }
             int code = host.Run();
             Debug.Log($"Corvalune exiting with code {code} after {host.framesRun} frames.");
