@@ -117,11 +117,9 @@ public sealed partial class SqliteKeyValueStore
         {
             connection = new SqliteConnection(builder.ToString());
             connection.Open();
-            // The first read of the file: a file that is no database fails here.
-            Execute("PRAGMA journal_mode = WAL;");
-            // In WAL mode a commit is in the log file before it returns, so it survives a
-            // crash of the game; only a power cut may lose the last commits (never the file).
-            Execute("PRAGMA synchronous = NORMAL;");
+            // Everything is read, and the layout checked, before the first write: a file this
+            // version cannot write is then shown as it is, not changed. The first read also
+            // finds a file that is no database.
             if (!WasClosedCleanly())
             {
                 string verdict = Convert.ToString(Scalar("PRAGMA integrity_check;"), CultureInfo.InvariantCulture) ?? "";
@@ -132,10 +130,17 @@ public sealed partial class SqliteKeyValueStore
                     return OpenOutcome.Broken;
                 }
             }
-            // Read before anything is written, so a file this version cannot write is still shown.
             List<KeyValueEntry> loaded = LoadEntries(connection);
+            if (HasTable("entries"))
+            {
+                upsert = Prepare(UpsertSql, "$key", "$type", "$value");
+            }
+            // In WAL mode a commit is in the log file before it returns, so it survives a
+            // crash of the game; only a power cut may lose the last commits (never the file).
+            Execute("PRAGMA journal_mode = WAL;");
+            Execute("PRAGMA synchronous = NORMAL;");
             Execute(Schema);
-            upsert = Prepare(UpsertSql, "$key", "$type", "$value");
+            upsert ??= Prepare(UpsertSql, "$key", "$type", "$value");
             rawUpsert = raw.sqlite3_prepare_v2(connection!.Handle, UpsertSql, out sqlite3_stmt statement) == raw.SQLITE_OK ? statement : null;
             WriteCleanShutdown(false);
             foreach (KeyValueEntry entry in loaded)
@@ -286,12 +291,14 @@ public sealed partial class SqliteKeyValueStore
         return (e.SqliteErrorCode & 0xFF) is corrupt or format or notADatabase;
     }
 
+    private bool HasTable(string name)
+        => Convert.ToInt64(Scalar($"SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = '{name}';"), CultureInfo.InvariantCulture) > 0;
+
     private bool WasClosedCleanly()
     {
         try
         {
-            object? hasMeta = Scalar("SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'meta';");
-            return Convert.ToInt64(hasMeta, CultureInfo.InvariantCulture) > 0
+            return HasTable("meta")
                 && Scalar("SELECT value FROM meta WHERE name = 'clean_shutdown';") is long clean
                 && clean == 1;
         }

@@ -32,6 +32,7 @@ public sealed class SqliteKeyValueStoreReadOnlyTests : IDisposable
             command.CommandText = sql;
             command.ExecuteNonQuery();
         }
+        byte[] bytes = File.ReadAllBytes(DbPath);
 
         using (var store = new SqliteKeyValueStore(folder.Path))
         {
@@ -43,8 +44,8 @@ public sealed class SqliteKeyValueStoreReadOnlyTests : IDisposable
             Assert.Equal(41, store.GetInt("PLAYER_NUM_COIN"));
         }
 
-        Assert.False(File.Exists(DbPath + ".broken-1"));
-        Assert.Equal(40L, ReadCoins());
+        Assert.Equal([DbPath], Directory.GetFiles(folder.Path));
+        Assert.Equal(bytes, File.ReadAllBytes(DbPath));
     }
 
     [Fact]
@@ -156,14 +157,5 @@ public sealed class SqliteKeyValueStoreReadOnlyTests : IDisposable
     {
         log.Dispose();
         folder.Dispose();
-    }
-
-    private long ReadCoins()
-    {
-        using var raw = new SqliteConnection($"Data Source={DbPath};Mode=ReadOnly;Pooling=False");
-        raw.Open();
-        using var command = raw.CreateCommand();
-        command.CommandText = "SELECT value FROM entries WHERE key = 'PLAYER_NUM_COIN';";
-        return (long)command.ExecuteScalar()!;
     }
 }
