@@ -118,6 +118,20 @@ public static partial class FileEntry
         return fchmodat(AtFdCwd, path, (uint)(status.mode & allowed), AtSymlinkNoFollow) == 0;
     }
 
+    /// <summary>
+    /// A new file for writing at <paramref name="path"/>, in place of whatever file or link
+    /// had that name: the old entry is removed (a link as the link) and the file made
+    /// exclusively, which never follows a link, even one planted since.
+    /// </summary>
+    public static FileStream CreateFresh(string path)
+    {
+        if (KindOf(path) is EntryKind.RegularFile or EntryKind.Link or EntryKind.Other)
+        {
+            File.Delete(path);
+        }
+        return new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+    }
+
     [LibraryImport("libc", EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int statx(int dirfd, string path, int flags, uint mask, [Out] byte[] buffer);
 
