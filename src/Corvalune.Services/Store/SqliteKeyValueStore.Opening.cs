@@ -265,12 +265,24 @@ public sealed partial class SqliteKeyValueStore
 
     private bool[] SideFilesPresent() => SideFiles.Select(side => FileEntry.Exists(FilePath + side)).ToArray();
 
+    // Only the pair a refused attempt makes, and only while its log is empty: a -journal,
+    // or a log holding commits, may be another program's work and is never removed.
     private void RemoveSideFilesMadeSince(bool[] before)
     {
-        for (int i = 0; i < SideFiles.Length; i++)
+        int wal = Array.IndexOf(SideFiles, "-wal"), shm = Array.IndexOf(SideFiles, "-shm");
+        if (before[wal] || before[shm])
         {
-            string path = FilePath + SideFiles[i];
-            if (before[i] || FileEntry.KindOf(path) != EntryKind.RegularFile)
+            return;
+        }
+        EntryKind walKind = FileEntry.KindOf(FilePath + "-wal");
+        if (walKind == EntryKind.RegularFile && new FileInfo(FilePath + "-wal").Length > 0)
+        {
+            return;
+        }
+        foreach (string side in new[] { "-wal", "-shm" })
+        {
+            string path = FilePath + side;
+            if (FileEntry.KindOf(path) != EntryKind.RegularFile)
             {
                 continue;
             }
