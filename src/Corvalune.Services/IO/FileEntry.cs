@@ -115,7 +115,18 @@ public static partial class FileEntry
             return true;
         }
         // Never through a link, even one swapped in since the look above.
-        return fchmodat(AtFdCwd, path, (uint)(status.mode & allowed), AtSymlinkNoFollow) == 0;
+        if (fchmodat(AtFdCwd, path, (uint)(status.mode & allowed), AtSymlinkNoFollow) == 0)
+        {
+            return true;
+        }
+        // C libraries before glibc 2.32 refuse that flag outright: then the plain call, on what was just seen to be a plain file.
+        const int notSupported = 95;
+        if (!OperatingSystem.IsLinux() || Marshal.GetLastPInvokeError() != notSupported || Stat(path) is not { kind: EntryKind.RegularFile, hardLinks: 1 })
+        {
+            return false;
+        }
+        File.SetUnixFileMode(path, status.mode & allowed);
+        return true;
     }
 
     /// <summary>
