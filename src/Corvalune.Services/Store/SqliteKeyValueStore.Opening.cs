@@ -135,6 +135,10 @@ public sealed partial class SqliteKeyValueStore
             {
                 upsert = Prepare(UpsertSql, "$key", "$type", "$value");
             }
+            if (HasTable("meta"))
+            {
+                using SqliteCommand probe = Prepare(CleanShutdownSql, "$clean");
+            }
             // In WAL mode a commit is in the log file before it returns, so it survives a
             // crash of the game; only a power cut may lose the last commits (never the file).
             Execute("PRAGMA journal_mode = WAL;");

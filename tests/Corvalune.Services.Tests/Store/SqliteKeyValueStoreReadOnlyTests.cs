@@ -13,17 +13,19 @@ public sealed class SqliteKeyValueStoreReadOnlyTests : IDisposable
 
     private string DbPath => folder.File(SqliteKeyValueStore.FileName);
 
-    public static TheoryData<string, string> OddLayouts() => new()
+    public static TheoryData<string> OddLayouts() => new()
     {
         // Another version's table without the type column: values typed by how SQLite holds them.
-        { "CREATE TABLE entries (key TEXT PRIMARY KEY, value); INSERT INTO entries VALUES ('PLAYER_NUM_COIN', 40), ('PLAYER_CURR_SKIN_NAME', 'UFO_V3');", "layout" },
+        "CREATE TABLE entries (key TEXT PRIMARY KEY, value); INSERT INTO entries VALUES ('PLAYER_NUM_COIN', 40), ('PLAYER_CURR_SKIN_NAME', 'UFO_V3');",
         // Keys without a uniqueness rule: the game's upsert cannot be written.
-        { "CREATE TABLE entries (key TEXT, type TEXT, value); INSERT INTO entries VALUES ('PLAYER_NUM_COIN', 'int', 40), ('PLAYER_CURR_SKIN_NAME', 'string', 'UFO_V3');", "layout" },
+        "CREATE TABLE entries (key TEXT, type TEXT, value); INSERT INTO entries VALUES ('PLAYER_NUM_COIN', 'int', 40), ('PLAYER_CURR_SKIN_NAME', 'string', 'UFO_V3');",
+        // The game's table, beside a meta table of another shape.
+        "CREATE TABLE entries (key TEXT PRIMARY KEY NOT NULL, type TEXT NOT NULL, value) WITHOUT ROWID; CREATE TABLE meta (name TEXT); INSERT INTO entries VALUES ('PLAYER_NUM_COIN', 'int', 40), ('PLAYER_CURR_SKIN_NAME', 'string', 'UFO_V3');",
     };
 
     [Theory]
     [MemberData(nameof(OddLayouts))]
-    public void A_store_of_an_odd_layout_is_shown_and_left_as_it_was(string sql, string reason)
+    public void A_store_of_an_odd_layout_is_shown_and_left_as_it_was(string sql)
     {
         using (var raw = new SqliteConnection($"Data Source={DbPath};Pooling=False"))
         {
@@ -38,7 +40,7 @@ public sealed class SqliteKeyValueStoreReadOnlyTests : IDisposable
         {
             Assert.Equal(40, store.GetInt("PLAYER_NUM_COIN"));
             Assert.Equal("UFO_V3", store.GetString("PLAYER_CURR_SKIN_NAME"));
-            Assert.Contains(reason, store.saveProblem);
+            Assert.Contains("layout", store.saveProblem);
             Assert.False(store.IsPersistent);
             store.SetInt("PLAYER_NUM_COIN", 41);
             Assert.Equal(41, store.GetInt("PLAYER_NUM_COIN"));
