@@ -33,14 +33,15 @@ public class DataFolderTests
         File.SetUnixFileMode(Path.Combine(shared, "run.sh"), Mode755);
         File.SetUnixFileMode(Directory.CreateDirectory(Path.Combine(shared, "notes")).FullName, Mode755);
         File.CreateSymbolicLink(Path.Combine(shared, "elsewhere"), target);
-        // Game names that are not plainly the game's: a link out of the folder, a second name of an outside file.
+        // Game names that are not plainly the game's: links out of the folder, a second name of an outside file.
         File.CreateSymbolicLink(Path.Combine(shared, "progress.db"), emptyDb);
+        File.CreateSymbolicLink(Path.Combine(shared, "analytics.jsonl"), Path.Combine(outside, "events.txt"));
         Assert.Equal(0, Link(hard, Path.Combine(shared, Launcher.PreviousLogFileName)));
         // A file of the game's own that an older build left readable.
         File.WriteAllText(Path.Combine(shared, WindowPlacement.FileName), "{}");
         File.SetUnixFileMode(Path.Combine(shared, WindowPlacement.FileName), Mode644);
 
-        var run = Executable.Run(needsDisplay: false, "--headless", "--seconds", "2", "--data-dir", shared);
+        var run = Executable.Run(needsDisplay: false, "--headless", "--autoplay", "--seconds", "30", "--data-dir", shared);
         var fresh = Executable.Run(needsDisplay: false, "--headless", "--seconds", "1", "--data-dir", temp.File("new/data"));
 
         Assert.Equal(0, run.exitCode);
