@@ -6,7 +6,7 @@ namespace Corvalune.Desktop;
 /// <summary>The executable's entry point.</summary>
 public static class Program
 {
-    /// <summary>Exit codes: 0 done, 1 could not run, 2 bad command line.</summary>
+    /// <summary>Exit codes: 0 done, 1 could not run, 2 bad command line, 3 the data folder is in use by another copy.</summary>
     public static int Main(string[] args)
     {
         try

@@ -20,7 +20,8 @@ public class PrivacyTests
             return;
         }
         using var temp = new TempFolder();
-        // A folder and a file left readable by an older build are tightened too.
+        // A file of the game's left readable by an older build is tightened; the folder,
+        // which this launch did not make, keeps its mode (a new one is born 700).
         File.SetUnixFileMode(temp.path, (UnixFileMode)Convert.ToInt32("755", 8));
         File.WriteAllText(temp.File("window.json"), "{}");
         File.SetUnixFileMode(temp.File("window.json"), (UnixFileMode)Convert.ToInt32("644", 8));
@@ -53,7 +54,7 @@ public class PrivacyTests
             Assert.DoesNotContain(secret, log, StringComparison.Ordinal);
             Assert.DoesNotContain(secret, events, StringComparison.Ordinal);
         }
-        Assert.Equal(OwnerOnlyFiles.FolderMode, File.GetUnixFileMode(temp.path));
+        Assert.Equal((UnixFileMode)Convert.ToInt32("755", 8), File.GetUnixFileMode(temp.path));
         var files = Directory.GetFiles(temp.path);
         Assert.Contains(files, f => Path.GetFileName(f) == "progress.db");
         foreach (string f in files)

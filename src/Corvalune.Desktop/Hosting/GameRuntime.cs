@@ -41,7 +41,7 @@ public sealed class GameRuntime : IDisposable
     public void Bootstrap(World world, HostContext context)
     {
         var options = context.options;
-        store = new SqliteKeyValueStore(context.dataDir);
+        store = new SqliteKeyValueStore(context.dataDir, context.storeReadOnlyReason);
         remote = new RemoteConfigService(
             new RemoteConfigOptions { Source = options.remoteConfig },
             FileRemoteConfigCache.InFolder(context.dataDir));

@@ -29,6 +29,9 @@ public sealed class HostContext
     /// <summary>Ends the frame loop after the current frame.</summary>
     public Action requestQuit { get; }
 
+    /// <summary>Set when the store must only be read, with the reason the player is told.</summary>
+    public string? storeReadOnlyReason { get; internal set; }
+
     /// <summary>The window's renderer, where draw passes are added; null headless.</summary>
     public SceneRenderer? renderer { get; internal set; }
 

@@ -43,7 +43,11 @@ public sealed record WindowPlacement(int x, int y, int width, int height)
         try
         {
             string temp = path + ".tmp";
-            File.WriteAllText(temp, JsonSerializer.Serialize(this, Json));
+            // Made fresh: a link left at the temporary name is never written through.
+            using (var stream = Services.IO.FileEntry.CreateFresh(temp))
+            {
+                stream.Write(System.Text.Encoding.UTF8.GetBytes(JsonSerializer.Serialize(this, Json)));
+            }
             File.Move(temp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

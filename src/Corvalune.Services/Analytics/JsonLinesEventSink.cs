@@ -139,6 +139,11 @@ public sealed class JsonLinesEventSink : IAnalyticsEventSink, IDisposable
         {
             Directory.CreateDirectory(folder);
         }
+        // Events go only to a plain file of the folder's own, never through a link out of it.
+        if (IO.FileEntry.KindOf(path) is not (IO.EntryKind.Missing or IO.EntryKind.RegularFile))
+        {
+            throw new IOException(path + " is not a plain file");
+        }
         var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite, 16 * 1024);
         try
         {

@@ -1,6 +1,7 @@
 using System.Text;
 using Corvalune.Engine.Core;
 using Corvalune.Platform;
+using Corvalune.Services.IO;
 
 namespace Corvalune.Services.RemoteConfig;
 
@@ -75,7 +76,8 @@ public sealed class FileRemoteConfigCache : IRemoteConfigCache
                 {
                     Directory.CreateDirectory(folder);
                 }
-                using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+                // Made fresh: a link left at the temporary name is never written through.
+                using (var stream = FileEntry.CreateFresh(temp))
                 {
                     byte[] bytes = StrictUtf8.GetBytes(payloadJson);
                     stream.Write(bytes);

@@ -12,7 +12,7 @@ namespace Corvalune.Services.Store;
 /// is moved aside and a new store started; a failed write is logged and kept in memory.
 /// Safe to use from any thread.
 /// </summary>
-public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
+public sealed partial class SqliteKeyValueStore : IKeyValueStore, ISaveStatus, IDisposable
 {
     /// <summary>Name of the store's file inside the data folder.</summary>
     public const string FileName = "progress.db";
@@ -26,6 +26,7 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
     // The same statement driven directly, for integer writes: the command allocates a reader and binders each run.
     private sqlite3_stmt? rawUpsert;
     private bool writeFailureLogged;
+    private volatile string? saveProblemText;
     private bool disposed;
 
     /// <summary>
@@ -34,11 +35,23 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
     /// the log.
     /// </summary>
     public SqliteKeyValueStore(string dataFolder)
+        : this(dataFolder, readOnlyReason: null)
+    {
+    }
+
+    /// <summary>
+    /// Opens the store; with <paramref name="readOnlyReason"/> it only reads what is stored
+    /// (another copy may be writing) and keeps every change in memory, giving that reason.
+    /// </summary>
+    public SqliteKeyValueStore(string dataFolder, string? readOnlyReason)
     {
         ArgumentNullException.ThrowIfNull(dataFolder);
         FilePath = Path.Combine(dataFolder, FileName);
-        Open(dataFolder);
+        Open(dataFolder, readOnlyReason);
     }
+
+    /// <inheritdoc/>
+    public string? saveProblem => saveProblemText;
 
     /// <summary>Full path of the store's file.</summary>
     public string FilePath { get; }

@@ -4,10 +4,13 @@ namespace Corvalune.Platform;
 /// A key-value store held in memory only: the store of headless tests, and the cache in
 /// front of the disk-backed store. Safe to use from any thread.
 /// </summary>
-public sealed class InMemoryKeyValueStore : IKeyValueStore
+public sealed class InMemoryKeyValueStore : IKeyValueStore, ISaveStatus
 {
     private readonly object gate = new();
     private readonly Dictionary<string, Slot> slots = new(StringComparer.Ordinal);
+
+    /// <summary>Null: a store in memory is not expected to save. A test sets it to play a store that cannot.</summary>
+    public string? saveProblem { get; set; }
 
     /// <inheritdoc/>
     public int GetInt(string key, int defaultValue = 0)

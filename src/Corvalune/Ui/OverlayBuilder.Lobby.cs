@@ -31,6 +31,7 @@ public static partial class OverlayBuilder
         Top(title.rectTransform, 0f, 375f, new Vector2(980f, 190f));
         var subtitle = UiStyle.CreateLabel("Subtitle", lobby, LaunchCoverLayout.Subtitle, UiStyle.CaptionSize, UiStyle.Cyan, bold: true);
         Top(subtitle.rectTransform, 0f, 490f, new Vector2(980f, 56f));
+        BuildSaveProblemNotice(lobby, subtitle.gameObject);
 
         BuildBestScore(ui, lobby);
         BuildPlanetSelector(ui, lobby);
@@ -53,6 +54,25 @@ public static partial class OverlayBuilder
 
         BuildSettings(ui, lobby);
         BuildLobbyDebugPanel(ui, lobby);
+    }
+
+    // Takes the subtitle's place while progress is not being saved.
+    private static void BuildSaveProblemNotice(Transform lobby, SceneObject subtitle)
+    {
+        var notice = UiStyle.CreatePanel("SaveProblemNotice", lobby, new Vector2(1000f, 92f), UiArt.PanelInner);
+        Top(notice.rectTransform, 0f, 500f, new Vector2(1000f, 92f));
+        notice.color = new Color(0.45f, 0.08f, 0.16f, 0.92f);
+        var text = UiStyle.CreateLabel("Text", notice.transform, "", UiStyle.CaptionSize, UiStyle.Gold, bold: true);
+        text.rectTransform.Stretch(28f, 10f, 28f, 10f);
+        text.wrap = false;
+        text.bestFit = true;
+        text.minFontSize = 22f;
+        text.maxFontSize = UiStyle.CaptionSize;
+        var watcher = lobby.gameObject.AddComponent<SaveProblemNotice>();
+        watcher.panel = notice.gameObject;
+        watcher.text = text;
+        watcher.subtitle = subtitle;
+        notice.gameObject.SetActive(false);
     }
 
     private static void BuildBestScore(UIManager ui, Transform lobby)

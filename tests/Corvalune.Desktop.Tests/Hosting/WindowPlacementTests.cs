@@ -39,4 +39,20 @@ public class WindowPlacementTests
         File.WriteAllText(path, "{\"x\": \"left\"");
         Assert.Null(WindowPlacement.Load(path));
     }
+
+    [Fact]
+    public void Saving_never_writes_through_a_link_at_the_temporary_name()
+    {
+        using var temp = new TempFolder();
+        using var outside = new TempFolder();
+        string path = temp.File(WindowPlacement.FileName);
+        File.WriteAllText(outside.File("kept.txt"), "someone else's");
+        File.CreateSymbolicLink(path + ".tmp", outside.File("kept.txt"));
+
+        new WindowPlacement(10, 20, 300, 600).Save(path);
+
+        Assert.Equal("someone else's", File.ReadAllText(outside.File("kept.txt")));
+        Assert.Null(new FileInfo(path).LinkTarget);
+        Assert.Equal(new WindowPlacement(10, 20, 300, 600), WindowPlacement.Load(path));
+    }
 }

@@ -19,7 +19,15 @@ public static class Executable
     /// <summary>Runs with DISPLAY and WAYLAND_DISPLAY removed, as on a machine without a screen.</summary>
     public static Result RunWithoutDisplay(params string[] args) => Start(needsDisplay: false, withoutDisplay: true, args);
 
-    private static Result Start(bool needsDisplay, bool withoutDisplay, string[] args, bool demo = false)
+    /// <summary>
+    /// Runs headless as a user whom file permissions stop: "nobody" when the tests run as root
+    /// (root reads and writes any file), the current user otherwise.
+    /// </summary>
+    public static Result RunAsUnprivileged(params string[] args) => Start(needsDisplay: false, withoutDisplay: false, args, unprivileged: true);
+
+    public static bool isRoot => Environment.UserName == "root";
+
+    private static Result Start(bool needsDisplay, bool withoutDisplay, string[] args, bool demo = false, bool unprivileged = false)
     {
         var info = new ProcessStartInfo
         {
@@ -36,7 +44,16 @@ public static class Executable
             info.Environment.Remove("DISPLAY");
             info.Environment.Remove("WAYLAND_DISPLAY");
         }
-        if (needsDisplay && !hasDisplay)
+        if (unprivileged && isRoot)
+        {
+            info.FileName = "setpriv";
+            foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups" })
+            {
+                info.ArgumentList.Add(a);
+            }
+            info.ArgumentList.Add(DotnetHost());
+        }
+        else if (needsDisplay && !hasDisplay)
         {
             info.FileName = "xvfb-run";
             foreach (var a in new[] { "-a", "-s", "-screen 0 1280x2000x24" })

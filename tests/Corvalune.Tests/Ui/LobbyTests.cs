@@ -32,6 +32,25 @@ public class LobbyTests
         Assert.Equal((best ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture), rig.ui.gameTitleBestScoreText!.text);
     }
 
+    [Fact]
+    public void The_lobby_says_why_progress_cannot_be_saved_in_place_of_its_subtitle_while_it_cannot()
+    {
+        using var rig = OverlayDriver.Rig(s => s.saveProblem = "the data folder or progress.db is read-only");
+        rig.ReachLobbyScreen();
+        var lobby = rig.ui.gameTitleUI!.transform;
+        var notice = lobby.Find("SaveProblemNotice")!.gameObject;
+        var subtitle = lobby.Find("Subtitle")!.gameObject;
+
+        Assert.True(notice.activeInHierarchy);
+        Assert.False(subtitle.activeSelf);
+        Assert.Equal("Progress cannot be saved: the data folder or progress.db is read-only", notice.transform.Find("Text")!.gameObject.GetComponent<UiText>()!.text);
+
+        rig.store.saveProblem = null;
+        rig.Step();
+        Assert.False(notice.activeSelf);
+        Assert.True(subtitle.activeSelf);
+    }
+
     [Theory]
     [InlineData(null, true)]
     [InlineData(1, true)]
