@@ -41,7 +41,7 @@ public class GameOverTests
         Assert.True(rig.gm.didRevive && rig.gm.isPlaying);
         Assert.Equal(1, OverlayDriver.Count("gameplay_revive_life"));
 
-        rig.Step(4 * 60);
+        rig.Step((int)((GameManager.COUNT_IN_SECONDS + 3.5f) * 60));
         rig.Die();
         Assert.True(rig.ui.isGameOverShown);
         Assert.False(rig.ui.isRevivePanelShown);
