@@ -24,8 +24,31 @@ public sealed partial class UIManager
         shownCountIn = number(beat);
         countInText!.text = shownCountIn;
         setActive(countInPanel, true);
+        placeCountIn();
         countInPop!.pop();
     }
+
+    // Below the avatar, on road already passed, so neither the avatar nor what comes is hidden;
+    // above it when the avatar sits too low for that.
+    private void placeCountIn()
+    {
+        var input = world.input;
+        var player = Player.PlayerController.instance;
+        var cam = Engine.Rendering.Camera.main;
+        if (countInPanel == null || player == null || cam == null || input.screenHeight <= 0)
+        {
+            return;
+        }
+        var canvas = countInPanel.GetComponentInParent<Canvas>();
+        float k = canvas != null ? canvas.scaleFactor : input.screenHeight / 1920f;
+        float avatarY = cam.WorldToScreenPoint(player.transform.position).Y;
+        float half = CountInHeight / 2f * k;
+        float gap = (CountInHeight / 2f + 90f) * k;
+        float y = avatarY - gap >= half ? avatarY - gap : MathF.Min(avatarY + gap, input.screenHeight - half);
+        countInPanel.transform.position = new Vector3(input.screenWidth / 2f, y, 0f);
+    }
+
+    private const float CountInHeight = 460f;
 
     public void hideCountIn()
     {
@@ -44,17 +67,17 @@ public sealed partial class UIManager
             return false;
         }
         var panel = UiFactory.CreateRect("CountInPanel", gamePlayUI.transform);
-        panel.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), new Vector2(900f, 520f));
+        panel.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 0f), new Vector2(900f, CountInHeight));
         var caption = UiStyle.CreateLabel("CountInCaption", panel.transform, "GET READY", UiStyle.HeadingSize, UiStyle.Text, bold: true);
         caption.wrap = false;
         caption.raycastTarget = false;
-        caption.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(900f, 110f));
+        caption.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -55f), new Vector2(900f, 110f));
         var beat = UiStyle.CreateLabel("CountInText", panel.transform, "", UiStyle.DisplaySize * 1.6f, UiStyle.Cyan, bold: true);
         beat.wrap = false;
         beat.raycastTarget = false;
         beat.outlineWidth = 10f;
         beat.outlineColor = UiStyle.TextShadow;
-        beat.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(600f, 320f));
+        beat.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -70f), new Vector2(600f, 300f));
         countInPanel = panel.gameObject;
         countInText = beat;
         countInPop = beat.gameObject.AddComponent<CountInPop>();
