@@ -133,7 +133,7 @@ public sealed partial class GameManager
     {
         n = Math.Max(n, 0);
         PlayerPrefs.SetInt("PLAYER_NUM_COIN", coin + n);
-        if (from != null && PlayerController.instance is { } player)
+        if (from != null && n > 0 && PlayerController.instance is { } player)
         {
             player.GainTopCoin(from.transform.position, n);
             return;
@@ -147,7 +147,7 @@ public sealed partial class GameManager
     {
         n = Math.Max(n, 0);
         PlayerPrefs.SetInt("PLAYER_NUM_LIFE", numLife + n);
-        if (from != null && PlayerController.instance is { } player)
+        if (from != null && n > 0 && PlayerController.instance is { } player)
         {
             player.GainLife(from.transform.position, n);
             return;

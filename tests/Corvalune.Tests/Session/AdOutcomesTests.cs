@@ -69,6 +69,7 @@ public class AdOutcomesTests
     [InlineData(true, true, 2.9, 42, 10)]     // the amount is truncated
     [InlineData(true, true, 1.0, 41, 1)]      // one coin flies alone
     [InlineData(true, false, -5.0, 40, 0)]    // a negative amount takes nothing away
+    [InlineData(true, true, 0.5, 40, 0)]      // nothing to grant: no coins fly
     public void Coin_reward_cases(bool earn, bool shopShown, double amount, int stored, int flyingCoins)
     {
         using var rig = new MainSceneRig(prefs: s => s.SetInt("PLAYER_NUM_COIN", 40), remote: AdRemote.EnableAll);
