@@ -40,6 +40,7 @@ public sealed class AudioMixer
     private int maxVoicesValue = DefaultMaxVoices;
     private float masterVolumeValue = 1f;
     private bool muteValue;
+    private bool pausedValue;
     private float currentGain;
     private bool gainPrimed;
 
@@ -53,7 +54,26 @@ public sealed class AudioMixer
     }
 
     /// <summary>The mixer of a world (made on first use).</summary>
-    public static AudioMixer For(World world) => Mixers.GetValue(world, static _ => new AudioMixer());
+    public static AudioMixer For(World world) => Mixers.GetValue(world, static w =>
+    {
+        // A suspended world's sound holds its place, as a phone's does under another app.
+        var mixer = new AudioMixer { paused = w.isSuspended };
+        w.suspendedChanged += suspended => mixer.paused = suspended;
+        return mixer;
+    });
+
+    /// <summary>Holds every voice where it is and renders silence until cleared (the world is suspended).</summary>
+    public bool paused
+    {
+        get => pausedValue;
+        set
+        {
+            lock (gate)
+            {
+                pausedValue = value;
+            }
+        }
+    }
 
     /// <summary>Gain applied to the whole mix, 0 to 1.</summary>
     public float masterVolume
@@ -162,6 +182,10 @@ public sealed class AudioMixer
         int frames = buffer.Length / channels;
         lock (gate)
         {
+            if (pausedValue)
+            {
+                return;
+            }
             foreach (var v in voices)
             {
                 if (v.active)

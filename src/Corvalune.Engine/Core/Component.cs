@@ -86,6 +86,12 @@ public abstract class Component : EngineObject
     {
     }
 
+    /// <summary>
+    /// True for parts of the engine itself (canvas layout and pointer handling) that go on in
+    /// a suspended world; the game's own components stand still there.
+    /// </summary>
+    protected internal virtual bool runsWhileSuspended => false;
+
     /// <summary>Called every frame while active and enabled.</summary>
     public virtual void Update()
     {

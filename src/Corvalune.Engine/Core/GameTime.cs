@@ -48,17 +48,42 @@ public sealed class GameTime
     /// <summary>The host's real clock in seconds, or null to use the frame-delta sum.</summary>
     public Func<double>? realClock { get; set; }
 
-    internal void BeginFrame(float unscaledDelta)
+    /// <summary>True during a frame of a suspended world (see <see cref="World.isSuspended"/>).</summary>
+    public bool isFrozen { get; private set; }
+
+    /// <summary>Real seconds the world has spent suspended; real-time waits do not count them.</summary>
+    public double suspendedRealSeconds { get; private set; }
+
+    /// <summary>Real seconds since start-up less the time spent suspended: the clock of real-time waits.</summary>
+    public double gameRealtimeAsDouble => realtimeSinceStartupAsDouble - suspendedRealSeconds;
+
+    internal void AddSuspendedRealSeconds(double seconds)
+    {
+        if (double.IsFinite(seconds) && seconds > 0)
+        {
+            suspendedRealSeconds += seconds;
+        }
+    }
+
+    // A frozen frame keeps the game's clocks where they are; only the unscaled delta goes on,
+    // for what runs over a suspended world.
+    internal void BeginFrame(float unscaledDelta, bool frozen = false)
     {
         if (!float.IsFinite(unscaledDelta) || unscaledDelta < 0)
         {
             unscaledDelta = 0;
         }
         unscaledDelta = MathF.Min(unscaledDelta, maximumDeltaTime);
+        isFrozen = frozen;
         unscaledDeltaTime = unscaledDelta;
+        frameCount++;
+        if (frozen)
+        {
+            deltaTime = 0;
+            return;
+        }
         deltaTime = unscaledDelta * timeScaleValue;
         unscaledTimeAsDouble += unscaledDelta;
         timeAsDouble += deltaTime;
-        frameCount++;
     }
 }

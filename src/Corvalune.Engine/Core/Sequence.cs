@@ -63,7 +63,7 @@ public sealed class Sequence
         }
         if (!double.IsNaN(waitUntilReal))
         {
-            if (time.realtimeSinceStartupAsDouble < waitUntilReal)
+            if (time.gameRealtimeAsDouble < waitUntilReal)
             {
                 return true;
             }
@@ -109,7 +109,7 @@ public sealed class Sequence
                     resumeFrame = time.frameCount + 1;
                     return true;
                 case WaitForSecondsRealtime w:
-                    waitUntilReal = time.realtimeSinceStartupAsDouble + w.seconds;
+                    waitUntilReal = time.gameRealtimeAsDouble + w.seconds;
                     resumeFrame = time.frameCount + 1;
                     return true;
                 case WaitUntil w:

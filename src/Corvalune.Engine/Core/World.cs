@@ -72,6 +72,7 @@ public sealed partial class World
     internal List<Sequence> sequences { get; } = new();
 
     private int externalWork;
+    private bool frozen;
 
     /// <summary>
     /// Work on other threads that the game waits for (the boot's remote fetch). A host that
@@ -115,18 +116,30 @@ public sealed partial class World
     public void Step(float unscaledDelta)
     {
         MakeCurrent();
-        time.BeginFrame(unscaledDelta);
+        for (int i = suspenders.Count - 1; i >= 0; i--)
+        {
+            if (suspenders[i].isDestroyed)
+            {
+                Resume(suspenders[i]);
+            }
+        }
+        // Decided once a frame: a holder that lets go mid-frame frees the game from the next one.
+        frozen = isSuspended;
+        time.BeginFrame(unscaledDelta, frozen);
         mainThread.RunPending();
         RunStarts();
         RunPhase(updaters, static c => c.Update());
         AdvanceSequences();
-        try
+        if (!frozen)
         {
-            physics.Step(time.deltaTime);
-        }
-        catch (Exception e)
-        {
-            Report(e);
+            try
+            {
+                physics.Step(time.deltaTime);
+            }
+            catch (Exception e)
+            {
+                Report(e);
+            }
         }
         RunPhase(lateUpdaters, static c => c.LateUpdate());
         ProcessDelayedDestroys();
@@ -519,7 +532,7 @@ public sealed partial class World
             {
                 continue;
             }
-            if (!c.isActiveAndEnabled)
+            if (!c.isActiveAndEnabled || (frozen && !RunsSuspended(c)))
             {
                 continue;
             }
@@ -541,7 +554,8 @@ public sealed partial class World
         {
             var c = scratch[i];
             scratch[i] = null!;
-            if (!c.started || c.isDestroyed || !c.enabled || c.gameObject.hierarchyState != HierarchyState.Awake)
+            if (!c.started || c.isDestroyed || !c.enabled || c.gameObject.hierarchyState != HierarchyState.Awake
+                || (frozen && !RunsSuspended(c)))
             {
                 continue;
             }
@@ -562,6 +576,10 @@ public sealed partial class World
         for (int i = 0; i < n; i++)
         {
             var s = sequences[i];
+            if (frozen && !s.owner.isDestroyed && !RunsSuspended(s.owner))
+            {
+                continue;
+            }
             try
             {
                 s.Advance(time);

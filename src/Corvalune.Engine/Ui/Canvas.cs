@@ -105,6 +105,9 @@ public sealed class Canvas : Component
     /// <inheritdoc/>
     public override void Awake() => _ = rectTransform;
 
+    // Layout follows the window and the pointer is handled even under a full-screen overlay.
+    protected internal override bool runsWhileSuspended => true;
+
     /// <inheritdoc/>
     public override void OnEnable()
     {

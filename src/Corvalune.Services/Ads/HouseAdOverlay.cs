@@ -7,7 +7,8 @@ namespace Corvalune.Services.Ads;
 
 /// <summary>
 /// A full-screen house advertisement: a top canvas over the game with the picture, a
-/// count-down on real (unscaled) time and a close button. It survives scene loads.
+/// count-down on real (unscaled) time and a close button. It survives scene loads, and
+/// while it is up the game's world is suspended.
 /// </summary>
 public sealed class HouseAdOverlay : Component
 {
@@ -86,6 +87,8 @@ public sealed class HouseAdOverlay : Component
         overlay.CloseButton = close;
         overlay.ActionButton = action;
         close.onClick.AddListener(overlay.Close);
+        // The game under the advertisement stands still and hears no key or press until it closes.
+        world.Suspend(canvas.gameObject);
         pictureButton.onClick.AddListener(ad.Clicked);
         action.onClick.AddListener(ad.Clicked);
         return overlay;
@@ -126,6 +129,7 @@ public sealed class HouseAdOverlay : Component
             return false;
         }
         closed = true;
+        world.Resume(gameObject);
         sdk?.Dismissed(this);
         ad?.Dismissed();
         return true;

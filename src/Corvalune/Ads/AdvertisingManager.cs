@@ -33,6 +33,7 @@ public sealed partial class AdvertisingManager : Component
     public double adAmount;
 
     private AdvertisingState? stateValue;
+    private bool didStart;
     private MainThreadQueue? mainThreadValue;
 
     /// <summary>The surviving advertising manager.</summary>
@@ -86,9 +87,35 @@ public sealed partial class AdvertisingManager : Component
         _ = state;
         _ = mainThread;
         DontDestroyOnLoad(gameObject);
+        world.scenes.sceneLoaded += onSceneLoaded;
     }
 
+    public override void OnDestroy() => world.scenes.sceneLoaded -= onSceneLoaded;
+
     public override void Start()
+    {
+        didStart = true;
+        startPlacements();
+    }
+
+    // The manager outlives the scenes, yet every new scene starts it again, as a copy brought
+    // by that scene would be: placements that gave up are asked for once more. Run on the
+    // scene's first frame, where a start would run.
+    private void onSceneLoaded(Scene scene)
+    {
+        if (didStart && isAlive)
+        {
+            StartSequence(startPlacementsNextFrame());
+        }
+    }
+
+    private System.Collections.IEnumerator startPlacementsNextFrame()
+    {
+        yield return null;
+        startPlacements();
+    }
+
+    private void startPlacements()
     {
         sdk.Initialize(static () => { });
         // The session starts after this manager; its haveAds is this stored setting.

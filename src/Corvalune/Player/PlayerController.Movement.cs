@@ -81,7 +81,7 @@ public sealed partial class PlayerController
     private bool canSteer()
     {
         var gm = GameManager.instance;
-        return gm != null && gm.didStartGame && gm.isPlaying && !gm.isFreezing;
+        return gm != null && gm.didStartGame && gm.isPlaying && !gm.isFreezing && !gm.isCountingIn;
     }
 
     private void steerBy(float dx)

@@ -26,6 +26,7 @@ public sealed partial class GameManager
             if (adName == MobileAdType.REWARDED_AD_ADD_SKIN)
             {
                 Debug.Log("REWARDED_AD_ADD_SKIN didEarnAd");
+                rewardSkin = SkinShopPanel.instance is { } shop ? (shop.currTab, shop.selectSkinIndex) : null;
                 if (skinRewardName() is { } skin)
                 {
                     InAppEventManager.Log("ad_reward_skin_" + skin + "_impression");
@@ -34,6 +35,7 @@ public sealed partial class GameManager
             else if (adName == MobileAdType.REWARDED_AD_UNLOCK_THEME)
             {
                 Debug.Log("REWARDED_AD_UNLOCK_THEME didEarnAd");
+                rewardPlanet = currPlanetName;
                 InAppEventManager.Log("ad_reward_theme_" + currPlanetName + "_impression");
             }
         });
@@ -108,11 +110,7 @@ public sealed partial class GameManager
         }
         int n = (int)amount;
         Debug.Log("REWARDED_AD_ADD_COIN_100 didEarnAd adAmount: " + n);
-        PlayerPrefs.SetInt("PLAYER_NUM_COIN", coin + n);
-        if (shownShopPanel("CoinPanel") is { } panel)
-        {
-            PlayerController.instance?.GainTopCoin(panel.transform.position, n);
-        }
+        grantCoins(n, shownShopPanel("CoinPanel"));
     }
 
     private void closeLifeAd(bool earned, double amount)
@@ -123,18 +121,57 @@ public sealed partial class GameManager
         }
         int n = (int)amount;
         Debug.Log("REWARDED_AD_ADD_LIFE_1 didEarnAd adAmount: " + n);
-        PlayerPrefs.SetInt("PLAYER_NUM_LIFE", numLife + n);
-        if (shownShopPanel("LifePanel") is { } panel)
-        {
-            PlayerController.instance?.GainLife(panel.transform.position, n);
-        }
+        grantLives(n, shownShopPanel("LifePanel"));
     }
+
+    /// <summary>
+    /// Adds coins to the stored total and to the session's at once. From a shop panel on show
+    /// they fly in and the counter counts up; with none (the shop was closed under the
+    /// advertisement) the counter shows the new total directly.
+    /// </summary>
+    public void grantCoins(int n, SceneObject? from)
+    {
+        n = Math.Max(n, 0);
+        PlayerPrefs.SetInt("PLAYER_NUM_COIN", coin + n);
+        if (from != null && n > 0 && PlayerController.instance is { } player)
+        {
+            player.GainTopCoin(from.transform.position, n);
+            return;
+        }
+        coin += n;
+        UIManager.instance?.updateCoin(coin);
+    }
+
+    /// <summary>Lives as <see cref="grantCoins"/> does coins.</summary>
+    public void grantLives(int n, SceneObject? from)
+    {
+        n = Math.Max(n, 0);
+        PlayerPrefs.SetInt("PLAYER_NUM_LIFE", numLife + n);
+        if (from != null && n > 0 && PlayerController.instance is { } player)
+        {
+            player.GainLife(from.transform.position, n);
+            return;
+        }
+        numLife += n;
+        UIManager.instance?.updateLife(numLife);
+    }
+
+    // The skin and planet the advertisement was opened for: what the player watched it for
+    // is what the close grants, even if the shop or the lobby moved on underneath.
+    private (int tab, int index)? rewardSkin;
+    private string? rewardPlanet;
 
     private void closeSkinAd(bool earned, double amount)
     {
         var shop = SkinShopPanel.instance;
-        string? skin = skinRewardName();
-        if (shop == null || skin == null)
+        if (shop == null)
+        {
+            return;
+        }
+        var (tab, index) = rewardSkin ?? (shop.currTab, shop.selectSkinIndex);
+        rewardSkin = null;
+        string? skin = skinRewardName(tab, index);
+        if (skin == null)
         {
             return;
         }
@@ -142,7 +179,7 @@ public sealed partial class GameManager
         if (earned)
         {
             Debug.Log("REWARDED_AD_ADD_SKIN didEarnAd");
-            shop.unlockSkinItem(shop.currTab, shop.selectSkinIndex, true);
+            shop.unlockSkinItem(tab, index, true);
             suffix = "_claimed";
         }
         InAppEventManager.Log("ad_reward_skin_" + skin + suffix);
@@ -150,11 +187,13 @@ public sealed partial class GameManager
 
     private void closeThemeAd(bool earned, double amount)
     {
-        string planet = currPlanetName.ToLowerInvariant();
+        string name = rewardPlanet ?? currPlanetName;
+        rewardPlanet = null;
+        string planet = name.ToLowerInvariant();
         string suffix = "_exit";
         if (earned)
         {
-            PlayerPrefs.SetInt(UserData.DID_UNLOCK_THEME + "_" + currPlanetName.ToUpperInvariant(), 1);
+            PlayerPrefs.SetInt(UserData.DID_UNLOCK_THEME + "_" + name.ToUpperInvariant(), 1);
             UIManager.instance?.updatePlanetTheme(initPlanet);
             InAppEventManager.Log("theme_" + planet + "_unlocked");
             suffix = "_claimed";
@@ -166,9 +205,13 @@ public sealed partial class GameManager
     private static string? skinRewardName()
     {
         var shop = SkinShopPanel.instance;
-        return shop == null
-            ? null
-            : shop.getSkinTabName(shop.currTab) + "_" + shop.getSkinName(shop.currTab, shop.selectSkinIndex);
+        return shop == null ? null : skinRewardName(shop.currTab, shop.selectSkinIndex);
+    }
+
+    private static string? skinRewardName(int tab, int index)
+    {
+        var shop = SkinShopPanel.instance;
+        return shop == null ? null : shop.getSkinTabName(tab) + "_" + shop.getSkinName(tab, index);
     }
 
     // The panel of the shop on show, the top shop before the full one; null when neither is

@@ -116,6 +116,7 @@ public sealed partial class GameManager
     {
         SoundManager.instance?.playSFX("player_revive");
         playerController?.reviveLife();
+        countIn();
     }
 
     public void clearGame()
@@ -179,6 +180,7 @@ public sealed partial class GameManager
         }
         isPlaying = true;
         didStartGame = true;
+        countInIfStartedUnderAnAd();
 
         InAppEventManager.Log("theme_" + currPlanetName.ToLowerInvariant());
         InAppEventManager.Log("skin_player_" + currAvatarSkinName + "_play");

@@ -191,15 +191,8 @@ public class BaseShopPanel : Component
         gm.coin -= price;
         PlayerPrefs.SetInt("PLAYER_NUM_COIN", gm.coin);
         ui?.updateCoin(gm.coin);
-        // Stored first: the lives then arrive one by one and bring memory up to the same total.
-        PlayerPrefs.SetInt("PLAYER_NUM_LIFE", gm.numLife + n);
         var shop = shownShop(ui);
-        if (shop == null)
-        {
-            return;
-        }
-        var from = shop.getPanel("LifePanel") ?? shop.gameObject;
-        PlayerController.instance?.GainLife(from.transform.position, n);
+        gm.grantLives(n, shop == null ? null : shop.getPanel("LifePanel") ?? shop.gameObject);
     }
 
     private static void grantTest(GameManager gm, ShopRowData row)

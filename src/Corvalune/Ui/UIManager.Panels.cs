@@ -89,6 +89,7 @@ public sealed partial class UIManager
     private void pauseRun(GameManager gm)
     {
         Fx.SoundManager.instance?.playSFX("btn_select");
+        gm.cancelCountIn();
         gm.isPlaying = false;
         world.time.timeScale = 0;
         setActive(pausePanel, true);
@@ -98,10 +99,14 @@ public sealed partial class UIManager
     private void continueRun()
     {
         setActive(pausePanel, false);
-        world.time.timeScale = 1;
         if (GameManager.instance is { } gm)
         {
             gm.isPlaying = true;
+            gm.countIn();
+        }
+        else
+        {
+            world.time.timeScale = 1;
         }
         Fx.SoundManager.instance?.playSFX("btn_select");
         InAppEventManager.Log("gameplay_resume");

@@ -121,6 +121,33 @@ public sealed class LocalAdvertisingSdkTests : IDisposable
     }
 
     [Fact]
+    public void The_game_under_a_full_screen_advertisement_is_suspended_until_it_closes()
+    {
+        var game = new SceneObject("Game", world).AddComponent<FrameCounter>();
+        Step();
+        var ad = LoadedRewarded(LocalAdUnits.REWARDED_COIN_100);
+        ad.Show();
+        int before = game.frames;
+        Step(70);
+
+        Assert.True(world.isSuspended);
+        Assert.Equal(before, game.frames);
+        Assert.Equal("Reward in 2", sdk.Overlay!.Countdown.text);
+        Click(sdk.Overlay!.CloseButton);
+        Step();
+
+        Assert.False(world.isSuspended);
+        Assert.Equal(before + 1, game.frames);
+    }
+
+    private sealed class FrameCounter : Component
+    {
+        public int frames;
+
+        public override void Update() => frames++;
+    }
+
+    [Fact]
     public void A_second_full_screen_advertisement_cannot_cover_the_first()
     {
         var first = LoadedRewarded(LocalAdUnits.REWARDED_LIFE_1);

@@ -182,6 +182,37 @@ public class AdvertisingManagerStartTests
         Assert.Equal(0, AdvertisingManager.interstitialAdRetryList![1]);
     }
 
+    // The one manager of the process still runs the start rules at every new main scene:
+    // after six failed loads the revive placement is asked for again by retry or home.
+    [Fact]
+    public void A_new_main_scene_asks_again_for_the_placements_that_gave_up()
+    {
+        using var rig = new MainSceneRig(remote: AdRemote.EnableAll);
+        rig.Step();
+        string revive = MobileAdType.REWARDED_AD_REVIVE_LIFE;
+        var unit = AdRemote.UnitOf(revive);
+        for (int i = 0; i < 6; i++)
+        {
+            rig.adSdk.RewardedAdsFor(unit)[^1].FailLoad();
+            rig.Step();
+        }
+        Assert.Equal(5, AdvertisingManager.rewardedAdRetryList![0]);
+        int made = rig.adSdk.Ads.Count;
+        rig.Step(10);
+        Assert.Equal(made, rig.adSdk.Ads.Count);
+        var manager = rig.ads;
+
+        rig.world.scenes.LoadScene(MainScene.NAME);
+        rig.Step(3);
+
+        Assert.Same(manager, rig.ads);
+        Assert.Equal(new[] { unit }, rig.adSdk.Ads.Skip(made).Select(a => a.AdUnitId));
+        Assert.Equal(0, AdvertisingManager.rewardedAdRetryList![0]);
+        rig.adSdk.RewardedAdsFor(unit)[^1].CompleteLoad();
+        rig.Step(2);
+        Assert.True(rig.ads.didLoadRewardedAd(revive));
+    }
+
     [Fact]
     public void The_manager_lives_across_scene_loads_and_its_placements_stay_set_up()
     {

@@ -98,8 +98,9 @@ public class AutoPlayBotTests
         Play(rig, bot, 240, () => rig.gm.didRevive);
         Assert.Equal((1, 0), (bot.revives, rig.gm.numLife));
 
-        // No life left, but the price of one: home, the shop, and a new run from the lobby.
-        Play(rig, bot, 200);
+        // No life left, but the price of one: home, the shop, and a new run from the lobby
+        // (once the count-in and the revive's protection are over).
+        Play(rig, bot, 300);
         Avatar().Damage();
         Play(rig, bot, 900, () => !ReferenceEquals(rig.gm, first) && rig.gm.didStartGame);
         Assert.NotSame(first, rig.gm);

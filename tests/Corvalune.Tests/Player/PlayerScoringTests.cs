@@ -302,9 +302,11 @@ public class PlayerScoringTests
         Assert.False(rig.player.canDamage || rig.ui.shownDamage);
         Assert.True(rig.skin.GetComponent<Animator>()!.IsInState("PlayerSkinUnbeatable"));
 
-        // Parked, so the run's own rows stay ahead.
+        // Parked, so the run's own rows stay ahead. The protection counts from the end of the count-in.
         rig.follower.speed = 0;
-        rig.Wait(3f);
+        rig.Wait(GameManager.COUNT_IN_SECONDS + 2.9f);
+        Assert.False(rig.player.canDamage);
+        rig.Wait(0.2f);
         Assert.True(rig.player.canDamage && rig.player.canMissCombo && rig.ui.shownDamage);
         Assert.True(rig.skin.GetComponent<Animator>()!.IsInState("Default"));
 

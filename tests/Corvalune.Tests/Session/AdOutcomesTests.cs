@@ -65,9 +65,11 @@ public class AdOutcomesTests
 
     [Theory]
     [InlineData(false, true, 100.0, 40, 0)]   // not earned: nothing
-    [InlineData(true, false, 100.0, 140, 0)]  // no shop on show: stored, no effect
+    [InlineData(true, false, 100.0, 140, 0)]  // no shop on show: no effect, but the session and counter take it too
     [InlineData(true, true, 2.9, 42, 10)]     // the amount is truncated
     [InlineData(true, true, 1.0, 41, 1)]      // one coin flies alone
+    [InlineData(true, false, -5.0, 40, 0)]    // a negative amount takes nothing away
+    [InlineData(true, true, 0.5, 40, 0)]      // nothing to grant: no coins fly
     public void Coin_reward_cases(bool earn, bool shopShown, double amount, int stored, int flyingCoins)
     {
         using var rig = new MainSceneRig(prefs: s => s.SetInt("PLAYER_NUM_COIN", 40), remote: AdRemote.EnableAll);
@@ -79,7 +81,33 @@ public class AdOutcomesTests
 
         Assert.Equal(stored, rig.store.GetInt("PLAYER_NUM_COIN", 0));
         Assert.Equal(flyingCoins, rig.ui.numCoinEffects);
-        Assert.Equal(shopShown ? stored : 40, rig.gm.coin);
+        Assert.Equal(stored, rig.gm.coin);
+        Assert.Equal(stored, rig.ui.shownCoin);
+    }
+
+    // The shop closed under the advertisement: the grant must still reach the session, or the
+    // next coin picked up (or the next purchase) writes the old total back over it.
+    [Theory]
+    [InlineData(MobileAdType.REWARDED_AD_ADD_COIN_100)]
+    [InlineData(MobileAdType.REWARDED_AD_ADD_LIFE_1)]
+    public void A_grant_with_no_shop_on_show_survives_the_next_coin_and_purchase(string adName)
+    {
+        using var rig = new MainSceneRig(prefs: s => { s.SetInt("PLAYER_NUM_COIN", 200); s.SetInt("PLAYER_NUM_LIFE", 1); }, remote: AdRemote.EnableAll);
+        rig.ReachLobby();
+
+        Watch(rig, adName, earn: true, "reward", 3);
+        rig.Step(60);
+        int coins = adName == MobileAdType.REWARDED_AD_ADD_COIN_100 ? 203 : 200;
+        int lives = adName == MobileAdType.REWARDED_AD_ADD_LIFE_1 ? 4 : 1;
+        Assert.Equal((coins, lives), (rig.gm.coin, rig.gm.numLife));
+        Assert.Equal((coins, lives), (rig.ui.shownCoin, rig.ui.shownLife));
+
+        rig.world.Find("/PlayerContainer/Player")!.GetComponent<PlayerController>()!.GainCoin(1);
+        rig.Step(60);
+
+        Assert.Equal(coins + 1, rig.store.GetInt("PLAYER_NUM_COIN", 0));
+        Assert.Equal(lives, rig.store.GetInt("PLAYER_NUM_LIFE", 0));
+        Assert.Equal((coins + 1, lives), (rig.gm.coin, rig.gm.numLife));
     }
 
     [Fact]
@@ -134,6 +162,31 @@ public class AdOutcomesTests
         Assert.DoesNotContain(events, e => e.EndsWith("unlocked_", StringComparison.Ordinal));
         Assert.False(rig.store.HasKey("PLAYER_PLAYER_SKIN_LIST"));
         Assert.False(rig.store.HasKey("OBJECT_PLAYER_SKIN_LIST"));
+    }
+
+    [Fact]
+    public void Skin_reward_unlocks_the_skin_it_was_opened_for_even_if_the_shop_moved_on()
+    {
+        using var rig = new MainSceneRig(remote: AdRemote.EnableAll);
+        rig.ReachLobby();
+        SkinShop(rig, tab: 0, index: 3);
+        rig.adSdk.CompletePendingLoads();
+        rig.Step();
+        Assert.True(rig.ads.showRewardedAd(MobileAdType.REWARDED_AD_ADD_SKIN));
+        var ad = rig.adSdk.RewardedAdsFor(AdRemote.UnitOf(MobileAdType.REWARDED_AD_ADD_SKIN))[^1];
+        ad.Open();
+        rig.Step(2);
+        var shop = rig.ui.skinShopPanel!.GetComponent<SkinShopPanel>()!;
+        shop.currTab = 2;
+        shop.selectSkinIndex = 1;
+
+        ad.Earn("skin", 1);
+        ad.Close();
+        rig.Step(2);
+
+        Assert.Contains("ad_reward_skin_player_UFO_V3_claimed", EventNames());
+        Assert.Equal("1,4", rig.store.GetString("PLAYER_PLAYER_SKIN_LIST", ""));
+        Assert.False(rig.store.HasKey("TAIL_PLAYER_SKIN_LIST"));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Corvalune.Engine.Core;
 using Corvalune.Engine.Ui;
 using Corvalune.Session;
 using Corvalune.Tests.Session;
@@ -41,7 +42,7 @@ public class GameOverTests
         Assert.True(rig.gm.didRevive && rig.gm.isPlaying);
         Assert.Equal(1, OverlayDriver.Count("gameplay_revive_life"));
 
-        rig.Step(4 * 60);
+        rig.Step((int)((GameManager.COUNT_IN_SECONDS + 3.5f) * 60));
         rig.Die();
         Assert.True(rig.ui.isGameOverShown);
         Assert.False(rig.ui.isRevivePanelShown);
@@ -137,6 +138,37 @@ public class GameOverTests
         Assert.False(rig.ui.buyCoinPlus!.activeSelf || rig.ui.buyLifePlus!.activeSelf);
         rig.ReachRun();
         Assert.False(rig.ui.isLobbyShown || rig.ui.buyCoinPlus.activeSelf);
+    }
+
+    // The retry interstitial suspends the world (the local network's does): the new run,
+    // loaded under it, waits for the close and then comes in through a count-in; a plain retry does not.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_run_retried_under_a_full_screen_overlay_starts_after_it_through_a_count_in(bool underAd)
+    {
+        using var rig = OverlayDriver.Rig();
+        rig.StartRun();
+        rig.Die();
+        var overlay = new SceneObject("FullScreenAd", rig.world);
+        rig.world.scenes.DontDestroyOnLoad(overlay);
+        rig.ui.buttonOnClick(rig.ui.retryButton!);
+        if (underAd)
+        {
+            rig.world.Suspend(overlay);
+            rig.Step(300);
+            Assert.False(rig.gm.didStartGame);
+            Assert.Equal(0f, rig.follower.distanceTravelled);
+            rig.world.Resume(overlay);
+        }
+        rig.ReachRun();
+        rig.Step();
+
+        Assert.Equal(underAd, rig.gm.isCountingIn);
+        Assert.Equal(underAd ? "3" : "", rig.ui.shownCountIn);
+        rig.Step((int)(GameManager.COUNT_IN_SECONDS * 60) + 2);
+        Assert.False(rig.gm.isCountingIn);
+        Assert.True(rig.follower.distanceTravelled > 0);
     }
 
     [Theory]

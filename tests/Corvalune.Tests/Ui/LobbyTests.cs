@@ -194,6 +194,33 @@ public class LobbyTests
         Assert.False(rig.ui.skinShopPanel.activeSelf);
     }
 
+    // A full-screen advertisement suspends the world: Esc and Enter under it neither close
+    // the shop nor start a run, and the lobby's idle clock stands still.
+    [Fact]
+    public void Under_a_full_screen_overlay_the_lobby_hears_no_key_and_its_idle_clock_stands_still()
+    {
+        using var rig = OverlayDriver.Rig();
+        rig.ReachLobbyScreen();
+        rig.Click(rig.ui.lifePanel!);
+        Assert.True(rig.ui.topShopPanel!.activeSelf);
+        var overlay = new SceneObject("FullScreenAd", rig.world);
+        rig.world.Suspend(overlay);
+        float idle = rig.gm.idleTime;
+
+        rig.Press(KeyCode.Escape);
+        rig.Press(KeyCode.Return);
+        rig.Click(rig.ui.lifePanel!);
+        rig.Step(120);
+        Assert.True(rig.ui.topShopPanel.activeSelf);
+        Assert.False(rig.gm.didStartGame);
+        Assert.Equal(idle, rig.gm.idleTime);
+
+        rig.world.Resume(overlay);
+        rig.Press(KeyCode.Escape);
+        Assert.False(rig.ui.topShopPanel.activeSelf);
+        Assert.True(rig.gm.idleTime > idle);
+    }
+
     [Fact]
     public void The_settings_drawer_opens_and_closes_and_its_switches_keep_their_icons_in_step()
     {

@@ -3,6 +3,8 @@ using Corvalune.Art;
 using Corvalune.Engine.Animation;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Ui;
+using Corvalune.Player;
+using Corvalune.Session;
 using Corvalune.Tests.Session;
 using Corvalune.Ui;
 
@@ -147,8 +149,77 @@ public class RunScreenTests
 
         rig.Click(rig.ui.pausePanelContinueButton!);
         Assert.False(rig.ui.isPauseShown);
-        Assert.Equal((1f, true), (rig.world.time.timeScale, rig.gm.isPlaying));
         Assert.Equal(1, OverlayDriver.Count("gameplay_resume"));
+        AssertCountsIn(rig);
+    }
+
+    // The run stands still, steering included, through "3", "2", "1" over the count-in, then moves at full time.
+    private static void AssertCountsIn(MainSceneRig rig)
+    {
+        var follower = rig.follower;
+        var avatar = PlayerController.instance!;
+        float distance = follower.distanceTravelled, played = rig.gm.playingTime, x = avatar.transform.localPosition.X;
+        var beats = new List<string>();
+        int frames = (int)MathF.Round(GameManager.COUNT_IN_SECONDS * 60);
+        for (int i = 0; i < frames - 1; i++)
+        {
+            rig.world.input.BeginFrame();
+            rig.world.input.SetMouseButton(0, true);
+            rig.world.input.SetMousePosition(new Vector2(300 + (i * 8), 500));
+            rig.world.Step(MainSceneRig.Frame);
+            if (beats.Count == 0 || beats[^1] != rig.ui.shownCountIn)
+            {
+                beats.Add(rig.ui.shownCountIn);
+            }
+        }
+        Assert.Equal(new[] { "3", "2", "1" }, beats);
+        Assert.True(rig.gm.isPlaying && rig.gm.isCountingIn);
+        Assert.Equal((0f, distance, played, x), (rig.world.time.timeScale, follower.distanceTravelled, rig.gm.playingTime, avatar.transform.localPosition.X));
+        rig.world.input.BeginFrame();
+        rig.Step(3);
+        Assert.False(rig.gm.isCountingIn);
+        Assert.Equal(("", 1f), (rig.ui.shownCountIn, rig.world.time.timeScale));
+        Assert.True(follower.distanceTravelled > distance && rig.gm.playingTime > played);
+    }
+
+    [Fact]
+    public void A_pause_in_the_count_in_holds_the_run_and_the_next_continue_counts_in_afresh()
+    {
+        using var rig = OverlayDriver.Rig();
+        rig.StartRun();
+        rig.Click(rig.ui.pauseButton!);
+        rig.Click(rig.ui.pausePanelContinueButton!);
+        rig.Step(30);
+        Assert.Equal("2", rig.ui.shownCountIn);
+
+        rig.Click(rig.ui.pauseButton!);
+        rig.Step(120);
+        Assert.True(rig.ui.isPauseShown);
+        Assert.Equal((0f, false, false, ""), (rig.world.time.timeScale, rig.gm.isPlaying, rig.gm.isCountingIn, rig.ui.shownCountIn));
+
+        rig.Click(rig.ui.pausePanelContinueButton!);
+        AssertCountsIn(rig);
+    }
+
+    // What a full-screen advertisement does to the world (it suspends it); the game brings the run back through a count-in.
+    [Fact]
+    public void A_run_under_a_full_screen_overlay_stands_still_and_comes_back_through_a_count_in()
+    {
+        using var rig = OverlayDriver.Rig();
+        rig.StartRun();
+        rig.Step(60);
+        var overlay = new SceneObject("FullScreenAd", rig.world);
+        rig.world.Suspend(overlay);
+        int score = rig.gm.score;
+        float distance = rig.follower.distanceTravelled, played = rig.gm.playingTime;
+        rig.Step(300);
+        rig.Press(KeyCode.Escape);
+        rig.Press(KeyCode.Return);
+        Assert.Equal((score, distance, played), (rig.gm.score, rig.follower.distanceTravelled, rig.gm.playingTime));
+        Assert.False(rig.ui.isPauseShown);
+
+        rig.world.Resume(overlay);
+        AssertCountsIn(rig);
     }
 
     [Fact]
