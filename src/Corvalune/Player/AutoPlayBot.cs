@@ -359,10 +359,11 @@ public sealed partial class AutoPlayBot
         targetX = Plan(gm, player, x);
         float px = 0;
         stallTime -= dt;
-        if (!gm.isFreezing && player.movingSpeed > 0 && stallTime <= 0)
+        float gain = player.screenPixelGain;
+        if (!gm.isFreezing && gain > 0 && stallTime <= 0)
         {
-            float limit = MaxLateralSpeed * dt / player.movingSpeed;
-            px = Math.Clamp((targetX - x) / player.movingSpeed, -limit, limit);
+            float limit = MaxLateralSpeed * dt / gain;
+            px = Math.Clamp((targetX - x) / gain, -limit, limit);
             if (MathF.Abs(targetX - x) < 0.02f)
             {
                 px = 0;
