@@ -8,8 +8,9 @@ namespace Corvalune.Desktop.Hosting;
 
 /// <summary>
 /// One frame of the game in a window, shared by the game's window and the bench's: input
-/// (the bot's finger or the mouse), the game step, the renderer into the 9:16 target at the
-/// adaptive render scale, the letterboxed blit and the frame cap. Needs the window's GL
+/// (the bot's finger or the mouse), the game step, the 3D scene into the 9:16 target at the
+/// adaptive render scale, the letterboxed blit, the overlay over it at the window's own
+/// pixels, and the frame cap. Needs the window's GL
 /// context; main thread only.
 /// </summary>
 public sealed class WindowFrame : IDisposable
@@ -70,8 +71,11 @@ public sealed class WindowFrame : IDisposable
         int screenWidth = Raylib.GetScreenWidth();
         int screenHeight = Raylib.GetScreenHeight();
         var box = WindowLayout.Letterbox(screenWidth, screenHeight);
+        // The game's screen is the window's letterbox at its own pixels: the overlay is laid
+        // out, hit and drawn there, so text stays crisp when the 3D target steps down.
+        var (gameWidth, gameHeight) = WindowLayout.ScreenSize(box);
         world.input.BeginFrame();
-        world.input.SetScreenSize(targetWidth, targetHeight);
+        world.input.SetScreenSize(gameWidth, gameHeight);
         // The bot's finger stands in for the mouse; mixing both would press and lift every frame.
         if (autoplay)
         {
@@ -79,13 +83,13 @@ public sealed class WindowFrame : IDisposable
         }
         else
         {
-            RaylibInput.Poll(world.input, box, targetWidth, targetHeight);
+            RaylibInput.Poll(world.input, box, gameWidth, gameHeight);
         }
         step(delta);
         lastStepSeconds = Raylib.GetTime() - start;
 
         DrawCalls.BeginTextureMode(target);
-        renderer.Render(world, targetWidth, targetHeight);
+        renderer.RenderScene(world, targetWidth, targetHeight);
         DrawCalls.EndTextureMode();
         DrawCalls.BeginDrawing();
         // The blit covers a window of exactly 9:16; only bars need clearing.
@@ -94,6 +98,7 @@ public sealed class WindowFrame : IDisposable
             DrawCalls.ClearBackground(RlColor.Black);
         }
         Present(target, box);
+        renderer.RenderOverlay(new System.Numerics.Vector2(box.x, box.y), gameWidth, gameHeight);
         beforeSwap?.Invoke();
         DrawCalls.EndDrawing();
         lastWorkSeconds = Raylib.GetTime() - start;
