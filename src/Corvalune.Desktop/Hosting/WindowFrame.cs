@@ -51,6 +51,9 @@ public sealed class WindowFrame : IDisposable
     /// <summary>False keeps the finest scale whatever the frames cost.</summary>
     public bool adaptive { get; set; } = true;
 
+    /// <summary>A render scale to hold whatever the frames cost (capped at the reference size); null lets <see cref="adaptive"/> decide.</summary>
+    public float? fixedScale { get; set; }
+
     /// <summary>Frames per second the cap holds; 0 runs uncapped.</summary>
     public int frameRate { get; set; } = 60;
 
@@ -103,7 +106,7 @@ public sealed class WindowFrame : IDisposable
         DrawCalls.EndDrawing();
         lastWorkSeconds = Raylib.GetTime() - start;
 
-        if (adaptive && renderScale!.Observe(lastWorkSeconds))
+        if (adaptive && fixedScale is null && renderScale!.Observe(lastWorkSeconds))
         {
             Debug.Log($"Render scale {renderScale.scale:0.##} (frames took {lastWorkSeconds * 1000:0.0} ms, budget {AdaptiveRenderScale.FrameBudget * 1000:0.0} ms).");
         }
@@ -177,7 +180,7 @@ public sealed class WindowFrame : IDisposable
             renderScale = new AdaptiveRenderScale(scales, start);
             renderSize = (rw, rh);
         }
-        float scale = adaptive ? renderScale.scale : renderScale.scales[0];
+        float scale = fixedScale ?? (adaptive ? renderScale.scale : renderScale.scales[0]);
         var (w, h) = WindowLayout.TargetSize(rw, rh, scale);
         if (hasTarget && target.Texture.Width == w && target.Texture.Height == h)
         {
