@@ -21,7 +21,7 @@ namespace Corvalune.Player;
 /// </summary>
 public sealed partial class AutoPlayBot
 {
-    /// <summary>Where the finger rests, in screen pixels from the bottom: low on the screen, clear of the HUD.</summary>
+    /// <summary>Where the finger rests, in reference pixels (of 1920) from the bottom: low on the screen, clear of the HUD.</summary>
     public const float FingerHeight = 520f;
 
     /// <summary>How fast the bot moves the avatar sideways at most, units per second.</summary>
@@ -351,7 +351,7 @@ public sealed partial class AutoPlayBot
             }
             fingerDown = true;
             fingerX = centre;
-            input.SetMousePosition(new Vector2(fingerX, FingerHeight));
+            input.SetMousePosition(new Vector2(fingerX, FingerHeight * (input.screenHeight / 1920f)));
             input.SetMouseButton(0, true);
             return;
         }
@@ -377,7 +377,7 @@ public sealed partial class AutoPlayBot
             return;
         }
         fingerX = next;
-        input.SetMousePosition(new Vector2(fingerX, FingerHeight));
+        input.SetMousePosition(new Vector2(fingerX, FingerHeight * (input.screenHeight / 1920f)));
         input.SetMouseButton(0, true);
     }
 
