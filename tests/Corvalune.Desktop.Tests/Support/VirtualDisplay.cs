@@ -5,17 +5,19 @@ using System.Runtime.InteropServices;
 namespace Corvalune.Desktop.Tests.Support;
 
 /// <summary>
-/// An X display for tests that open windows: the one the tests were given, or an Xvfb of
-/// their own (stopped at the end). In-process windows find it through the process's
-/// DISPLAY, which is set natively so the windowing library sees it too.
+/// An X display for tests that open windows: an Xvfb of their own (stopped at the end), or
+/// the one the tests were given where there is no Xvfb. In-process windows find it through the process's
+/// DISPLAY, set natively only (the windowing library reads that one).
 /// </summary>
 public sealed partial class VirtualDisplay : IDisposable
 {
     private readonly Process? xvfb;
+    private readonly bool nativeDisplaySet;
 
     public VirtualDisplay()
     {
-        if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } given)
+        // The tests move the pointer and windows about: a desktop's own display is used only without Xvfb.
+        if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } given && !OnPath("Xvfb"))
         {
             name = given;
             return;
@@ -41,11 +43,10 @@ public sealed partial class VirtualDisplay : IDisposable
             throw new InvalidOperationException("Xvfb did not report its display");
         }
         name = ":" + number.Trim();
-        Environment.SetEnvironmentVariable("DISPLAY", name);
-        if (OperatingSystem.IsLinux())
-        {
-            _ = SetEnv("DISPLAY", name, 1);
-        }
+        // Only the native environment, which this process's windows read: other tests and the
+        // processes they start keep the DISPLAY they were given.
+        _ = SetEnv("DISPLAY", name, 1);
+        nativeDisplaySet = true;
     }
 
     /// <summary>The display's name, for example ":5".</summary>
@@ -77,6 +78,17 @@ public sealed partial class VirtualDisplay : IDisposable
 
     public void Dispose()
     {
+        if (nativeDisplaySet)
+        {
+            if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } given)
+            {
+                _ = SetEnv("DISPLAY", given, 1);
+            }
+            else
+            {
+                _ = UnsetEnv("DISPLAY");
+            }
+        }
         if (xvfb is { HasExited: false })
         {
             xvfb.Kill();
@@ -85,8 +97,15 @@ public sealed partial class VirtualDisplay : IDisposable
         xvfb?.Dispose();
     }
 
+    private static bool OnPath(string program)
+        => (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+            .Any(dir => dir.Length > 0 && File.Exists(Path.Combine(dir, program)));
+
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int SetEnv(string variable, string value, int overwrite);
+
+    [LibraryImport("libc", EntryPoint = "unsetenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int UnsetEnv(string variable);
 }
 
 /// <summary>Tests that share one display and open windows on it, one at a time.</summary>
