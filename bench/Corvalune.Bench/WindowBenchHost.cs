@@ -95,7 +95,8 @@ public sealed partial class WindowBenchHost : GameHost, IDisposable
         bool was = renderer.collector.sortOpaque;
         renderer.collector.sortOpaque = sortOpaque;
         DrawCalls.BeginTextureMode(target);
-        renderer.Render(world, frame.targetWidth, frame.targetHeight);
+        // The 3D scene only: the overlay is drawn on the window, not into the target.
+        renderer.RenderScene(world, frame.targetWidth, frame.targetHeight);
         DrawCalls.EndTextureMode();
         renderer.collector.sortOpaque = was;
     }

@@ -10,9 +10,9 @@ public static class RaylibInput
     private static readonly MouseButton[] Buttons = { MouseButton.Left, MouseButton.Right, MouseButton.Middle };
 
     /// <summary>Fills this frame's input; <paramref name="letterbox"/> is where the game shows in the window.</summary>
-    public static void Poll(InputState input, Rect letterbox, int targetWidth, int targetHeight)
+    public static void Poll(InputState input, Rect letterbox, int gameWidth, int gameHeight)
     {
-        input.SetMousePosition(WindowLayout.WindowToGame(Raylib.GetMousePosition(), letterbox, targetWidth, targetHeight));
+        input.SetMousePosition(WindowLayout.WindowToGame(Raylib.GetMousePosition(), letterbox, gameWidth, gameHeight));
         for (int i = 0; i < Buttons.Length; i++)
         {
             // A click that began and ended between two frames still counts for one frame.

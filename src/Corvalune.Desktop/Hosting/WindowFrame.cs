@@ -8,8 +8,9 @@ namespace Corvalune.Desktop.Hosting;
 
 /// <summary>
 /// One frame of the game in a window, shared by the game's window and the bench's: input
-/// (the bot's finger or the mouse), the game step, the renderer into the 9:16 target at the
-/// adaptive render scale, the letterboxed blit and the frame cap. Needs the window's GL
+/// (the bot's finger or the mouse), the game step, the 3D scene into the 9:16 target at the
+/// adaptive render scale, the letterboxed blit, the overlay over it at the window's own
+/// pixels, and the frame cap. Needs the window's GL
 /// context; main thread only.
 /// </summary>
 public sealed class WindowFrame : IDisposable
@@ -50,6 +51,9 @@ public sealed class WindowFrame : IDisposable
     /// <summary>False keeps the finest scale whatever the frames cost.</summary>
     public bool adaptive { get; set; } = true;
 
+    /// <summary>A render scale to hold whatever the frames cost (capped at the reference size); null lets <see cref="adaptive"/> decide.</summary>
+    public float? fixedScale { get; set; }
+
     /// <summary>Frames per second the cap holds; 0 runs uncapped.</summary>
     public int frameRate { get; set; } = 60;
 
@@ -70,8 +74,11 @@ public sealed class WindowFrame : IDisposable
         int screenWidth = Raylib.GetScreenWidth();
         int screenHeight = Raylib.GetScreenHeight();
         var box = WindowLayout.Letterbox(screenWidth, screenHeight);
+        // The game's screen is the window's letterbox at its own pixels: the overlay is laid
+        // out, hit and drawn there, so text stays crisp when the 3D target steps down.
+        var (gameWidth, gameHeight) = WindowLayout.ScreenSize(box);
         world.input.BeginFrame();
-        world.input.SetScreenSize(targetWidth, targetHeight);
+        world.input.SetScreenSize(gameWidth, gameHeight);
         // The bot's finger stands in for the mouse; mixing both would press and lift every frame.
         if (autoplay)
         {
@@ -79,13 +86,13 @@ public sealed class WindowFrame : IDisposable
         }
         else
         {
-            RaylibInput.Poll(world.input, box, targetWidth, targetHeight);
+            RaylibInput.Poll(world.input, box, gameWidth, gameHeight);
         }
         step(delta);
         lastStepSeconds = Raylib.GetTime() - start;
 
         DrawCalls.BeginTextureMode(target);
-        renderer.Render(world, targetWidth, targetHeight);
+        renderer.RenderScene(world, targetWidth, targetHeight);
         DrawCalls.EndTextureMode();
         DrawCalls.BeginDrawing();
         // The blit covers a window of exactly 9:16; only bars need clearing.
@@ -94,11 +101,12 @@ public sealed class WindowFrame : IDisposable
             DrawCalls.ClearBackground(RlColor.Black);
         }
         Present(target, box);
+        renderer.RenderOverlay(new System.Numerics.Vector2(box.x, box.y), gameWidth, gameHeight);
         beforeSwap?.Invoke();
         DrawCalls.EndDrawing();
         lastWorkSeconds = Raylib.GetTime() - start;
 
-        if (adaptive && renderScale!.Observe(lastWorkSeconds))
+        if (adaptive && fixedScale is null && renderScale!.Observe(lastWorkSeconds))
         {
             Debug.Log($"Render scale {renderScale.scale:0.##} (frames took {lastWorkSeconds * 1000:0.0} ms, budget {AdaptiveRenderScale.FrameBudget * 1000:0.0} ms).");
         }
@@ -172,7 +180,7 @@ public sealed class WindowFrame : IDisposable
             renderScale = new AdaptiveRenderScale(scales, start);
             renderSize = (rw, rh);
         }
-        float scale = adaptive ? renderScale.scale : renderScale.scales[0];
+        float scale = fixedScale ?? (adaptive ? renderScale.scale : renderScale.scales[0]);
         var (w, h) = WindowLayout.TargetSize(rw, rh, scale);
         if (hasTarget && target.Texture.Width == w && target.Texture.Height == h)
         {

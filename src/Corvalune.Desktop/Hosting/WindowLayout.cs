@@ -16,6 +16,16 @@ public static class WindowLayout
     public const int ReferenceHeight = 1920;
 
     /// <summary>
+    /// Smallest width the game is shown at: a third of the reference, where the smallest
+    /// type still reads. A smaller window (one a window manager forced) crops the game's
+    /// edges rather than shrinking its screens further.
+    /// </summary>
+    public const int MinWidth = 360;
+
+    /// <summary>Smallest height the game is shown at (9:16 with <see cref="MinWidth"/>).</summary>
+    public const int MinHeight = 640;
+
+    /// <summary>
     /// Render-target pixels per window pixel, up to the reference size: raylib's MSAA only
     /// reaches the window's own framebuffer, so the target is supersampled instead.
     /// </summary>
@@ -66,14 +76,25 @@ public static class WindowLayout
         return scales.ToArray();
     }
 
-    /// <summary>Where the game appears in a window of <paramref name="screenWidth"/> x <paramref name="screenHeight"/>: centred, 9:16, black bars around.</summary>
+    /// <summary>
+    /// Where the game appears in a window of <paramref name="screenWidth"/> x
+    /// <paramref name="screenHeight"/>: centred, 9:16, black bars around; never smaller than
+    /// <see cref="MinWidth"/> x <see cref="MinHeight"/> (then it overhangs the window evenly).
+    /// </summary>
     public static Rect Letterbox(float screenWidth, float screenHeight)
     {
-        float scale = MathF.Max(0, MathF.Min(screenWidth / 9f, screenHeight / 16f));
+        float scale = MathF.Max(MinWidth / 9f, MathF.Min(screenWidth / 9f, screenHeight / 16f));
         float w = 9f * scale;
         float h = 16f * scale;
         return new Rect(MathF.Floor((screenWidth - w) / 2f), MathF.Floor((screenHeight - h) / 2f), w, h);
     }
+
+    /// <summary>
+    /// The game's screen size in window pixels for <paramref name="letterbox"/>: the overlay
+    /// is laid out and drawn at it, whatever the 3D render scale.
+    /// </summary>
+    public static (int width, int height) ScreenSize(Rect letterbox)
+        => (Math.Max(1, (int)MathF.Round(letterbox.width)), Math.Max(1, (int)MathF.Round(letterbox.height)));
 
     /// <summary>A window position (y down) as game pixels of a <paramref name="targetWidth"/> x <paramref name="targetHeight"/> target, y up from the bottom.</summary>
     public static Vector2 WindowToGame(Vector2 window, Rect letterbox, int targetWidth, int targetHeight)

@@ -8,11 +8,11 @@ namespace Corvalune.Desktop.Hosting;
 /// <summary>The window's position and size, remembered in window.json in the data folder.</summary>
 public sealed record WindowPlacement(int x, int y, int width, int height)
 {
-    /// <summary>Smallest window the game accepts.</summary>
-    public const int MinWidth = 180;
+    /// <summary>Smallest window the game accepts: the smallest it shows its screens at.</summary>
+    public const int MinWidth = WindowLayout.MinWidth;
 
     /// <summary>Smallest window height.</summary>
-    public const int MinHeight = 320;
+    public const int MinHeight = WindowLayout.MinHeight;
 
     /// <summary>The file name in the data folder.</summary>
     public const string FileName = "window.json";

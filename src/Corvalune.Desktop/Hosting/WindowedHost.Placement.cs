@@ -1,3 +1,4 @@
+using Corvalune.Engine.Core;
 using Corvalune.Engine.Rendering;
 using Raylib_cs;
 
@@ -31,6 +32,8 @@ public sealed partial class WindowedHost
             return;
         }
         var p = Raylib.GetWindowPosition();
-        new WindowPlacement((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()).Save(placementPath);
+        var placement = new WindowPlacement((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        placement.Save(placementPath);
+        Debug.Log($"Window placement saved: {placement.width}x{placement.height} at {placement.x},{placement.y}.");
     }
 }

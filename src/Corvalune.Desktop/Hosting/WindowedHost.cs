@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Stopwatch = System.Diagnostics.Stopwatch;
 using Corvalune.Desktop.Cli;
 using Corvalune.Desktop.Rendering;
@@ -25,6 +26,7 @@ public sealed partial class WindowedHost : GameHost
     public const float MaxFrameDelta = 0.1f;
 
     private readonly Stopwatch clock = new();
+    private volatile bool stopSignalled;
     private WindowFrame? frame;
     private SceneRenderer? renderer;
     private FontLibrary? fonts;
@@ -59,6 +61,13 @@ public sealed partial class WindowedHost : GameHost
             Debug.LogError("The window could not be opened (is a display available? --headless runs without one).");
             return 1;
         }
+        // A terminate, interrupt or hang-up ends the loop like closing the window does, so
+        // the window's place is saved and everything shuts down in order.
+        var signals = new List<PosixSignalRegistration>();
+        foreach (var signal in (ReadOnlySpan<PosixSignal>)[PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP])
+        {
+            signals.Add(PosixSignalRegistration.Create(signal, OnStopSignal));
+        }
         try
         {
             // Esc belongs to the game (pause, close an alert), not to raylib.
@@ -84,6 +93,20 @@ public sealed partial class WindowedHost : GameHost
         finally
         {
             Shutdown();
+            foreach (var registration in signals)
+            {
+                registration.Dispose();
+            }
+        }
+    }
+
+    private void OnStopSignal(PosixSignalContext signal)
+    {
+        signal.Cancel = true;
+        if (!stopSignalled)
+        {
+            stopSignalled = true;
+            Debug.Log("Stopping on " + signal.Signal + ".");
         }
     }
 
@@ -98,7 +121,7 @@ public sealed partial class WindowedHost : GameHost
         Action screenshotAction = screenshot;
         while (true)
         {
-            bool closing = Raylib.WindowShouldClose() || quitRequested || (limit is { } s && clock.Elapsed.TotalSeconds >= s);
+            bool closing = Raylib.WindowShouldClose() || quitRequested || stopSignalled || (limit is { } s && clock.Elapsed.TotalSeconds >= s);
             context.SetWindowState(!Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
             double now = clock.Elapsed.TotalSeconds;
             float delta = first ? 1f / 60f : (float)Math.Clamp(now - last, 0, MaxFrameDelta);

@@ -18,11 +18,14 @@ public sealed class RenderFrame
     /// <summary>The main camera, or null (then only the 2D stages run).</summary>
     public Camera? camera { get; private set; }
 
-    /// <summary>Target width in pixels.</summary>
+    /// <summary>Width in pixels of the surface the current stage draws: the 3D target, then the overlay's.</summary>
     public int width { get; private set; }
 
-    /// <summary>Target height in pixels.</summary>
+    /// <summary>Height in pixels of the surface the current stage draws.</summary>
     public int height { get; private set; }
+
+    /// <summary>Where the 2D stages' surface starts in the bound one (top left, pixels); zero for the 3D stages.</summary>
+    public Vector2 origin { get; private set; }
 
     /// <summary>Camera position in engine space.</summary>
     public Vector3 cameraPosition { get; private set; }
@@ -43,7 +46,8 @@ public sealed class RenderFrame
     public long index { get; private set; }
 
     /// <summary>
-    /// An engine-space point in target pixels (x right, y down) and its depth in front of
+    /// An engine-space point in pixels of the current surface (x right, y down, from its own
+    /// top left: add <see cref="origin"/> to draw it) and its depth in front of
     /// the camera; null behind the camera or without one.
     /// </summary>
     public (Vector2 pixel, float depth)? Project(Vector3 enginePoint)
@@ -74,6 +78,7 @@ public sealed class RenderFrame
         camera = cam;
         width = targetWidth;
         height = targetHeight;
+        origin = Vector2.Zero;
         if (cam is not null)
         {
             var t = cam.transform;
@@ -83,6 +88,14 @@ public sealed class RenderFrame
             view = RenderSpace.View(cameraPosition, cameraRotation);
             projection = RenderSpace.Projection(cam, targetWidth / (float)Math.Max(1, targetHeight));
         }
+    }
+
+    // The projection keeps the scene's aspect: the overlay's surface has the same shape.
+    internal void SetSurface(Vector2 at, int surfaceWidth, int surfaceHeight)
+    {
+        origin = at;
+        width = surfaceWidth;
+        height = surfaceHeight;
     }
 
     internal void End() => index++;

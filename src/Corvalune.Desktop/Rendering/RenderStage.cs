@@ -2,8 +2,8 @@ namespace Corvalune.Desktop.Rendering;
 
 /// <summary>
 /// Where a draw pass runs in a frame, in this order. The first four run with the scene
-/// camera's 3D matrices set and the depth test on; the last two draw 2D in target pixels
-/// (x right, y down).
+/// camera's 3D matrices set and the depth test on; the last two draw 2D at the overlay's own
+/// pixels (x right, y down), which in a window are the window's, whatever the 3D target's size.
 /// </summary>
 public enum RenderStage
 {

@@ -86,8 +86,18 @@ public sealed class SceneRenderer : IDisposable
     public void DrawMesh(Mesh mesh, int subMesh, Material material, Matrix4x4 localToWorld)
         => surface.Draw(gpu.Get(mesh), subMesh, RenderSpace.Model(localToWorld), SurfaceStyle.Of(material, gpu));
 
-    /// <summary>Renders a frame of <paramref name="width"/> x <paramref name="height"/> into the bound target.</summary>
+    /// <summary>Renders a whole frame of <paramref name="width"/> x <paramref name="height"/> into the bound target: the scene, then the 2D stages over it.</summary>
     public void Render(World world, int width, int height)
+    {
+        RenderScene(world, width, height);
+        RenderOverlay(Vector2.Zero, width, height);
+    }
+
+    /// <summary>
+    /// The 3D stages of a frame of <paramref name="width"/> x <paramref name="height"/> into
+    /// the bound target; <see cref="RenderOverlay"/> ends the frame.
+    /// </summary>
+    public void RenderScene(World world, int width, int height)
     {
         var camera = Camera.FindMain(world);
         frame.Begin(world, camera, width, height);
@@ -104,6 +114,17 @@ public sealed class SceneRenderer : IDisposable
             RunStage(RenderStage.Effects);
             End3D();
         }
+    }
+
+    /// <summary>
+    /// The 2D stages (scene text, overlay UI) of the frame <see cref="RenderScene"/> began,
+    /// into the bound surface at its own pixels: the frame fills <paramref name="width"/> x
+    /// <paramref name="height"/> of it from <paramref name="origin"/> (top left), whatever
+    /// size the scene was drawn at. Then the frame ends.
+    /// </summary>
+    public void RenderOverlay(Vector2 origin, int width, int height)
+    {
+        frame.SetSurface(origin, width, height);
         RunStage(RenderStage.SceneText);
         RunStage(RenderStage.Overlay);
         frame.End();

@@ -27,7 +27,7 @@ public sealed class SceneTextPass : IRenderPass
                 continue;
             }
             var extent = fonts.Measure(text.text, size, text.bold);
-            var topLeft = o.pixel - (extent * Anchor(text.anchor));
+            var topLeft = frame.origin + o.pixel - (extent * Anchor(text.anchor));
             if (text.outlineColor.a > 0)
             {
                 float r = MathF.Max(1f, size / 20f);

@@ -9,7 +9,8 @@ namespace Corvalune.Desktop.Rendering;
 
 /// <summary>
 /// Draws the overlay UI of every canvas over the scene, in the toolkit's draw order. The
-/// toolkit speaks screen pixels with y up; the target is y down.
+/// toolkit speaks screen pixels with y up; the surface is y down,
+/// and the overlay may sit anywhere in it (<see cref="RenderFrame.origin"/>).
 /// </summary>
 public sealed class UiOverlayPass : IRenderPass
 {
@@ -64,8 +65,8 @@ public sealed class UiOverlayPass : IRenderPass
             DrawCalls.EndScissor();
         }
         var r = item.clipRect;
-        int x = (int)MathF.Floor(r.x);
-        int y = (int)MathF.Floor(frame.height - (r.y + r.height));
+        int x = (int)MathF.Floor(frame.origin.X + r.x);
+        int y = (int)MathF.Floor(frame.origin.Y + frame.height - (r.y + r.height));
         DrawCalls.BeginScissor(x, y, Math.Max(0, (int)MathF.Ceiling(r.width)), Math.Max(0, (int)MathF.Ceiling(r.height)));
         scissoring = true;
         currentClip = r;
@@ -191,7 +192,7 @@ public sealed class UiOverlayPass : IRenderPass
         }
     }
 
-    private static Rectangle ToTarget(RenderFrame frame, Rect r) => new(r.x, frame.height - (r.y + r.height), r.width, r.height);
+    private static Rectangle ToTarget(RenderFrame frame, Rect r) => new(frame.origin.X + r.x, frame.origin.Y + frame.height - (r.y + r.height), r.width, r.height);
 
-    private static Vector2 ToTargetPoint(RenderFrame frame, Vector2 p) => new(p.X, frame.height - p.Y);
+    private static Vector2 ToTargetPoint(RenderFrame frame, Vector2 p) => new(frame.origin.X + p.X, frame.origin.Y + frame.height - p.Y);
 }

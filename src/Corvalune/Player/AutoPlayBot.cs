@@ -21,7 +21,7 @@ namespace Corvalune.Player;
 /// </summary>
 public sealed partial class AutoPlayBot
 {
-    /// <summary>Where the finger rests, in screen pixels from the bottom: low on the screen, clear of the HUD.</summary>
+    /// <summary>Where the finger rests, in reference pixels (of 1920) from the bottom: low on the screen, clear of the HUD.</summary>
     public const float FingerHeight = 520f;
 
     /// <summary>How fast the bot moves the avatar sideways at most, units per second.</summary>
@@ -351,7 +351,7 @@ public sealed partial class AutoPlayBot
             }
             fingerDown = true;
             fingerX = centre;
-            input.SetMousePosition(new Vector2(fingerX, FingerHeight));
+            input.SetMousePosition(new Vector2(fingerX, FingerHeight * (input.screenHeight / 1920f)));
             input.SetMouseButton(0, true);
             return;
         }
@@ -359,10 +359,11 @@ public sealed partial class AutoPlayBot
         targetX = Plan(gm, player, x);
         float px = 0;
         stallTime -= dt;
-        if (!gm.isFreezing && player.movingSpeed > 0 && stallTime <= 0)
+        float gain = player.screenPixelGain;
+        if (!gm.isFreezing && gain > 0 && stallTime <= 0)
         {
-            float limit = MaxLateralSpeed * dt / player.movingSpeed;
-            px = Math.Clamp((targetX - x) / player.movingSpeed, -limit, limit);
+            float limit = MaxLateralSpeed * dt / gain;
+            px = Math.Clamp((targetX - x) / gain, -limit, limit);
             if (MathF.Abs(targetX - x) < 0.02f)
             {
                 px = 0;
@@ -376,7 +377,7 @@ public sealed partial class AutoPlayBot
             return;
         }
         fingerX = next;
-        input.SetMousePosition(new Vector2(fingerX, FingerHeight));
+        input.SetMousePosition(new Vector2(fingerX, FingerHeight * (input.screenHeight / 1920f)));
         input.SetMouseButton(0, true);
     }
 

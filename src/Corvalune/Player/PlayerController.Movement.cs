@@ -9,8 +9,18 @@ namespace Corvalune.Player;
 // by the finger's sideways travel; the arrow keys give a steady sideways speed.
 public sealed partial class PlayerController
 {
-    /// <summary>The arrow keys steer as a drag of this many screen pixels per second would.</summary>
+    /// <summary>The arrow keys steer as a drag of this many reference pixels per second would.</summary>
     public float keySteerPixelsPerSecond = 1200f;
+
+    /// <summary>
+    /// Width of the overlay's reference screen. A drag is measured in its pixels, so the gain
+    /// means the same share of the screen at every window size and render scale (on a
+    /// 1080-wide phone a screen pixel is one of them).
+    /// </summary>
+    public const float REFERENCE_WIDTH = 1080f;
+
+    /// <summary>Lateral distance per screen pixel of drag on the current screen.</summary>
+    public float screenPixelGain => movingSpeed * (REFERENCE_WIDTH / Math.Max(1, world.input.screenWidth));
 
     /// <summary>Samples touch or mouse input once per frame.</summary>
     public void HandleGeneralTouch()
@@ -62,7 +72,7 @@ public sealed partial class PlayerController
                 prevTouchPos = touchPosition;
                 if (canSteer())
                 {
-                    steerBy(deltaTouchPos.X * movingSpeed);
+                    steerBy(deltaTouchPos.X * screenPixelGain);
                 }
                 break;
         }

@@ -48,8 +48,13 @@ public sealed partial class GameManager
         playingTime = 0;
     }
 
+    // Cheats for testing roads: a player's build must never answer them.
     private void handleDevelopmentKeys(UIManager? ui)
     {
+        if (IS_PRODUCTION)
+        {
+            return;
+        }
         var input = world.input;
         if (input.GetKeyDown(KeyCode.D))
         {

@@ -73,6 +73,12 @@ public sealed partial class UIManager
 
     private void dispatchDebug(string name, GameManager? gm)
     {
+        // The tuning acts only while its panels are shown, whichever way a press arrives
+        // (a click, a key, a focus that reached a hidden button): a player's build never shows them.
+        if (!isDebugMode)
+        {
+            return;
+        }
         var items = ItemManager.instance;
         switch (name)
         {

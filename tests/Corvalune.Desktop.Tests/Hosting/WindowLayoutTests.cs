@@ -51,6 +51,8 @@ public class WindowLayoutTests
     [InlineData(540, 960, 0, 0, 540, 960)]
     [InlineData(1000, 960, 230, 0, 540, 960)]  // bars left and right
     [InlineData(540, 1200, 0, 120, 540, 960)]  // bars above and below
+    [InlineData(200, 300, -80, -170, 360, 640)] // under the smallest game size: it overhangs evenly, never shrinks
+    [InlineData(1000, 500, 320, -70, 360, 640)]
     public void The_letterbox_keeps_9_16_and_centres(float sw, float sh, float x, float y, float w, float h)
     {
         var box = WindowLayout.Letterbox(sw, sh);

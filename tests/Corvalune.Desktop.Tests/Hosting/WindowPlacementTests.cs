@@ -13,7 +13,7 @@ public class WindowPlacementTests
         { new(100, 50, 540, 960), new(100, 50, 540, 960) },
         { new(2000, 100, 540, 960), new(2000, 100, 540, 960) },  // on the second monitor
         { new(1800, 40, 540, 960), new(1380, 40, 540, 960) },    // straddling: pulled onto the first
-        { new(100, 50, 100, 100), new(100, 50, 180, 320) },      // below the minimum size
+        { new(100, 50, 100, 100), new(100, 50, 360, 640) },      // below the minimum size
         { new(0, 0, 540, 3000), new(0, 0, 540, 1080) },          // taller than its monitor
         { new(-5000, -5000, 540, 960), null },                    // a monitor that is gone
         { new(-520, 1050, 540, 960), null },                      // only a sliver is visible

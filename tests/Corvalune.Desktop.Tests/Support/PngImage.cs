@@ -30,6 +30,17 @@ public sealed class PngImage
 
     public static PngImage Load(string path) => Decode(File.ReadAllBytes(path));
 
+    /// <summary>A copy of a raylib image of 8-bit RGBA pixels (what a screen read gives).</summary>
+    public static unsafe PngImage FromImage(Raylib_cs.Image image)
+    {
+        if (image.Format != Raylib_cs.PixelFormat.UncompressedR8G8B8A8)
+        {
+            throw new ArgumentException("not 8-bit RGBA: " + image.Format);
+        }
+        var rgba = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
+        return new PngImage(image.Width, image.Height, rgba);
+    }
+
     public static PngImage Decode(byte[] file)
     {
         ReadOnlySpan<byte> signature = new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 };

@@ -22,6 +22,27 @@ public class PlayerMovementTests
         Assert.Equal((0.6f, 0f), (p.Y, p.Z));
     }
 
+    // Drags are measured in 1080-wide reference pixels: the same share of the screen moves the
+    // avatar as far at every size and render scale, and one grab across 90 % of it crosses the band.
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(810, 1440)]
+    [InlineData(540, 960)]
+    [InlineData(405, 720)]
+    [InlineData(1080, 2340)]
+    public void A_drag_moves_the_avatar_by_its_share_of_the_screen_width_at_every_screen_size(int width, int height)
+    {
+        using var rig = new PlayerRig();
+        rig.world.input.SetScreenSize(width, height);
+        float y = 0.3f * height;
+        rig.Drag(0.5f * width, 0.6f * width, y: y);
+        Assert.Equal(0.1f * 1080 * 0.007f, rig.player.transform.localPosition.X, 3);
+        rig.Drag(0.95f * width, 0.05f * width, y: y);
+        Assert.Equal(-3.4f, rig.player.transform.localPosition.X, 4);
+        rig.Drag(0.05f * width, 0.95f * width, y: y);
+        Assert.Equal(3.4f, rig.player.transform.localPosition.X, 4);
+    }
+
     [Fact]
     public void While_freezing_a_drag_moves_nothing_but_the_finger_is_followed()
     {

@@ -101,17 +101,17 @@ internal sealed class PlayerRig : IDisposable
     /// <summary>Closes the current row, whose cells were <paramref name="data"/>.</summary>
     public void CloseRow(string data) => Touch(PostScoreArea(data));
 
-    public void Drag(float fromX, float toX, int frames = 10)
+    public void Drag(float fromX, float toX, int frames = 10, float y = 500)
     {
         var input = world.input;
         input.BeginFrame();
-        input.SetMousePosition(new Vector2(fromX, 500));
+        input.SetMousePosition(new Vector2(fromX, y));
         input.SetMouseButton(0, true);
         world.Step(MainSceneRig.Frame);
         for (int i = 1; i <= frames; i++)
         {
             input.BeginFrame();
-            input.SetMousePosition(new Vector2(fromX + ((toX - fromX) * i / frames), 500 + (i * 7)));
+            input.SetMousePosition(new Vector2(fromX + ((toX - fromX) * i / frames), y + (i * 7)));
             world.Step(MainSceneRig.Frame);
         }
         input.BeginFrame();

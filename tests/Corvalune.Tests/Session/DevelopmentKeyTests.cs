@@ -6,6 +6,62 @@ namespace Corvalune.Tests.Session;
 [Collection(GameStatics.Name)]
 public class DevelopmentKeyTests
 {
+    // What a key did: damage switched off, a jump ahead, the follower stopped, the speed's change, "GAME_SPEED" stored.
+    private readonly record struct Effect(bool damageOff, bool jumped, bool stopped, float speedChange, bool stored);
+
+    [Theory]
+    [InlineData(KeyCode.D, false)]
+    [InlineData(KeyCode.W, false)]
+    [InlineData(KeyCode.Space, false)]
+    [InlineData(KeyCode.UpArrow, false)]
+    [InlineData(KeyCode.DownArrow, false)]
+    [InlineData(KeyCode.D, true)]
+    [InlineData(KeyCode.W, true)]
+    [InlineData(KeyCode.Space, true)]
+    [InlineData(KeyCode.UpArrow, true)]
+    [InlineData(KeyCode.DownArrow, true)]
+    public void Each_key_does_its_job_in_a_development_build_and_nothing_in_production(KeyCode key, bool development)
+    {
+        using var rig = new MainSceneRig(autoStart: true, development: development);
+        rig.ReachRun();
+        var player = rig.world.Find("/PlayerContainer/Player")!.GetComponent<PlayerController>()!;
+        float speed = rig.gm.currGameSpeed;
+        float before = rig.follower.distanceTravelled;
+
+        rig.Press(key);
+
+        var actual = new Effect(
+            !player.canDamage,
+            rig.follower.distanceTravelled - before > 800f,
+            rig.follower.speed == 0f,
+            rig.gm.currGameSpeed - speed,
+            rig.store.HasKey("GAME_SPEED"));
+        var expected = !development ? default : key switch
+        {
+            KeyCode.D => new Effect(damageOff: true, false, false, 0f, false),
+            KeyCode.W => new Effect(false, jumped: true, false, 0f, false),
+            KeyCode.Space => new Effect(false, false, stopped: true, 0f, false),
+            KeyCode.UpArrow => new Effect(false, false, false, speedChange: 10f, stored: true),
+            _ => new Effect(false, false, false, speedChange: -10f, stored: true),
+        };
+        Assert.Equal(expected, actual);
+    }
+
+    [Fact]
+    public void In_production_Space_and_the_arrows_neither_start_the_avatar_in_the_lobby_nor_store_a_speed()
+    {
+        using var rig = new MainSceneRig();
+        rig.ReachLobby();
+        rig.Step(5);
+        float before = rig.follower.distanceTravelled;
+        rig.Press(KeyCode.Space);
+        rig.Press(KeyCode.UpArrow);
+        rig.Step(30);
+        Assert.Equal(0f, rig.follower.speed);
+        Assert.Equal(before, rig.follower.distanceTravelled);
+        Assert.False(rig.store.HasKey("GAME_SPEED"));
+    }
+
     [Theory]
     [InlineData(5f, KeyCode.DownArrow, 0f)]
     [InlineData(54f, KeyCode.DownArrow, 44f)]
@@ -13,7 +69,7 @@ public class DevelopmentKeyTests
     [InlineData(54f, KeyCode.UpArrow, 64f)]
     public void Arrow_keys_change_the_speed_by_ten_never_below_zero(float speed, KeyCode key, float expected)
     {
-        using var rig = new MainSceneRig(autoStart: true);
+        using var rig = new MainSceneRig(autoStart: true, development: true);
         rig.ReachRun();
         rig.gm.currGameSpeed = speed;
         rig.Press(key);
@@ -26,19 +82,20 @@ public class DevelopmentKeyTests
     [Fact]
     public void Space_stops_and_resumes_the_follower()
     {
-        using var rig = new MainSceneRig(autoStart: true);
+        using var rig = new MainSceneRig(autoStart: true, development: true);
         rig.ReachRun();
+        float speed = rig.gm.currGameSpeed;
         rig.Press(KeyCode.Space);
         Assert.Equal((0f, 0f), (rig.follower.speed, rig.ui.shownSpeed));
-        Assert.Equal(54f, rig.gm.currGameSpeed);
+        Assert.Equal(speed, rig.gm.currGameSpeed);
         rig.Press(KeyCode.Space);
-        Assert.Equal((54f, 54f), (rig.follower.speed, rig.ui.shownSpeed));
+        Assert.Equal((speed, speed), (rig.follower.speed, rig.ui.shownSpeed));
     }
 
     [Fact]
     public void D_toggles_damage_W_jumps_ahead_and_only_the_first_key_of_a_frame_counts()
     {
-        using var rig = new MainSceneRig(autoStart: true);
+        using var rig = new MainSceneRig(autoStart: true, development: true);
         rig.ReachRun();
         var player = rig.world.Find("/PlayerContainer/Player")!.GetComponent<PlayerController>()!;
         Assert.True(player.canDamage);

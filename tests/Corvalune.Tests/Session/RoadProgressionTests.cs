@@ -172,10 +172,12 @@ public class RoadProgressionTests
         using var rig = new MainSceneRig(autoStart: true);
         rig.ReachRun();
         // The ride passes real rows: the avatar must not die on them.
-        rig.Press(KeyCode.D);
-        rig.Press(KeyCode.W);
-        rig.Press(KeyCode.W);
-        rig.Press(KeyCode.W);
+        rig.gm.toggleSkipDamage();
+        for (int jump = 0; jump < 3; jump++)
+        {
+            rig.follower.addDistance(900);
+            rig.Step();
+        }
         float slowest = 1f;
         float narrowest = 60f;
         rig.StepUntil(
@@ -223,7 +225,7 @@ public class RoadProgressionTests
         using var rig = new MainSceneRig(prefs: s => s.SetInt("INIT_LEVEL", 9), autoStart: true);
         var entered = new List<string>();
         rig.ReachRun();
-        rig.Press(KeyCode.D);
+        rig.gm.toggleSkipDamage();
         for (int frame = 0; frame < 5 * 60 * 60; frame++)
         {
             rig.Step();

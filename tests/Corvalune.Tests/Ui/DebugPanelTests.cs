@@ -144,6 +144,22 @@ public class DebugPanelTests
     }
 
     [Fact]
+    public void Presses_that_reach_the_hidden_panels_change_nothing()
+    {
+        using var rig = OverlayDriver.Rig();
+        rig.StartRun();
+        float speed = rig.gm.currGameSpeed;
+        int level = GameManager.initLevel;
+        foreach (var button in new[] { rig.ui.speedUpButton!, rig.ui.haveDamageButton!, rig.ui.levelPlusButton!, rig.ui.applyButton! })
+        {
+            rig.ui.buttonOnClick(button);
+        }
+        Assert.Equal((speed, level), (rig.gm.currGameSpeed, GameManager.initLevel));
+        Assert.True(Corvalune.Player.PlayerController.instance!.canDamage);
+        Assert.False(rig.store.HasKey("GAME_SPEED"));
+    }
+
+    [Fact]
     public void Speed_labels_use_the_shortest_decimal()
     {
         using var rig = OverlayDriver.Rig();
