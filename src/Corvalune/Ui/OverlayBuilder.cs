@@ -49,7 +49,21 @@ public static partial class OverlayBuilder
         toastManager.container = toasts.gameObject;
 
         ui.launchScreen = LaunchCoverLayout.Build(root).gameObject;
+        BuildFocusRing(root);
         return ui;
+    }
+
+    // The keyboard and gamepad focus: a cyan neon ring, above everything it can point at.
+    private static void BuildFocusRing(Transform root)
+    {
+        var image = UiFactory.CreateImage("FocusRing", root);
+        UiStyle.SetSprite(image, UiArt.FocusRing);
+        image.raycastTarget = false;
+        image.enabled = false;
+        var ring = image.gameObject.AddComponent<UiFocusRing>();
+        ring.roundSprite = root.gameObject.world.assets.Load<Sprite>(UiArt.FocusRingRound);
+        ring.color = new Color(0.55f, 0.95f, 1f, 1f);
+        ring.padding = 14f;
     }
 
     // The coin and life counters: glass pills that open the top shop in the lobby.
