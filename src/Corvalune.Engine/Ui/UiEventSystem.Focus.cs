@@ -49,15 +49,7 @@ public sealed partial class UiEventSystem
         {
             return;
         }
-        if (current is not null)
-        {
-            focusHistory.Remove(current);
-            focusHistory.Add(current);
-            if (focusHistory.Count > FocusMemory)
-            {
-                focusHistory.RemoveAt(0);
-            }
-        }
+        Remember(current);
         if (button is not null)
         {
             focusHistory.Remove(button);
@@ -102,7 +94,8 @@ public sealed partial class UiEventSystem
 
     /// <summary>
     /// The focused button when it can take the focus; otherwise the focus moves to the last
-    /// one that can, else to the reachable button of highest priority. Null when none can.
+    /// one that can, else to the reachable button of highest priority (the first in reading
+    /// order among equals). Null when none can.
     /// </summary>
     public UiButton? EnsureFocus()
     {
@@ -111,6 +104,8 @@ public sealed partial class UiEventSystem
         {
             return current;
         }
+        // A button only covered for now (by an alert) gets the focus back when it is free again.
+        Remember(current);
         for (int i = focusHistory.Count - 1; i >= 0; i--)
         {
             var old = focusHistory[i];
@@ -125,6 +120,7 @@ public sealed partial class UiEventSystem
             }
         }
         GatherCandidates();
+        SortReadingOrder(focusCandidates);
         UiButton? best = null;
         foreach (var b in focusCandidates)
         {
@@ -248,6 +244,20 @@ public sealed partial class UiEventSystem
         }
         pointerSampled = true;
         lastPointerSample = position;
+    }
+
+    private void Remember(UiButton? button)
+    {
+        if (button is null || button.isDestroyed)
+        {
+            return;
+        }
+        focusHistory.Remove(button);
+        focusHistory.Add(button);
+        if (focusHistory.Count > FocusMemory)
+        {
+            focusHistory.RemoveAt(0);
+        }
     }
 
     private void ReplaceFocus(UiButton? button)

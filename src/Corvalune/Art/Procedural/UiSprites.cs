@@ -67,11 +67,11 @@ public static class UiSprites
 
     private static Texture2D FocusOutline(string name, Func<Vector2, float> shape) => Draw(name, FocusRingSize, FocusRingSize, r =>
     {
-        const float rim = 9f;
-        r.Fill(p => MathF.Abs(shape(p) + (rim / 2f)) - (rim / 2f) - 12f, p =>
+        const float rim = 13f;
+        r.Fill(p => MathF.Abs(shape(p) + (rim / 2f)) - (rim / 2f) - 13f, p =>
         {
             float d = MathF.Abs(shape(p) + (rim / 2f)) - (rim / 2f);
-            return Color.white.WithAlpha(0.45f * MathF.Exp(-MathF.Max(0f, d) / 5f));
+            return Color.white.WithAlpha(0.55f * MathF.Exp(-MathF.Max(0f, d) / 5f));
         });
         r.Fill(p => MathF.Abs(shape(p) + (rim / 2f)) - (rim / 2f), Color.white);
     });
