@@ -342,7 +342,8 @@ public sealed partial class UiEventSystem
     }
 
     // Lower is nearer: the gap along the direction plus a heavier gap across it; the centre
-    // offset across breaks ties between buttons side by side. MaxValue: not that way at all.
+    // offset across breaks ties between buttons side by side. MaxValue: not that way at all
+    // (its centre is not that way, or it reaches back past this button's near edge).
     private static float DirectionalScore(Rect from, Rect to, UiNavDirection direction)
     {
         var c = from.center;
@@ -353,7 +354,7 @@ public sealed partial class UiEventSystem
         switch (direction)
         {
             case UiNavDirection.Up:
-                if (p.Y <= c.Y + 1f)
+                if (p.Y <= c.Y + 1f || to.y < from.max.Y - OverlapAllowed(from.height, to.height))
                 {
                     return float.MaxValue;
                 }
@@ -362,7 +363,7 @@ public sealed partial class UiEventSystem
                 acrossCentre = MathF.Abs(p.X - c.X);
                 break;
             case UiNavDirection.Down:
-                if (p.Y >= c.Y - 1f)
+                if (p.Y >= c.Y - 1f || to.max.Y > from.y + OverlapAllowed(from.height, to.height))
                 {
                     return float.MaxValue;
                 }
@@ -371,7 +372,7 @@ public sealed partial class UiEventSystem
                 acrossCentre = MathF.Abs(p.X - c.X);
                 break;
             case UiNavDirection.Left:
-                if (p.X >= c.X - 1f)
+                if (p.X >= c.X - 1f || to.max.X > from.x + OverlapAllowed(from.width, to.width))
                 {
                     return float.MaxValue;
                 }
@@ -380,7 +381,7 @@ public sealed partial class UiEventSystem
                 acrossCentre = MathF.Abs(p.Y - c.Y);
                 break;
             default:
-                if (p.X <= c.X + 1f)
+                if (p.X <= c.X + 1f || to.x < from.max.X - OverlapAllowed(from.width, to.width))
                 {
                     return float.MaxValue;
                 }
@@ -391,6 +392,9 @@ public sealed partial class UiEventSystem
         }
         return MathF.Max(0f, along) + (3f * acrossGap) + (0.05f * acrossCentre);
     }
+
+    // A button counts as lying that way when it overlaps this one by at most a quarter of the smaller size.
+    private static float OverlapAllowed(float a, float b) => 0.25f * MathF.Min(a, b);
 
     private static float Gap(float lo1, float hi1, float lo2, float hi2) => MathF.Max(0f, MathF.Max(lo2 - hi1, lo1 - hi2));
 

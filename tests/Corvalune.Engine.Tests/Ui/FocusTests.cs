@@ -56,6 +56,9 @@ public class FocusTests
     [InlineData("L", UiNavDirection.Left, "L")]
     [InlineData("Top", UiNavDirection.Up, "Top")]
     [InlineData("Wide", UiNavDirection.Down, "Wide")]
+    // A button up and to the side that reaches back over this one is not "left" of it.
+    [InlineData("Wide", UiNavDirection.Left, "Wide")]
+    [InlineData("Top", UiNavDirection.Right, "Top")]
     public void Arrows_move_to_the_nearest_button_that_way(string from, UiNavDirection direction, string expected)
     {
         var menu = new Menu();
