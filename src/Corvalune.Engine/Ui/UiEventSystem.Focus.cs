@@ -24,6 +24,7 @@ public sealed partial class UiEventSystem
     private readonly List<Transform> walkStack = new();
     private UiButton? focusedValue;
     private Vector2 lastPointerSample;
+    private Vector2 lastPointerScreen;
     private bool pointerSampled;
 
     /// <summary>The focused button, or null. It may be hidden or covered until the next navigation.</summary>
@@ -235,15 +236,19 @@ public sealed partial class UiEventSystem
         return new List<UiButton>(focusCandidates);
     }
 
-    // A pointer that moves or presses takes over from the keys.
+    // A pointer that moves or presses takes over from the keys. A new screen size moves a
+    // resting pointer's pixels without a hand on it (the window's render scale stepped).
     private void NotePointer(Vector2 position, bool pressed, bool touched)
     {
-        if (pointerSampled && (pressed || touched || Vector2.DistanceSquared(position, lastPointerSample) > 4f))
+        var screen = new Vector2(world.input.screenWidth, world.input.screenHeight);
+        bool moved = pointerSampled && screen == lastPointerScreen && Vector2.DistanceSquared(position, lastPointerSample) > 4f;
+        if (pressed || touched || moved)
         {
             focusVisible = false;
         }
         pointerSampled = true;
         lastPointerSample = position;
+        lastPointerScreen = screen;
     }
 
     private void Remember(UiButton? button)

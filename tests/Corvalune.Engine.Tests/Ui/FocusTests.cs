@@ -89,6 +89,7 @@ public class FocusTests
     public void The_first_key_only_shows_the_focus_and_the_pointer_hides_it()
     {
         var menu = new Menu();
+        menu.scene.MoveTo(100, 100);
         menu.events.SetFocus(menu["M"]);
         Assert.False(menu.events.showsFocus);
         menu.events.MoveFocus(UiNavDirection.Down);
@@ -97,6 +98,11 @@ public class FocusTests
         menu.events.MoveFocus(UiNavDirection.Down);
         Assert.Equal("Wide", menu.Focused);
 
+        // A resting pointer whose pixels move with a new screen size is no hand on the mouse.
+        menu.scene.world.input.SetScreenSize(810, 1440);
+        menu.scene.MoveTo(75, 75);
+        Assert.True(menu.events.showsFocus);
+        menu.scene.world.input.SetScreenSize(1080, 1920);
         menu.scene.MoveTo(100, 100);
         menu.scene.MoveTo(300, 300);
         Assert.False(menu.events.showsFocus);
