@@ -196,7 +196,7 @@ public sealed partial class UiEventSystem
         return true;
     }
 
-    /// <summary>Presses the focused button as a click would (down, up, click). False when nothing has the focus.</summary>
+    /// <summary>Presses the focused button as a click would (down, up, click) and shows the focus from then on. False when nothing has the focus.</summary>
     public bool SubmitFocus()
     {
         var b = EnsureFocus();
@@ -204,6 +204,8 @@ public sealed partial class UiEventSystem
         {
             return false;
         }
+        // Whoever presses Enter plays by keys: the next screen shows its focus.
+        focusVisible = true;
         var target = b.gameObject;
         data.pressPosition = RectOf(b).center;
         data.position = data.pressPosition;

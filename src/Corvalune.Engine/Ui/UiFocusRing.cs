@@ -15,6 +15,7 @@ public sealed class UiFocusRing : Component
 {
     private UiImage? image;
     private Sprite? rectSprite;
+    private bool captured;
     private UiImageType rectType;
     private Vector4 rectBorder;
     private float clock;
@@ -24,8 +25,11 @@ public sealed class UiFocusRing : Component
     /// <summary>Reference pixels between the button's edge and the ring.</summary>
     public float padding { get; set; } = 12f;
 
-    /// <summary>Drawn instead round buttons (width and height within a tenth of each other), as a simple image; null keeps the one sprite.</summary>
+    /// <summary>Drawn instead round round buttons, as a simple image; null keeps the one sprite.</summary>
     public Sprite? roundSprite { get; set; }
+
+    /// <summary>Says which buttons are round; without it a button is round when its width and height are within a tenth of each other.</summary>
+    public Func<UiButton, bool>? isRound { get; set; }
 
     /// <summary>Colour of the ring at rest; the alpha breathes between <see cref="minAlpha"/> and this colour's alpha.</summary>
     public Color color { get; set; } = Color.white;
@@ -71,7 +75,7 @@ public sealed class UiFocusRing : Component
             flash = 1f;
         }
         flash = MathF.Max(0f, flash - (dt * 4f));
-        PickSprite(image, screen);
+        PickSprite(image, screen, system.focused);
         Place(rt, screen);
         float breath = 0.5f + (0.5f * MathF.Sin(clock * MathF.Tau * pulseRate));
         float alpha = color.a * MathUtil.Lerp(minAlpha, 1f, MathF.Max(breath, flash));
@@ -79,16 +83,19 @@ public sealed class UiFocusRing : Component
         image.enabled = true;
     }
 
-    private void PickSprite(UiImage target, Rect screen)
+    private void PickSprite(UiImage target, Rect screen, UiButton? button)
     {
-        if (rectSprite is null)
+        if (!captured)
         {
+            captured = true;
             rectSprite = target.sprite;
             rectType = target.imageType;
             rectBorder = target.border;
         }
         bool round = roundSprite is not null && screen.height > 0
-            && MathF.Abs(screen.width - screen.height) <= 0.1f * MathF.Max(screen.width, screen.height);
+            && (isRound is { } test && button is not null
+                ? test(button)
+                : MathF.Abs(screen.width - screen.height) <= 0.1f * MathF.Max(screen.width, screen.height));
         var sprite = round ? roundSprite : rectSprite;
         if (!ReferenceEquals(target.sprite, sprite))
         {

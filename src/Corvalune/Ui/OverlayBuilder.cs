@@ -53,6 +53,9 @@ public static partial class OverlayBuilder
         return ui;
     }
 
+    // Every round button face (UiArt.RoundPrimary, RoundGlass, ...) is named so.
+    private const string RoundFacePrefix = "Textures/UI/ButtonRound";
+
     // The keyboard and gamepad focus: a cyan neon ring, above everything it can point at.
     private static void BuildFocusRing(Transform root)
     {
@@ -62,6 +65,8 @@ public static partial class OverlayBuilder
         image.enabled = false;
         var ring = image.gameObject.AddComponent<UiFocusRing>();
         ring.roundSprite = root.gameObject.world.assets.Load<Sprite>(UiArt.FocusRingRound);
+        // Square cards (skins) keep the rounded box; only the round button faces get a circle.
+        ring.isRound = b => b.targetGraphic is UiImage { sprite: { } face } && face.name.StartsWith(RoundFacePrefix, StringComparison.Ordinal);
         ring.color = new Color(0.55f, 0.95f, 1f, 1f);
         ring.padding = 14f;
     }

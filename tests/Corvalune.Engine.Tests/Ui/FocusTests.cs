@@ -255,6 +255,10 @@ public class FocusTests
         menu.scene.Step();
         RectAssert.Near(new Rect(430, 890, 220, 220), image.rectTransform.GetScreenRect());
         Assert.Same(round, image.sprite);
+        // Unless the game says which buttons are round: a square card keeps the box.
+        ring.isRound = b => b.name == "L";
+        menu.scene.Step();
+        Assert.Same(wideSprite, image.sprite);
 
         menu.scene.MoveTo(10, 10);
         menu.scene.MoveTo(200, 200);
