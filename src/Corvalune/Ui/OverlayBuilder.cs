@@ -49,16 +49,21 @@ public static partial class OverlayBuilder
         toastManager.container = toasts.gameObject;
 
         ui.launchScreen = LaunchCoverLayout.Build(root).gameObject;
-        BuildFocusRing(root);
+        BuildFocusRing(world);
         return ui;
     }
 
     // Every round button face (UiArt.RoundPrimary, RoundGlass, ...) is named so.
     private const string RoundFacePrefix = "Textures/UI/ButtonRound";
 
-    // The keyboard and gamepad focus: a cyan neon ring, above everything it can point at.
-    private static void BuildFocusRing(Transform root)
+    /// <summary>Draw order of the focus ring's canvas: above every other overlay, a full-screen advertisement's too.</summary>
+    public const int FocusRingSortingOrder = short.MaxValue;
+
+    // The keyboard and gamepad focus: a cyan neon ring on a canvas of its own, above
+    // everything it can point at.
+    private static void BuildFocusRing(World world)
     {
+        var root = UiFactory.CreateCanvas(world, "FocusCanvas", FocusRingSortingOrder).transform;
         var image = UiFactory.CreateImage("FocusRing", root);
         UiStyle.SetSprite(image, UiArt.FocusRing);
         image.raycastTarget = false;

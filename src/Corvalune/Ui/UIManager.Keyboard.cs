@@ -32,6 +32,10 @@ public sealed partial class UIManager
         setFocusPriority(retryButton, 20);
         setFocusPriority(pausePanelContinueButton, 20);
         setFocusPriority(appUpdateButton, 20);
+        // A shop opens on its first offer; its close button is one Esc away anyway.
+        setFocusPriority(topShop?.closeButton, -1);
+        setFocusPriority(fullShop?.closeButton, -1);
+        setFocusPriority(skinShopPanel?.GetComponent<Shop.SkinShopPanel>()?.closeButton, -1);
         // Esc and Start pause a run; the pause mark is not a menu stop.
         if (pauseButton != null)
         {

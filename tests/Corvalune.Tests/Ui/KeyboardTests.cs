@@ -64,6 +64,9 @@ public class KeyboardTests
         Assert.True(rig.ui.isFullShopShown);
         var shop = rig.ui.fullShop!;
         rig.StepUntil(() => shop.panelList.Count > 0, 10);
+        // The shop opens on its first offer, not on its close button.
+        rig.Step();
+        Assert.Same(shop.getPurchaseItem("CoinPanel", "1"), Focused(rig));
 
         // Tab to the life for 100 coins and buy it.
         var lifeForCoins = shop.getPurchaseItem("LifePanel", "3")!;
