@@ -18,6 +18,7 @@ public sealed partial class UiEventSystem
 {
     private const int FocusMemory = 8;
     private const float ScrollMargin = 16f;
+    private const int FocusSearchInterval = 6;
 
     private readonly List<UiButton> focusCandidates = new();
     private readonly List<UiButton> focusHistory = new();
@@ -26,6 +27,7 @@ public sealed partial class UiEventSystem
     private Vector2 lastPointerSample;
     private Vector2 lastPointerScreen;
     private bool pointerSampled;
+    private int nextFocusSearchFrame = int.MinValue;
 
     /// <summary>The focused button, or null. It may be hidden or covered until the next navigation.</summary>
     public UiButton? focused => focusedValue is { isDestroyed: false } ? focusedValue : null;
@@ -40,7 +42,7 @@ public sealed partial class UiEventSystem
     public int submitCount { get; private set; }
 
     /// <summary>True when a focus mark should be drawn this frame: shown, enabled and on a button that can take it.</summary>
-    public bool showsFocus => focusVisible && navigationEnabled && EnsureFocus() is not null;
+    public bool showsFocus => focusVisible && navigationEnabled && EnsureFocus(throttled: true) is not null;
 
     /// <summary>Puts the focus on <paramref name="button"/> (null clears it) and scrolls it into view.</summary>
     public void SetFocus(UiButton? button)
@@ -98,12 +100,21 @@ public sealed partial class UiEventSystem
     /// one that can, else to the reachable button of highest priority (the first in reading
     /// order among equals). Null when none can.
     /// </summary>
-    public UiButton? EnsureFocus()
+    public UiButton? EnsureFocus() => EnsureFocus(throttled: false);
+
+    // The mark asks every frame; a screen with nothing to focus (an advertisement counting
+    // down) is searched again only every few frames. A key always searches.
+    private UiButton? EnsureFocus(bool throttled)
     {
         var current = focused;
         if (current is not null && CanFocus(current))
         {
             return current;
+        }
+        int frame = world.time.frameCount;
+        if (throttled && frame < nextFocusSearchFrame)
+        {
+            return null;
         }
         // A button only covered for now (by an alert) gets the focus back when it is free again.
         Remember(current);
@@ -131,6 +142,7 @@ public sealed partial class UiEventSystem
             }
         }
         ReplaceFocus(best);
+        nextFocusSearchFrame = best is null ? frame + FocusSearchInterval : frame;
         return best;
     }
 
