@@ -14,6 +14,7 @@ public sealed class UiNavigationInput
     private UiNavDirection? repeatDirection;
     private UiNavDirection? stickDirection;
     private float repeatTimer;
+    private UiNavDirection? lastHeld;
 
     /// <summary>Seconds a direction is held before it repeats.</summary>
     public float repeatDelay { get; set; } = 0.4f;
@@ -55,6 +56,7 @@ public sealed class UiNavigationInput
         stickDirection = StickDirection(input.gamepadStick, stickDirection);
         var edge = Edge(input);
         var held = Held(input) ?? stickDirection;
+        lastHeld = held;
         if (edge is not null)
         {
             move = edge;
@@ -80,6 +82,16 @@ public sealed class UiNavigationInput
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// The direction held now (an arrow steering a run) moves nothing more until it is let
+    /// go, so a menu that opens under a held key does not start scrolling by itself.
+    /// </summary>
+    public void IgnoreHeld()
+    {
+        repeatDirection = lastHeld;
+        repeatTimer = float.PositiveInfinity;
     }
 
     private static UiNavDirection? Edge(InputState input)

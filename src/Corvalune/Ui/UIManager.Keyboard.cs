@@ -20,7 +20,7 @@ public sealed partial class UIManager
     public UiText? keyHintText;
 
     public const string KeyHint = "ENTER PLAY  ·  ↑ ↓ TAB CHOOSE  ·  ← → PLANET  ·  ESC BACK";
-    public const string GamepadHint = "A PLAY  ·  D-PAD CHOOSE  ·  ← → PLANET  ·  B BACK";
+    public const string GamepadHint = "A PLAY  ·  D-PAD CHOOSE  ·  LB RB PLANET  ·  B BACK";
 
     private UiEventSystem events => UiEventSystem.For(world);
 
@@ -77,7 +77,13 @@ public sealed partial class UIManager
         {
             keyHintText.text = input.gamepadConnected ? GamepadHint : KeyHint;
         }
-        if (shown(launchScreen) || !navigation.any)
+        if (steering)
+        {
+            // The arrows held to steer do not run on into the next menu.
+            navigation.IgnoreHeld();
+        }
+        bool shoulder = input.GetGamepadButtonDown(GamepadButton.LeftShoulder) || input.GetGamepadButtonDown(GamepadButton.RightShoulder);
+        if (shown(launchScreen) || (!navigation.any && !shoulder))
         {
             return;
         }
@@ -108,6 +114,11 @@ public sealed partial class UIManager
         else if (navigation.move is { } direction)
         {
             onMoveKey(direction);
+        }
+        else if (shoulder && isLobbyOnTop())
+        {
+            // The shoulder buttons turn the planets wherever the focus is.
+            press(input.GetGamepadButtonDown(GamepadButton.LeftShoulder) ? selectPlanetLeftButton : selectPlanetRightButton);
         }
     }
 

@@ -51,6 +51,21 @@ public class NavigationInputTests
     }
 
     [Fact]
+    public void An_arrow_held_while_ignored_moves_nothing_until_let_go()
+    {
+        var input = new InputState();
+        var nav = new UiNavigationInput { repeatDelay = 0.25f, repeatInterval = 0.125f };
+        // Held to steer: the game ignores it every frame.
+        Run(input, nav, 3, _ => input.SetKey(KeyCode.RightArrow, true));
+        nav.IgnoreHeld();
+        // The menu opens with the arrow still down: no repeats.
+        var moves = Run(input, nav, 8);
+        Assert.All(moves, m => Assert.Null(m));
+        moves = Run(input, nav, 2, f => input.SetKey(KeyCode.RightArrow, f == 1));
+        Assert.Equal(new UiNavDirection?[] { null, UiNavDirection.Right }, moves);
+    }
+
+    [Fact]
     public void The_stick_moves_past_its_threshold_and_does_not_chatter_near_it()
     {
         var input = new InputState();

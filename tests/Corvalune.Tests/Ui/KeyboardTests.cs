@@ -107,8 +107,13 @@ public class KeyboardTests
     {
         using var rig = OverlayDriver.Rig(s => s.SetInt("PLAYER_NUM_LIFE", 2));
         rig.StartRun();
+        // Steering left into the death: the held arrow does not run on over the game-over buttons.
+        rig.world.input.SetKey(KeyCode.LeftArrow, true);
         rig.Die();
+        rig.Step(60);
+        rig.world.input.SetKey(KeyCode.LeftArrow, false);
         Assert.True(rig.ui.isRevivePanelShown);
+        Assert.Same(rig.ui.retryButton, UiEventSystem.For(rig.world).EnsureFocus());
         rig.Press(key);
         rig.ReachLobby();
         rig.Step(5);
@@ -150,6 +155,12 @@ public class KeyboardTests
         rig.world.input.SetGamepadConnected(true);
         rig.ReachLobbyScreen();
         Assert.Equal(Corvalune.Ui.UIManager.GamepadHint, rig.ui.keyHintText!.text);
+
+        int planet = GameManager.initPlanet;
+        Tap(rig, GamepadButton.RightShoulder);
+        Assert.Equal((planet + 1) % rig.gm.planetList.Count, GameManager.initPlanet);
+        Tap(rig, GamepadButton.LeftShoulder);
+        Assert.Equal(planet, GameManager.initPlanet);
 
         Tap(rig, GamepadButton.A);
         rig.ReachRun();
