@@ -25,7 +25,7 @@ public sealed class UiFocusRing : Component
     /// <summary>Reference pixels between the button's edge and the ring.</summary>
     public float padding { get; set; } = 12f;
 
-    /// <summary>Drawn instead round round buttons, as a simple image; null keeps the one sprite.</summary>
+    /// <summary>Drawn instead round a round button, as a simple image; null keeps the one sprite.</summary>
     public Sprite? roundSprite { get; set; }
 
     /// <summary>Says which buttons are round; without it a button is round when its width and height are within a tenth of each other.</summary>
