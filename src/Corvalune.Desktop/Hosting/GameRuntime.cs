@@ -55,6 +55,8 @@ public sealed class GameRuntime : IDisposable
         var services = new GameServices(store, remote, analytics.Analytics, analytics.Attribution, analytics.SocialSdk, ads)
         {
             isDevelopmentBuild = options.dev,
+            // Only a window has a player to quit it; headless runs end by time.
+            quit = context.headless ? null : context.requestQuit,
         };
         if (context.renderer is { } renderer)
         {

@@ -4,7 +4,7 @@ using Raylib_cs;
 
 namespace Corvalune.Desktop.Hosting;
 
-/// <summary>Copies raylib's mouse, wheel and keyboard into the engine's input state, in game pixels.</summary>
+/// <summary>Copies raylib's mouse, wheel, keyboard and first gamepad into the engine's input state, in game pixels.</summary>
 public static class RaylibInput
 {
     private static readonly MouseButton[] Buttons = { MouseButton.Left, MouseButton.Right, MouseButton.Middle };
@@ -27,5 +27,26 @@ public static class RaylibInput
         {
             input.SetKey(engine, Raylib.IsKeyDown(raylib) || Raylib.IsKeyPressed(raylib));
         }
+        PollGamepad(input);
+    }
+
+    private static void PollGamepad(InputState input)
+    {
+        bool connected = Raylib.IsGamepadAvailable(GamepadMap.Pad);
+        if (connected != input.gamepadConnected)
+        {
+            input.SetGamepadConnected(connected);
+        }
+        if (!connected)
+        {
+            return;
+        }
+        foreach (var (engine, raylib) in GamepadMap.Pairs)
+        {
+            input.SetGamepadButton(engine, Raylib.IsGamepadButtonDown(GamepadMap.Pad, raylib) || Raylib.IsGamepadButtonPressed(GamepadMap.Pad, raylib));
+        }
+        input.SetGamepadStick(GamepadMap.Stick(
+            Raylib.GetGamepadAxisMovement(GamepadMap.Pad, GamepadAxis.LeftX),
+            Raylib.GetGamepadAxisMovement(GamepadMap.Pad, GamepadAxis.LeftY)));
     }
 }

@@ -29,7 +29,7 @@ public enum KeyCode
 
 /// <summary>
 /// Input of the current frame, filled by the host before the frame runs: touches,
-/// mouse, keys and the accelerometer. Screen positions are pixels, y up from the bottom.
+/// mouse, keys, the gamepad and the accelerometer. Screen positions are pixels, y up from the bottom.
 /// </summary>
 public sealed class InputState
 {
@@ -40,6 +40,10 @@ public sealed class InputState
     private readonly bool[] mouseHeld = new bool[3];
     private readonly bool[] mouseDown = new bool[3];
     private readonly bool[] mouseUp = new bool[3];
+    private static readonly int GamepadButtonCount = Enum.GetValues<GamepadButton>().Length;
+    private readonly bool[] padHeld = new bool[GamepadButtonCount];
+    private readonly bool[] padDown = new bool[GamepadButtonCount];
+    private readonly bool[] padUp = new bool[GamepadButtonCount];
 
     /// <summary>Mouse position in screen pixels, y up.</summary>
     public Vector3 mousePosition { get; private set; }
@@ -84,7 +88,22 @@ public sealed class InputState
     public bool GetKeyUp(KeyCode key) => up.Contains(key);
 
     /// <summary>True when any key or button went down this frame.</summary>
-    public bool anyKeyDown => down.Count > 0 || mouseDown[0] || mouseDown[1] || mouseDown[2];
+    public bool anyKeyDown => down.Count > 0 || mouseDown[0] || mouseDown[1] || mouseDown[2] || Array.IndexOf(padDown, true) >= 0;
+
+    /// <summary>True while a gamepad is connected.</summary>
+    public bool gamepadConnected { get; private set; }
+
+    /// <summary>The gamepad's left stick, each axis -1 to 1, x right and y up (zero without a gamepad).</summary>
+    public Vector2 gamepadStick { get; private set; }
+
+    /// <summary>Gamepad button held.</summary>
+    public bool GetGamepadButton(GamepadButton button) => (uint)button < (uint)GamepadButtonCount && padHeld[(int)button];
+
+    /// <summary>Gamepad button pressed this frame.</summary>
+    public bool GetGamepadButtonDown(GamepadButton button) => (uint)button < (uint)GamepadButtonCount && padDown[(int)button];
+
+    /// <summary>Gamepad button released this frame.</summary>
+    public bool GetGamepadButtonUp(GamepadButton button) => (uint)button < (uint)GamepadButtonCount && padUp[(int)button];
 
     /// <summary>Sets the screen size the game sees.</summary>
     public void SetScreenSize(int width, int height)
@@ -100,6 +119,8 @@ public sealed class InputState
         up.Clear();
         Array.Clear(mouseDown);
         Array.Clear(mouseUp);
+        Array.Clear(padDown);
+        Array.Clear(padUp);
         mouseScrollDelta = Vector2.Zero;
         touches.Clear();
     }
@@ -137,6 +158,52 @@ public sealed class InputState
             up.Add(key);
         }
     }
+
+    /// <summary>Connects or disconnects the gamepad; a disconnect releases its buttons and centres the stick.</summary>
+    public void SetGamepadConnected(bool connected)
+    {
+        gamepadConnected = connected;
+        if (!connected)
+        {
+            for (int i = 0; i < GamepadButtonCount; i++)
+            {
+                SetGamepadButton((GamepadButton)i, false);
+            }
+            gamepadStick = Vector2.Zero;
+        }
+    }
+
+    /// <summary>Sets a gamepad button's state; edges are derived from the previous state.</summary>
+    public void SetGamepadButton(GamepadButton button, bool isHeld)
+    {
+        int i = (int)button;
+        if ((uint)i >= (uint)GamepadButtonCount)
+        {
+            return;
+        }
+        if (isHeld && !padHeld[i])
+        {
+            padDown[i] = true;
+        }
+        else if (!isHeld && padHeld[i])
+        {
+            padUp[i] = true;
+        }
+        padHeld[i] = isHeld;
+    }
+
+    /// <summary>Presses and releases a gamepad button within this frame.</summary>
+    public void TapGamepadButton(GamepadButton button)
+    {
+        if ((uint)button < (uint)GamepadButtonCount)
+        {
+            padDown[(int)button] = true;
+            padUp[(int)button] = true;
+        }
+    }
+
+    /// <summary>Sets the left stick, each axis clamped to -1 to 1 (y up).</summary>
+    public void SetGamepadStick(Vector2 value) => gamepadStick = Vector2.Clamp(value, -Vector2.One, Vector2.One);
 
     /// <summary>Presses and releases a key within this frame (a tap).</summary>
     public void TapKey(KeyCode key)

@@ -53,6 +53,15 @@ public sealed class UiButton : Component, IUiPointerDownHandler, IUiPointerUpHan
     /// <summary>Colour multiplier while not interactable.</summary>
     public Color disabledTint { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
 
+    /// <summary>False: keyboard and gamepad focus passes the button by.</summary>
+    public bool focusable { get; set; } = true;
+
+    /// <summary>
+    /// Which button takes the focus when a screen appears or the focused one goes away: the
+    /// highest priority among those that can be reached (a screen's main action sets it).
+    /// </summary>
+    public int focusPriority { get; set; }
+
     /// <summary>True between a press on the button and its release (or until a drag takes the press over).</summary>
     public bool isPressed { get; private set; }
 

@@ -203,6 +203,7 @@ public sealed partial class UiEventSystem
         {
             pointerUp = true;
         }
+        NotePointer(pos, pointerDown, input.touchCount > 0);
         data.delta = pointerHeld ? pos - data.position : Vector2.Zero;
         data.position = pos;
         if (clearPressFlag)

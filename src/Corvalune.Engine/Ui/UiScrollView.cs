@@ -105,6 +105,57 @@ public sealed partial class UiScrollView : Component, IUiDragHandler, IUiScrollH
     /// <summary>Stops coasting.</summary>
     public void StopMovement() => velocity = Vector2.Zero;
 
+    /// <summary>The viewport's rectangle on screen (the scroll view's own when it has no viewport).</summary>
+    public Rect viewportScreenRect => viewRect?.GetScreenRect() ?? default;
+
+    /// <summary>
+    /// Moves the content the least distance that shows <paramref name="screenRect"/> (a part of
+    /// the content, screen pixels) whole inside the viewport with <paramref name="margin"/>
+    /// pixels to spare, never past the content's ends. Stops coasting.
+    /// </summary>
+    public void ScrollIntoView(Rect screenRect, float margin = 0f)
+    {
+        if (!canScroll)
+        {
+            return;
+        }
+        var c = content!;
+        var view = viewRect!.GetScreenRect();
+        var scale = ContentScale();
+        var move = new Vector2(
+            horizontal ? ShowAlong(screenRect.x, screenRect.max.X, view.x, view.max.X, margin) : 0f,
+            vertical ? ShowAlong(screenRect.y, screenRect.max.Y, view.y, view.max.Y, margin) : 0f);
+        velocity = Vector2.Zero;
+        if (move == Vector2.Zero)
+        {
+            return;
+        }
+        var current = c.anchoredPosition;
+        var pos = current + (move / scale);
+        pos += CalculateOffset(view, c.GetScreenRect(), move) / scale;
+        SetContentPosition(pos);
+    }
+
+    // Screen distance the content must move along one axis to bring [lo, hi] inside [viewLo, viewHi].
+    private static float ShowAlong(float lo, float hi, float viewLo, float viewHi, float margin)
+    {
+        float room = viewHi - viewLo - (2f * margin);
+        if (hi - lo > room)
+        {
+            // Taller than the view: line its top (or left) edge up with the view's.
+            return viewHi - margin - hi;
+        }
+        if (hi > viewHi - margin)
+        {
+            return viewHi - margin - hi;
+        }
+        if (lo < viewLo + margin)
+        {
+            return viewLo + margin - lo;
+        }
+        return 0f;
+    }
+
     /// <inheritdoc/>
     public override void OnEnable() => ClaimClip();
 

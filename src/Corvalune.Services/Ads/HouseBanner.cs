@@ -26,6 +26,8 @@ public sealed class HouseBanner : Component
         var canvas = UiFactory.CreateCanvas(sdk.GameWorld, "HouseBanner", sdk.Options.SortingOrder - 1);
         sdk.GameWorld.scenes.DontDestroyOnLoad(canvas.gameObject);
         var button = UiFactory.CreateButton("Strip", canvas.transform);
+        // A banner is pressed by hand only: the keys and the gamepad pass it by.
+        button.focusable = false;
         var rect = button.GetComponent<RectTransform>()!;
         bool top = banner.Position == Platform.AdPosition.Top;
         rect.anchorMin = new Vector2(0, top ? 1 : 0);

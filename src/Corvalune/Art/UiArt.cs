@@ -29,6 +29,8 @@ public static partial class UiArt
     public const string ProgressBarBack = "Textures/UI/ProgressBarBack";
     public const string ProgressBarFill = "Textures/UI/ProgressBarFill";
     public const string Glow = "Textures/UI/Glow";
+    public const string FocusRing = "Textures/UI/FocusRing";
+    public const string FocusRingRound = "Textures/UI/FocusRingRound";
     public const string LaunchBackdrop = "Textures/UI/LaunchBackdrop";
 
     public const string IconCoin = "Textures/UI/Icons/Coin";
@@ -55,6 +57,7 @@ public static partial class UiArt
     public const string IconTrophy = "Textures/UI/Icons/Trophy";
     public const string IconCrown = "Textures/UI/Icons/Crown";
     public const string IconUpdate = "Textures/UI/Icons/Update";
+    public const string IconPower = "Textures/UI/Icons/Power";
 
     // Names the overlay and the shops load.
     public const string SettingsSound = "Textures/UI/Settings/sound";
@@ -81,6 +84,7 @@ public static partial class UiArt
         (IconShop, UiIcons.Shop), (IconSkin, UiIcons.Skin), (IconArrowLeft, UiIcons.ArrowLeft), (IconArrowRight, UiIcons.ArrowRight),
         (IconClose, UiIcons.Close), (IconLock, UiIcons.Lock), (IconTick, UiIcons.Tick), (IconAd, UiIcons.Ad),
         (IconPlus, UiIcons.Plus), (IconTrophy, UiIcons.Trophy), (IconCrown, UiIcons.Crown), (IconUpdate, UiIcons.Update),
+        (IconPower, UiIcons.Power),
     };
 
     private static readonly (string alias, string path)[] Aliases =
@@ -111,6 +115,8 @@ public static partial class UiArt
         Sliced(assets, PanelInner, UiSprites.PanelInner);
         Sliced(assets, Frame, UiSprites.Frame);
         Sliced(assets, ShopSkinFrame, UiSprites.SkinFrame);
+        Sliced(assets, FocusRing, UiSprites.FocusRing);
+        Simple(assets, FocusRingRound, UiSprites.FocusRingRound, SlicedPixelsPerUnit);
         Sliced(assets, ProgressBarBack, UiSprites.BarBack);
         Sliced(assets, ProgressBarFill, UiSprites.BarFill);
         foreach (var kind in Enum.GetValues<UiButtonKind>())
@@ -159,6 +165,7 @@ public static partial class UiArt
             [ShopSkinFrame] = new Vector4(UiSprites.PanelBorder),
             [PanelInner] = new Vector4(UiSprites.InnerBorder),
             [Frame] = new Vector4(UiSprites.InnerBorder),
+            [FocusRing] = new Vector4(UiSprites.FocusRingBorder),
             [ProgressBarBack] = new Vector4(UiSprites.BarBorder),
             [ProgressBarFill] = new Vector4(UiSprites.BarBorder),
         };
@@ -172,7 +179,7 @@ public static partial class UiArt
 
     private static string[] BuildSpritePaths()
     {
-        var paths = new List<string> { Panel, PanelInner, Frame, ShopSkinFrame, ProgressBarBack, ProgressBarFill, Glow, LaunchBackdrop };
+        var paths = new List<string> { Panel, PanelInner, Frame, FocusRing, FocusRingRound, ShopSkinFrame, ProgressBarBack, ProgressBarFill, Glow, LaunchBackdrop };
         foreach (var kind in Enum.GetValues<UiButtonKind>())
         {
             paths.Add(UiStyle.ButtonSprite(kind));

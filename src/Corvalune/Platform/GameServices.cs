@@ -49,6 +49,9 @@ public sealed class GameServices
     /// <summary>Development build behaviour (debug panels, test shop rows, speed from the store).</summary>
     public bool isDevelopmentBuild { get; set; }
 
+    /// <summary>Ends the game as a normal quit would (the desktop window's host sets it); null where the game cannot quit itself.</summary>
+    public Action? quit { get; set; }
+
     /// <summary>The services of the current thread's world (in-memory ones are bound on first use).</summary>
     public static GameServices Current => For(World.Current);
 

@@ -6,7 +6,7 @@ using Corvalune.Session;
 namespace Corvalune.Player;
 
 // Steering: a one-finger drag (the mouse stands in for it) moves the avatar across the road
-// by the finger's sideways travel; the arrow keys give a steady sideways speed.
+// by the finger's sideways travel; the arrow keys and the gamepad give a steady sideways speed.
 public sealed partial class PlayerController
 {
     /// <summary>The arrow keys steer as a drag of this many reference pixels per second would.</summary>
@@ -81,11 +81,24 @@ public sealed partial class PlayerController
     private void HandleSteerKeys()
     {
         var input = world.input;
-        int direction = (input.GetKey(KeyCode.RightArrow) ? 1 : 0) - (input.GetKey(KeyCode.LeftArrow) ? 1 : 0);
+        float direction = (input.GetKey(KeyCode.RightArrow) || input.GetGamepadButton(GamepadButton.DpadRight) ? 1 : 0)
+            - (input.GetKey(KeyCode.LeftArrow) || input.GetGamepadButton(GamepadButton.DpadLeft) ? 1 : 0);
+        if (direction == 0)
+        {
+            direction = StickSteer(input.gamepadStick.X);
+        }
         if (direction != 0 && canSteer())
         {
             steerBy(direction * keySteerPixelsPerSecond * Time.deltaTime * movingSpeed);
         }
+    }
+
+    // The stick steers in proportion past a small dead zone, at most as fast as the keys.
+    private static float StickSteer(float x)
+    {
+        const float deadZone = 0.2f;
+        float a = MathF.Abs(x);
+        return a <= deadZone ? 0f : MathF.Sign(x) * MathF.Min(1f, (a - deadZone) / (1f - deadZone));
     }
 
     private bool canSteer()

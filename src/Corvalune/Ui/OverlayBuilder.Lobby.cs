@@ -48,8 +48,16 @@ public static partial class OverlayBuilder
         Bottom(RectOf(skin), 220f, 235f, new Vector2(400f, 150f));
         ui.skinButton = skin;
 
+        var keys = UiStyle.CreateLabel("KeyHintText", lobby, UIManager.KeyHint, 28f, UiStyle.TextMuted, bold: true);
+        keys.wrap = false;
+        keys.bestFit = true;
+        keys.minFontSize = 20f;
+        keys.maxFontSize = 28f;
+        Bottom(keys.rectTransform, 0f, 112f, new Vector2(1000f, 40f));
+        ui.keyHintText = keys;
+
         var version = UiStyle.CreateLabel("VersionText", lobby, "", UiStyle.CaptionSize, UiStyle.TextMuted);
-        Bottom(version.rectTransform, 0f, 80f, new Vector2(800f, 50f));
+        Bottom(version.rectTransform, 0f, 58f, new Vector2(800f, 50f));
         ui.versionText = version;
 
         BuildSettings(ui, lobby);
@@ -116,7 +124,7 @@ public static partial class OverlayBuilder
 
         var guide = UiFactory.CreateRect("UserGuidePanel", lobby);
         Top(guide, 0f, PlanetY + 215f, new Vector2(900f, 120f));
-        var line1 = UiStyle.CreateLabel("Steer", guide.transform, "DRAG SIDEWAYS TO STEER", UiStyle.CaptionSize, UiStyle.Text, bold: true);
+        var line1 = UiStyle.CreateLabel("Steer", guide.transform, "DRAG SIDEWAYS OR PRESS ← → TO STEER", UiStyle.CaptionSize, UiStyle.Text, bold: true);
         Top(line1.rectTransform, 0f, 34f, new Vector2(900f, 50f));
         var line2 = UiStyle.CreateLabel("Match", guide.transform, "CATCH YOUR COLOUR  ·  DODGE THE REST", UiStyle.CaptionSize, UiStyle.TextMuted, bold: true);
         Top(line2.rectTransform, 0f, 88f, new Vector2(900f, 50f));
@@ -150,12 +158,19 @@ public static partial class OverlayBuilder
         ui.settingsButton = settings;
 
         const float button = 128f;
-        var drawer = UiStyle.CreatePanel("SettingsArea", lobby, new Vector2(size + 12f, (2f * button) + (3f * UiStyle.Gap) + 24f));
+        // The quit button only where the host can end the game (the desktop window).
+        bool canQuit = Platform.GameServices.For(lobby.gameObject.world).quit != null;
+        int buttons = canQuit ? 3 : 2;
+        var drawer = UiStyle.CreatePanel("SettingsArea", lobby, new Vector2(size + 12f, (buttons * button) + ((buttons + 1) * UiStyle.Gap) + 24f));
         drawer.rectTransform.Place(new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(-UiStyle.Margin - (size / 2f), -(TopBarY + (size / 2f) + 12f)), drawer.rectTransform.sizeDelta);
         var vibration = UiStyle.CreateIconButton("VibrationButton", drawer.transform, UiArt.SettingsVibration, UiButtonKind.Secondary, button);
         Top(RectOf(vibration), 0f, UiStyle.Gap + 12f + (button / 2f), new Vector2(button, button));
         var sound = UiStyle.CreateIconButton("SoundButton", drawer.transform, UiArt.SettingsSound, UiButtonKind.Secondary, button);
         Top(RectOf(sound), 0f, (2f * UiStyle.Gap) + 12f + (1.5f * button), new Vector2(button, button));
+        var quit = UiStyle.CreateIconButton("QuitButton", drawer.transform, UiArt.IconPower, UiButtonKind.Danger, button);
+        Top(RectOf(quit), 0f, (3f * UiStyle.Gap) + 12f + (2.5f * button), new Vector2(button, button));
+        quit.gameObject.SetActive(canQuit);
+        ui.quitButton = quit;
         var animator = drawer.gameObject.AddComponent<Animator>();
         animator.AddState(UiAnimations.DrawerOpen());
         animator.AddState(UiAnimations.DrawerClose());

@@ -56,7 +56,31 @@ public static partial class OverlayBuilder
         toastManager.container = toasts.gameObject;
 
         ui.launchScreen = LaunchCoverLayout.Build(root).gameObject;
+        BuildFocusRing(world);
         return ui;
+    }
+
+    // Every round button face (UiArt.RoundPrimary, RoundGlass, ...) is named so.
+    private const string RoundFacePrefix = "Textures/UI/ButtonRound";
+
+    /// <summary>Draw order of the focus ring's canvas: above every other overlay, a full-screen advertisement's too.</summary>
+    public const int FocusRingSortingOrder = short.MaxValue;
+
+    // The keyboard and gamepad focus: a cyan neon ring on a canvas of its own, above
+    // everything it can point at.
+    private static void BuildFocusRing(World world)
+    {
+        var root = UiFactory.CreateCanvas(world, "FocusCanvas", FocusRingSortingOrder).transform;
+        var image = UiFactory.CreateImage("FocusRing", root);
+        UiStyle.SetSprite(image, UiArt.FocusRing);
+        image.raycastTarget = false;
+        image.enabled = false;
+        var ring = image.gameObject.AddComponent<UiFocusRing>();
+        ring.roundSprite = root.gameObject.world.assets.Load<Sprite>(UiArt.FocusRingRound);
+        // Square cards (skins) keep the rounded box; only the round button faces get a circle.
+        ring.isRound = b => b.targetGraphic is UiImage { sprite: { } face } && face.name.StartsWith(RoundFacePrefix, StringComparison.Ordinal);
+        ring.color = new Color(0.55f, 0.95f, 1f, 1f);
+        ring.padding = 14f;
     }
 
     // The coin and life counters: glass pills that open the top shop in the lobby.

@@ -126,6 +126,9 @@ public sealed partial class UIManager
             case "AppUpdateButton":
                 openStorePage();
                 break;
+            case "QuitButton":
+                quitGame();
+                break;
             case "AlertCloseButton":
                 setActive(alertPanel, false);
                 break;

@@ -185,6 +185,7 @@ public sealed partial class UIManager : Component
         }
 
         wireButtons();
+        setUpKeyboard();
         if (startButton != null)
         {
             var press = startButton.GetComponent<UIPressButton>() ?? startButton.gameObject.AddComponent<UIPressButton>();

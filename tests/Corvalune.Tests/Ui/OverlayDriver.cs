@@ -14,9 +14,10 @@ internal static class OverlayDriver
         Action<Platform.InMemoryKeyValueStore>? prefs = null,
         bool autoStart = false,
         bool development = false,
-        Action<Platform.InMemoryRemoteConfig>? remote = null)
+        Action<Platform.InMemoryRemoteConfig>? remote = null,
+        Action? quit = null)
     {
-        var rig = new MainSceneRig(prefs, remote, autoStart: autoStart, development: development);
+        var rig = new MainSceneRig(prefs, remote, autoStart: autoStart, development: development, quit: quit);
         rig.world.input.SetScreenSize(1080, 1920);
         return rig;
     }

@@ -239,6 +239,11 @@ public static class UiIcons
             Line(p, new Vector2(50f, 70f), new Vector2(50f, 32f), Stroke),
             Polyline(p, Stroke, new Vector2(34f, 46f), new Vector2(50f, 30f), new Vector2(66f, 46f)))), White));
 
+    /// <summary>A power mark: a ring open at the top with a bar through the gap.</summary>
+    public static Texture2D Power() => Draw("UI/Icons/Power", r => r.Fill(p => MathF.Min(
+        Arc(p, new Vector2(50f, 55f), 31f, 305f, 290f, SymbolStroke),
+        Line(p, new Vector2(50f, 14f), new Vector2(50f, 50f), SymbolStroke)), White));
+
     /// <summary>Draws a coin centred at <paramref name="c"/> (shared by the shop's coin piles).</summary>
     public static void DrawCoin(UiRaster r, Vector2 c, float radius)
     {

@@ -53,6 +53,29 @@ public static class UiSprites
     /// <summary>A neon outline only, for selection marks.</summary>
     public static Texture2D Frame() => RimmedBox("UI/Frame", InnerSize, 40f, Color.clear, new Color(1f, 0.85f, 0.3f, 1f), 8f, 16f);
 
+    /// <summary>Side of the focus ring textures, texels.</summary>
+    public const int FocusRingSize = 240;
+
+    /// <summary>Nine-slice border of the rectangular focus ring, texels.</summary>
+    public const int FocusRingBorder = 110;
+
+    /// <summary>The keyboard focus round a button: a white rim with a soft glow either side, tinted by whoever shows it.</summary>
+    public static Texture2D FocusRing() => FocusOutline("UI/FocusRing", p => Box(p, new Vector2(FocusRingSize / 2f), new Vector2((FocusRingSize / 2f) - 14f), 92f));
+
+    /// <summary>The keyboard focus round a round button.</summary>
+    public static Texture2D FocusRingRound() => FocusOutline("UI/FocusRingRound", p => Circle(p, new Vector2(FocusRingSize / 2f), (FocusRingSize / 2f) - 14f));
+
+    private static Texture2D FocusOutline(string name, Func<Vector2, float> shape) => Draw(name, FocusRingSize, FocusRingSize, r =>
+    {
+        const float rim = 13f;
+        r.Fill(p => MathF.Abs(shape(p) + (rim / 2f)) - (rim / 2f) - 13f, p =>
+        {
+            float d = MathF.Abs(shape(p) + (rim / 2f)) - (rim / 2f);
+            return Color.white.WithAlpha(0.55f * MathF.Exp(-MathF.Max(0f, d) / 5f));
+        });
+        r.Fill(p => MathF.Abs(shape(p) + (rim / 2f)) - (rim / 2f), Color.white);
+    });
+
     /// <summary>The skin list's backing: a panel with a violet rim.</summary>
     public static Texture2D SkinFrame() => RimmedBox("UI/Shop/skin_frame", PanelSize, 56f, new Color(0.07f, 0.06f, 0.2f, 0.9f), new Color(0.62f, 0.45f, 1f, 0.8f), 5f, 18f);
 
