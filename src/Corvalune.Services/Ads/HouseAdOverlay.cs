@@ -106,7 +106,18 @@ public sealed class HouseAdOverlay : Component
 
     public override void Update()
     {
-        if (closed || ended || ad is null)
+        if (closed || ad is null)
+        {
+            return;
+        }
+        // Without a mouse, Esc or the gamepad's B is the X: the game's own keys sleep under the ad.
+        var input = world.input;
+        if (input.GetKeyDown(KeyCode.Escape) || input.GetGamepadButtonDown(GamepadButton.B))
+        {
+            Close();
+            return;
+        }
+        if (ended)
         {
             return;
         }

@@ -140,6 +140,35 @@ public sealed class LocalAdvertisingSdkTests : IDisposable
         Assert.Equal(before + 1, game.frames);
     }
 
+    [Theory]
+    [InlineData(false, false, "loaded,opening,closed")]
+    [InlineData(false, true, "loaded,opening,earned coin 100,closed")]
+    [InlineData(true, false, "loaded,opening,closed")]
+    [InlineData(true, true, "loaded,opening,earned coin 100,closed")]
+    public void Esc_or_the_gamepads_B_closes_a_full_screen_advertisement_as_its_X_does(bool gamepad, bool watched, string events)
+    {
+        var ad = LoadedRewarded(LocalAdUnits.REWARDED_COIN_100);
+        ad.Show();
+        Step(watched ? 4 * 60 : 30);
+        world.input.BeginFrame();
+        if (gamepad)
+        {
+            world.input.SetGamepadConnected(true);
+            world.input.TapGamepadButton(GamepadButton.B);
+        }
+        else
+        {
+            world.input.TapKey(KeyCode.Escape);
+        }
+        world.Step(Frame);
+        Step();
+        Flush();
+
+        Assert.Null(sdk.Overlay);
+        Assert.False(world.isSuspended);
+        Assert.Equal(events.Split(','), recorder.Names);
+    }
+
     private sealed class FrameCounter : Component
     {
         public int frames;
