@@ -13,13 +13,16 @@ public static class Executable
 
     public static Result Run(bool needsDisplay, params string[] args) => Start(needsDisplay, withoutDisplay: false, args);
 
+    /// <summary>Runs the game; a child still running after <paramref name="guard"/> is killed and the call throws.</summary>
+    public static Result Run(TimeSpan guard, bool needsDisplay, params string[] args) => Start(needsDisplay, withoutDisplay: false, args, guard: guard);
+
     /// <summary>Runs the engine's demo scene instead of the game.</summary>
     public static Result RunDemo(bool needsDisplay, params string[] args) => Start(needsDisplay, withoutDisplay: false, args, demo: true);
 
     /// <summary>Runs with DISPLAY and WAYLAND_DISPLAY removed, as on a machine without a screen.</summary>
     public static Result RunWithoutDisplay(params string[] args) => Start(needsDisplay: false, withoutDisplay: true, args);
 
-    private static Result Start(bool needsDisplay, bool withoutDisplay, string[] args, bool demo = false)
+    private static Result Start(bool needsDisplay, bool withoutDisplay, string[] args, bool demo = false, TimeSpan? guard = null)
     {
         var info = new ProcessStartInfo
         {
@@ -58,7 +61,7 @@ public static class Executable
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         // A guard against a hung child, not a speed check.
-        if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
+        if (!p.WaitForExit(guard ?? TimeSpan.FromMinutes(3)))
         {
             p.Kill(entireProcessTree: true);
             throw new TimeoutException("The game did not exit: " + string.Join(' ', args));
