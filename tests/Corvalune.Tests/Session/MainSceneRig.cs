@@ -29,7 +29,8 @@ internal sealed class MainSceneRig : IDisposable
         bool autoStart = false,
         bool development = false,
         string appVersion = "1.0.0",
-        int seed = 7)
+        int seed = 7,
+        Func<InMemoryKeyValueStore, IKeyValueStore>? wrapStore = null)
     {
         // A retried scene starts its run at once: the way to begin without pressing start.
         GameManager.IS_RETRY = autoStart;
@@ -50,7 +51,7 @@ internal sealed class MainSceneRig : IDisposable
 
         world = new World(seed);
         world.exceptionCaught += e => exceptions.Add(e);
-        GameApp.Install(world, new GameServices(store, remoteConfig) { isDevelopmentBuild = development });
+        GameApp.Install(world, new GameServices(wrapStore?.Invoke(store) ?? store, remoteConfig) { isDevelopmentBuild = development });
         world.scenes.LoadSceneImmediate(MainScene.NAME);
     }
 
