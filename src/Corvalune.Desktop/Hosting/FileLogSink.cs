@@ -110,32 +110,32 @@ public sealed class FileLogSink : IDisposable
                 retryAt = Environment.TickCount64 + (long)RetryAfter.TotalMilliseconds;
                 return;
             }
-            long missed = lost;
-            lost = 0;
-            failing = false;
-            Append(DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture)
-                + $" WARN  The log could not be written for a while: {missed} lines are missing.");
-            if (stream is null)
+            // Back only once a line is written: until then, the run of failures goes on unannounced.
+            if (!Write(Utf8.GetBytes(DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture)
+                + $" WARN  The log could not be written for a while: {lost} lines are missing.\n")))
             {
                 return;
             }
+            lost = 0;
+            failing = false;
         }
         if (written >= MaxBytes)
         {
-            Write(Encoding.ASCII.GetBytes($"The log reached {MaxBytes / (1024 * 1024)} MB; the rest of this run goes to stderr only (warnings and errors).\n"));
+            _ = Write(Encoding.ASCII.GetBytes($"The log reached {MaxBytes / (1024 * 1024)} MB; the rest of this run goes to stderr only (warnings and errors).\n"));
             full = true;
             Close();
             return;
         }
-        Write(Utf8.GetBytes(line + "\n"));
+        _ = Write(Utf8.GetBytes(line + "\n"));
     }
 
-    private void Write(byte[] bytes)
+    private bool Write(byte[] bytes)
     {
         try
         {
             stream!.Write(bytes);
             written += bytes.Length;
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
@@ -148,6 +148,7 @@ public sealed class FileLogSink : IDisposable
             lost++;
             retryAt = Environment.TickCount64 + (long)RetryAfter.TotalMilliseconds;
             Close();
+            return false;
         }
     }
 

@@ -71,7 +71,10 @@ public static class Executable
     }
 
     /// <summary>Starts the game headless and returns at once; the caller waits, stops or kills it.</summary>
-    public static Process Launch(IReadOnlyDictionary<string, string>? environment, params string[] args)
+    public static Process Launch(IReadOnlyDictionary<string, string>? environment, params string[] args) => Launch(environment, null, args);
+
+    /// <summary>As <see cref="Launch(IReadOnlyDictionary{string, string}?, string[])"/>, keeping stderr's lines in <paramref name="stderr"/>.</summary>
+    public static Process Launch(IReadOnlyDictionary<string, string>? environment, System.Collections.Concurrent.ConcurrentQueue<string>? stderr, params string[] args)
     {
         var info = new ProcessStartInfo(DotnetHost())
         {
@@ -91,7 +94,13 @@ public static class Executable
         var p = Process.Start(info) ?? throw new InvalidOperationException("Could not start " + info.FileName);
         // Drained so a full pipe never blocks the game.
         p.OutputDataReceived += (_, _) => { };
-        p.ErrorDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is not null)
+            {
+                stderr?.Enqueue(e.Data);
+            }
+        };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         return p;
