@@ -6,6 +6,7 @@ using Corvalune.Ui;
 
 namespace Corvalune.Tests.Ui;
 
+[Collection(GameStatics.Name)]
 public class SaveProblemNoticeTests
 {
     [Fact]
