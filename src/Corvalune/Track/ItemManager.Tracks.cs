@@ -26,6 +26,9 @@ public sealed partial class ItemManager
 
     private static int shapesPrepared;
 
+    // Cuts logged in a world, by track and rows kept: each lap builds a track again, on one of a few shapes.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, HashSet<(int track, int fits)>> CutsLogged = new();
+
     // A cleared level ends any build still spreading its rows.
     private int levelGeneration;
 
@@ -84,7 +87,14 @@ public sealed partial class ItemManager
         int fits = RowsOnCurve(lines.Count, path.length);
         if (fits < lines.Count)
         {
-            Debug.LogWarning($"Track {level}: {lines.Count} rows, but its road ({path.length:0} long, rows {currItemSpaceZ:0.##} apart from {INIT_POS.Z:0.##}) holds {fits}; the last {lines.Count - fits} are left out");
+            var logged = CutsLogged.GetOrCreateValue(world);
+            lock (logged)
+            {
+                if (logged.Add((level, fits)))
+                {
+                    Debug.LogWarning($"Track {level}: {lines.Count} rows, but its road ({path.length:0} long, rows {currItemSpaceZ:0.##} apart from {INIT_POS.Z:0.##}) holds {fits}; the last {lines.Count - fits} are left out");
+                }
+            }
             lines.RemoveRange(fits, lines.Count - fits);
         }
         int inStep = 0;
