@@ -56,7 +56,9 @@ public sealed class FullDiskTests(ITestOutputHelper output)
             Assert.False(game.HasExited, "the game ended on the full disk\n" + string.Join('\n', stderr));
 
             disk.Empty();
+            var back = Stopwatch.StartNew();
             WaitFor(() => File.ReadAllText(log).Contains("takes writes again", StringComparison.Ordinal), game);
+            output.WriteLine($"the store caught up {back.Elapsed.TotalSeconds:0.0} s after room came back");
             // A log line often still fits in the file's last page; once one did not, the log says what it lost.
             if (stderr.Any(l => l.Contains("cannot write " + log, StringComparison.Ordinal)))
             {
@@ -95,101 +97,6 @@ public sealed class FullDiskTests(ITestOutputHelper output)
             Assert.False(game.HasExited, "the game ended");
             Assert.True(waited.Elapsed < TimeSpan.FromSeconds(60), "waited a minute in vain");
             Thread.Sleep(100);
-        }
-    }
-
-    /// <summary>A tmpfs of a few MB mounted in a temp folder of the test's own; unmounted on dispose.</summary>
-    private sealed class SmallDisk : IDisposable
-    {
-        private readonly TempFolder temp = new();
-
-        private SmallDisk() => path = temp.File("disk");
-
-        public string path { get; }
-
-        private string ballast => Path.Combine(path, "ballast");
-
-        public static SmallDisk? TryMount(ITestOutputHelper output)
-        {
-            if (!OperatingSystem.IsLinux() || !Environment.IsPrivilegedProcess)
-            {
-                output.WriteLine("skipped: mounting a small tmpfs needs Linux and root");
-                return null;
-            }
-            var disk = new SmallDisk();
-            Directory.CreateDirectory(disk.path);
-            if (Run("mount", "-t", "tmpfs", "-o", "size=16m,mode=0700", "tmpfs", disk.path) != 0)
-            {
-                output.WriteLine("skipped: mount -t tmpfs failed (a container without the right)");
-                disk.temp.Dispose();
-                return null;
-            }
-            disk.mounted = true;
-            return disk;
-        }
-
-        private bool mounted;
-
-        public string Folder(string name)
-        {
-            string folder = Path.Combine(path, name);
-            Directory.CreateDirectory(folder);
-            return folder;
-        }
-
-        /// <summary>Writes until the disk refuses another byte.</summary>
-        public void Fill()
-        {
-            var block = new byte[64 * 1024];
-            using var file = new FileStream(ballast, FileMode.Append, FileAccess.Write, FileShare.None, 0);
-            try
-            {
-                while (true)
-                {
-                    file.Write(block);
-                }
-            }
-            catch (IOException)
-            {
-                // Full.
-            }
-            // The last partial block fits in what is left: the disk is now full to the byte.
-            try
-            {
-                while (true)
-                {
-                    file.Write(block, 0, 512);
-                }
-            }
-            catch (IOException)
-            {
-                // Full.
-            }
-        }
-
-        public void Empty() => File.Delete(ballast);
-
-        public void Dispose()
-        {
-            if (mounted && Run("umount", path) != 0)
-            {
-                // Still busy a moment after the game's exit: detach now, freed when the last file closes.
-                Run("umount", "-l", path);
-            }
-            temp.Dispose();
-        }
-
-        private static int Run(string file, params string[] args)
-        {
-            var info = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardError = true };
-            foreach (string a in args)
-            {
-                info.ArgumentList.Add(a);
-            }
-            using var p = Process.Start(info)!;
-            p.StandardError.ReadToEnd();
-            p.WaitForExit();
-            return p.ExitCode;
         }
     }
 }

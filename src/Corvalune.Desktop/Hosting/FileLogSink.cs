@@ -23,6 +23,8 @@ public sealed class FileLogSink : IDisposable
 
     private readonly object gate = new();
     private readonly TextWriter? echo;
+    private readonly long maxBytes;
+    private readonly long retryMilliseconds;
     private FileStream? stream;
     private long written;
     private long lost;
@@ -31,10 +33,12 @@ public sealed class FileLogSink : IDisposable
     private bool full;
 
     /// <summary>Opens the log; the previous run's log is kept as game.prev.log.</summary>
-    public FileLogSink(string path, TextWriter? echo)
+    public FileLogSink(string path, TextWriter? echo, long maxBytes = MaxBytes, TimeSpan? retryAfter = null)
     {
         this.path = path;
         this.echo = echo;
+        this.maxBytes = maxBytes;
+        retryMilliseconds = (long)(retryAfter ?? RetryAfter).TotalMilliseconds;
         try
         {
             if (File.Exists(path))
@@ -107,7 +111,7 @@ public sealed class FileLogSink : IDisposable
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 lost++;
-                retryAt = Environment.TickCount64 + (long)RetryAfter.TotalMilliseconds;
+                retryAt = Environment.TickCount64 + retryMilliseconds;
                 return;
             }
             // Back only once a line is written: until then, the run of failures goes on unannounced.
@@ -119,9 +123,9 @@ public sealed class FileLogSink : IDisposable
             lost = 0;
             failing = false;
         }
-        if (written >= MaxBytes)
+        if (written >= maxBytes)
         {
-            _ = Write(Encoding.ASCII.GetBytes($"The log reached {MaxBytes / (1024 * 1024)} MB; the rest of this run goes to stderr only (warnings and errors).\n"));
+            _ = Write(Encoding.ASCII.GetBytes($"The log reached {maxBytes} bytes; the rest of this run goes to stderr only (warnings and errors).\n"));
             full = true;
             Close();
             return;
@@ -146,7 +150,7 @@ public sealed class FileLogSink : IDisposable
             }
             failing = true;
             lost++;
-            retryAt = Environment.TickCount64 + (long)RetryAfter.TotalMilliseconds;
+            retryAt = Environment.TickCount64 + retryMilliseconds;
             Close();
             return false;
         }
