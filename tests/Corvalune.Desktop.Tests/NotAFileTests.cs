@@ -10,17 +10,19 @@ public class NotAFileTests
     // Well past the fetch's deadline and the boot, far short of a hang.
     private static readonly TimeSpan Guard = TimeSpan.FromSeconds(60);
 
-    public static TheoryData<string, string> Cases => new()
+    public static TheoryData<string, string, string?> Cases => new()
     {
-        { "--remote-config", "fifo" },
-        { "remote-config.json", "fifo" },
-        { "window.json", "fifo" },
-        { "window.json", "3 GB" },
+        { "--remote-config", "fifo", "not a regular file" },
+        { "remote-config.json", "fifo", "not a regular file" },
+        { "window.json", "fifo", "not a regular file" },
+        { "window.json", "3 GB", "larger than" },
+        // Written at exit: the placement goes to a new temporary file, not into the FIFO.
+        { "window.json.tmp", "fifo", null },
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void A_fifo_or_a_huge_file_where_the_game_reads_one_is_passed_over_and_the_game_plays(string where, string what)
+    public void A_fifo_or_a_huge_file_where_the_game_reads_one_is_passed_over_and_the_game_plays(string where, string what, string? logged)
     {
         if (!OperatingSystem.IsLinux())
         {
@@ -40,7 +42,7 @@ public class NotAFileTests
             using var huge = new FileStream(file, FileMode.CreateNew);
             huge.SetLength(3L * 1024 * 1024 * 1024);
         }
-        bool windowed = where == "window.json";
+        bool windowed = where.StartsWith("window.json", StringComparison.Ordinal);
         var args = new List<string> { "--seconds", windowed ? "3" : "5", "--seed", "3", "--data-dir", data };
         if (!windowed)
         {
@@ -55,7 +57,10 @@ public class NotAFileTests
 
         Assert.True(run.exitCode == 0, $"exit {run.exitCode}\n{run.stderr}");
         string log = File.ReadAllText(Path.Combine(data, Launcher.LogFileName));
-        Assert.Contains(what == "fifo" ? "not a regular file" : "larger than", log, StringComparison.Ordinal);
+        if (logged is not null)
+        {
+            Assert.Contains(logged, log, StringComparison.Ordinal);
+        }
         Assert.Contains("Corvalune exiting with code 0", log, StringComparison.Ordinal);
     }
 

@@ -76,7 +76,9 @@ public sealed class FileRemoteConfigCache : IRemoteConfigCache
                 {
                     Directory.CreateDirectory(folder);
                 }
-                using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+                // A new file every time: opening a FIFO left under the name would wait for a reader.
+                File.Delete(temp);
+                using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
                 {
                     byte[] bytes = StrictUtf8.GetBytes(payloadJson);
                     stream.Write(bytes);
