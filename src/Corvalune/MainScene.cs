@@ -92,6 +92,7 @@ public static class MainScene
 
         new SceneObject("DeviceShakeController").AddComponent<DeviceShakeController>();
         OverlayBuilder.Build(world);
+        SaveProblemToast.Ensure(world);
         // Unlock notices of the achievements appear as toasts.
         Shop.AchievementManager.onUnlockToast = showToast;
     }

@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Rendering;
+using Corvalune.Services.Files;
 
 namespace Corvalune.Desktop.Hosting;
 
@@ -19,16 +20,21 @@ public sealed record WindowPlacement(int x, int y, int width, int height)
 
     private static readonly JsonSerializerOptions Json = new() { WriteIndented = true, NumberHandling = JsonNumberHandling.Strict };
 
+    /// <summary>A saved placement is four numbers; anything much larger is not one.</summary>
+    public const int MaxFileBytes = 4096;
+
     /// <summary>Reads a saved placement; null when there is none or it is unreadable (logged).</summary>
     public static WindowPlacement? Load(string path)
     {
         try
         {
-            if (!File.Exists(path))
+            byte[]? bytes = RegularFile.Read(path, MaxFileBytes, out string? problem);
+            if (problem is not null)
             {
+                Debug.LogWarning("Ignoring " + path + ": " + problem);
                 return null;
             }
-            return JsonSerializer.Deserialize<WindowPlacement>(File.ReadAllText(path), Json);
+            return bytes is null ? null : JsonSerializer.Deserialize<WindowPlacement>(bytes, Json);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Corvalune.Services.Files;
 
 namespace Corvalune.Desktop.Rendering;
 
@@ -22,8 +23,13 @@ public static class FontLocator
             }
         }
         list.AddRange(KnownPaths(bold));
-        return list.Where(p => IsLoadable(p) && File.Exists(p)).Distinct(StringComparer.Ordinal).ToList();
+        // Raylib reads the whole file: only a regular one, of a font's size.
+        return list.Where(p => IsLoadable(p) && RegularFile.KindOf(p) == RegularFile.Kind.Regular && new FileInfo(p).Length <= MaxFontBytes)
+            .Distinct(StringComparer.Ordinal).ToList();
     }
+
+    /// <summary>Font files larger than this are passed over.</summary>
+    public const long MaxFontBytes = 64L * 1024 * 1024;
 
     /// <summary>True for the file types raylib can load as a font.</summary>
     public static bool IsLoadable(string path)

@@ -8,6 +8,8 @@ public sealed class BoxCollider : Collider
     internal int physicsId;
     internal Physics.Entry? physicsEntry;
     internal bool restingAsleep;
+    // Whether the rigid body above it must be looked up again (true until first read).
+    internal bool bodyChanged = true;
     private OrientedBox cachedBox;
     private uint cachedVersion;
     private Vector3 cachedCenter;

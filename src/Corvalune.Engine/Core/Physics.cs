@@ -6,7 +6,10 @@ namespace Corvalune.Engine.Core;
 /// Moves rigid bodies by their velocity and reports trigger contacts. A contact is found
 /// on the volume each box swept since the previous step, so a fast, thin or small box is
 /// never skipped at a low frame rate. Each begun overlap is reported once, and only while
-/// both colliders are enabled and active.
+/// both colliders are enabled and active. As in the engines
+/// this one is shaped after, a contact needs a rigid body on one side (on the collider's
+/// object or an ancestor): boxes without one never meet each other, so any number of them
+/// stacked in one place costs a step no more than their count.
 /// </summary>
 public sealed class Physics
 {
@@ -20,8 +23,10 @@ public sealed class Physics
     private readonly HashSet<(BoxCollider, BoxCollider)> touching = new();
     private readonly HashSet<(BoxCollider, BoxCollider)> touchingNext = new();
     // Kept from step to step: an entry leaves and joins cells only when its swept box changes cells.
-    private readonly Dictionary<(int, int, int), List<Entry>> grid = new();
-    private readonly List<List<Entry>> spareLists = new();
+    // Every box by cell, and apart the boxes with a body: a box without one only looks for those.
+    private readonly Dictionary<(int, int, int), HashSet<Entry>> grid = new();
+    private readonly Dictionary<(int, int, int), HashSet<Entry>> bodyGrid = new();
+    private readonly List<HashSet<Entry>> spareSets = new();
     private readonly List<(BoxCollider a, BoxCollider b)> begun = new();
     private readonly List<(BoxCollider a, BoxCollider b)> ended = new();
     private readonly List<Found> found = new();
@@ -48,6 +53,7 @@ public sealed class Physics
         else if (c is Rigidbody r)
         {
             bodies.Add(r);
+            r.gameObject.RouseColliders();
         }
     }
 
@@ -63,9 +69,10 @@ public sealed class Physics
             b.restingAsleep = false;
             collidersDirty = true;
         }
-        else if (c is Rigidbody)
+        else if (c is Rigidbody r)
         {
             collidersDirty = true;
+            r.gameObject.RouseColliders();
         }
     }
 
@@ -135,6 +142,21 @@ public sealed class Physics
                 continue;
             }
             var box = c.GetWorldBox();
+            bool hasBody = e?.hasBody ?? false;
+            bool bodyFlipped = false;
+            if (c.bodyChanged)
+            {
+                // Asked again only after a move in the hierarchy or a body's coming or going.
+                c.bodyChanged = false;
+                hasBody = c.attachedRigidbody is not null;
+                if (e is not null && e.hasBody != hasBody)
+                {
+                    // Out of the grids it was in; placed below into the ones it now belongs to,
+                    // and tested as a changed box, since it may now meet what it could not.
+                    LeaveGrid(e);
+                    bodyFlipped = true;
+                }
+            }
             bool moved;
             if (e is null)
             {
@@ -149,12 +171,13 @@ public sealed class Physics
             {
                 // Woken from sleep: it starts where it is, as a new collider would.
                 e.previousCenter = e.asleep ? box.center : e.box.center;
-                moved = e.asleep || e.liveStep != step - 1 || e.box != box || e.wasTrigger != c.isTrigger;
+                moved = bodyFlipped || e.asleep || e.liveStep != step - 1 || e.box != box || e.wasTrigger != c.isTrigger;
                 if (e.box != box)
                 {
                     e.half = box.AabbHalfExtents;
                 }
             }
+            e.hasBody = hasBody;
             e.asleep = false;
             e.box = box;
             e.wasTrigger = c.isTrigger;
@@ -192,7 +215,11 @@ public sealed class Physics
     }
 
     /// <summary>A collider whose tree woke, went inactive, was disabled or moved under another parent is read again.</summary>
-    internal static void Rouse(BoxCollider c) => c.restingAsleep = false;
+    internal static void Rouse(BoxCollider c)
+    {
+        c.restingAsleep = false;
+        c.bodyChanged = true;
+    }
 
     private void Place(Entry e)
     {
@@ -212,6 +239,7 @@ public sealed class Physics
         e.cellLo = lo;
         e.cellHi = hi;
         e.inGrid = true;
+        e.inBodyGrid = e.hasBody;
         for (int x = lo.x; x <= hi.x; x++)
         {
             for (int y = lo.y; y <= hi.y; y++)
@@ -219,23 +247,32 @@ public sealed class Physics
                 for (int z = lo.z; z <= hi.z; z++)
                 {
                     var key = (x, y, z);
-                    if (!grid.TryGetValue(key, out var list))
+                    Join(grid, key, e);
+                    if (e.inBodyGrid)
                     {
-                        if (spareLists.Count > 0)
-                        {
-                            list = spareLists[^1];
-                            spareLists.RemoveAt(spareLists.Count - 1);
-                        }
-                        else
-                        {
-                            list = new List<Entry>(4);
-                        }
-                        grid[key] = list;
+                        Join(bodyGrid, key, e);
                     }
-                    list.Add(e);
                 }
             }
         }
+    }
+
+    private void Join(Dictionary<(int, int, int), HashSet<Entry>> cells, (int, int, int) key, Entry e)
+    {
+        if (!cells.TryGetValue(key, out var set))
+        {
+            if (spareSets.Count > 0)
+            {
+                set = spareSets[^1];
+                spareSets.RemoveAt(spareSets.Count - 1);
+            }
+            else
+            {
+                set = new HashSet<Entry>(ReferenceEqualityComparer.Instance);
+            }
+            cells[key] = set;
+        }
+        set.Add(e);
     }
 
     private void LeaveGrid(Entry e)
@@ -253,17 +290,24 @@ public sealed class Physics
                 for (int z = lo.z; z <= hi.z; z++)
                 {
                     var key = (x, y, z);
-                    if (grid.TryGetValue(key, out var list))
+                    Leave(grid, key, e);
+                    if (e.inBodyGrid)
                     {
-                        list.Remove(e);
-                        if (list.Count == 0)
-                        {
-                            grid.Remove(key);
-                            spareLists.Add(list);
-                        }
+                        Leave(bodyGrid, key, e);
                     }
                 }
             }
+        }
+        e.inBodyGrid = false;
+    }
+
+    // A set, not a list: boxes leaving a crowded cell one by one would each search it.
+    private void Leave(Dictionary<(int, int, int), HashSet<Entry>> cells, (int, int, int) key, Entry e)
+    {
+        if (cells.TryGetValue(key, out var set) && set.Remove(e) && set.Count == 0)
+        {
+            cells.Remove(key);
+            spareSets.Add(set);
         }
     }
 
@@ -276,13 +320,14 @@ public sealed class Physics
         {
             int id = ++probe;
             var (lo, hi) = (m.cellLo, m.cellHi);
+            var cells = m.hasBody ? grid : bodyGrid;
             for (int x = lo.x; x <= hi.x; x++)
             {
                 for (int y = lo.y; y <= hi.y; y++)
                 {
                     for (int z = lo.z; z <= hi.z; z++)
                     {
-                        if (!grid.TryGetValue((x, y, z), out var list))
+                        if (!cells.TryGetValue((x, y, z), out var list))
                         {
                             continue;
                         }
@@ -339,6 +384,10 @@ public sealed class Physics
     private bool StillHeldNow((BoxCollider a, BoxCollider b) p)
     {
         if (!entries.TryGetValue(p.a, out var ea) || !entries.TryGetValue(p.b, out var eb) || !IsCurrent(ea) || !IsCurrent(eb))
+        {
+            return false;
+        }
+        if (!ea.hasBody && !eb.hasBody)
         {
             return false;
         }
@@ -487,6 +536,8 @@ public sealed class Physics
         public bool moved;
         public bool wasTrigger;
         public bool inGrid;
+        public bool inBodyGrid;
+        public bool hasBody;
         public bool asleep;
         public (int x, int y, int z) cellLo;
         public (int x, int y, int z) cellHi;

@@ -5,10 +5,15 @@ using Corvalune.Engine.Core;
 namespace Corvalune.Services.Analytics;
 
 // Log only queues (the oldest dropped past the bound) so a frame never waits for the disk; errors are logged, never thrown.
+// A file reaching RotateBytes is kept as analytics.prev.jsonl and a new one begun, as game.log keeps game.prev.log.
 public sealed class JsonLinesEventSink : IAnalyticsEventSink, IDisposable
 {
     public const string FileName = "analytics.jsonl";
+    public const string PreviousFileName = "analytics.prev.jsonl";
     public const int DefaultCapacity = 65_536;
+
+    // About a hundred hours of play (an hour writes some 70 KB).
+    public const long RotateBytes = 8L * 1024 * 1024;
 
     private static readonly TimeSpan DefaultDrainTimeout = TimeSpan.FromSeconds(10);
 
@@ -30,10 +35,16 @@ public sealed class JsonLinesEventSink : IAnalyticsEventSink, IDisposable
     private int dropWarned;
     private int errorWarned;
     private Stream? stream;
+    private readonly string? path;
+    private long rotateAt = long.MaxValue;
+    private long size;
 
-    public JsonLinesEventSink(string path, SecretRedactor redactor, int capacity = DefaultCapacity)
+    public JsonLinesEventSink(string path, SecretRedactor redactor, int capacity = DefaultCapacity, long rotateAt = RotateBytes)
         : this(() => OpenAppend(path), redactor, capacity)
     {
+        ArgumentOutOfRangeException.ThrowIfLessThan(rotateAt, 1);
+        this.path = Path.GetFullPath(path);
+        this.rotateAt = rotateAt;
     }
 
     // A factory, so the file can be opened again after a write error.
@@ -213,14 +224,19 @@ public sealed class JsonLinesEventSink : IAnalyticsEventSink, IDisposable
         int next = 0;
         try
         {
-            stream ??= openStream();
+            Open();
             for (; next < batch.Count; next++)
             {
                 Format(batch[next], line, json);
-                stream.Write(line.WrittenSpan);
+                if (size > 0 && size + line.WrittenCount > rotateAt)
+                {
+                    Rotate();
+                }
+                stream!.Write(line.WrittenSpan);
+                size += line.WrittenCount;
                 Interlocked.Increment(ref written);
             }
-            stream.Flush();
+            stream!.Flush();
         }
         catch (Exception e)
         {
@@ -229,6 +245,32 @@ public sealed class JsonLinesEventSink : IAnalyticsEventSink, IDisposable
             WarnOnce("analytics: cannot write the event file: " + e.Message);
             CloseStream();
         }
+    }
+
+    private void Open()
+    {
+        if (stream is null)
+        {
+            stream = openStream();
+            size = stream.CanSeek ? stream.Length : 0;
+        }
+    }
+
+    private void Rotate()
+    {
+        stream!.Flush();
+        CloseStream();
+        try
+        {
+            File.Move(path!, Path.ChangeExtension(path!, ".prev.jsonl"), overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The file then grows on; trying again at every line would only repeat the failure.
+            rotateAt = long.MaxValue;
+            WarnOnce("analytics: cannot keep the full event file as " + PreviousFileName + ": " + e.Message);
+        }
+        Open();
     }
 
     private void Format(AnalyticsEvent analyticsEvent, ArrayBufferWriter<byte> line, Utf8JsonWriter json)

@@ -1,6 +1,7 @@
 using System.Text;
 using Corvalune.Engine.Core;
 using Corvalune.Platform;
+using Corvalune.Services.Files;
 using Corvalune.Services.IO;
 
 namespace Corvalune.Services.RemoteConfig;
@@ -40,21 +41,21 @@ public sealed class FileRemoteConfigCache : IRemoteConfigCache
     {
         lock (gate)
         {
+            byte[]? bytes = RegularFile.Read(FilePath, MaxFileBytes, out string? problem);
+            if (problem is not null)
+            {
+                Debug.LogWarning($"remote config: {FileName} is {problem}; ignored");
+                return null;
+            }
+            if (bytes is null)
+            {
+                return null;
+            }
             try
             {
-                var info = new FileInfo(FilePath);
-                if (!info.Exists)
-                {
-                    return null;
-                }
-                if (info.Length > MaxFileBytes)
-                {
-                    Debug.LogWarning($"remote config: {FileName} is larger than {MaxFileBytes} bytes; ignored");
-                    return null;
-                }
-                return File.ReadAllText(FilePath, StrictUtf8);
+                return StrictUtf8.GetString(bytes);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
+            catch (DecoderFallbackException e)
             {
                 Debug.LogWarning($"remote config: {FileName} could not be read and was ignored ({e.Message})");
                 return null;

@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Http.Headers;
 using Corvalune.Engine.Core;
 using Corvalune.Platform;
+using Corvalune.Services.Files;
 
 namespace Corvalune.Services.RemoteConfig;
 
@@ -93,9 +94,10 @@ public sealed class RemoteConfigService : RemoteConfigBase, IDisposable
             ReadOnlyMemory<byte> body;
             try
             {
+                // Started on a worker, so the deadline covers every step, opening the source included.
                 Task<ReadOnlyMemory<byte>> read = Source.Kind == RemoteConfigSourceKind.File
-                    ? ReadFileAsync(Source.FilePath!, deadline.Token)
-                    : ReadAddressAsync(Source.Address!, deadline.Token);
+                    ? Task.Run(() => ReadFileAsync(Source.FilePath!, deadline.Token), deadline.Token)
+                    : Task.Run(() => ReadAddressAsync(Source.Address!, deadline.Token), deadline.Token);
                 // The deadline holds even for a step that ignores cancellation.
                 body = await read.WaitAsync(timeout).ConfigureAwait(false);
             }
@@ -131,8 +133,17 @@ public sealed class RemoteConfigService : RemoteConfigBase, IDisposable
     private async Task<ReadOnlyMemory<byte>> ReadFileAsync(string path, CancellationToken ct)
     {
         int max = options.EffectiveMaxDocumentBytes;
+        // Opening a FIFO waits for a writer, and a device never ends: only a regular file is read.
+        if (RegularFile.KindOf(path) == RegularFile.Kind.Other)
+        {
+            throw new InvalidDataException("the source is not a regular file");
+        }
         await using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.Asynchronous);
-        if (stream.CanSeek && stream.Length > max)
+        if (!stream.CanSeek)
+        {
+            throw new InvalidDataException("the source is not a regular file");
+        }
+        if (stream.Length > max)
         {
             throw new InvalidDataException($"the document is larger than {max} bytes");
         }

@@ -9,11 +9,15 @@ namespace Corvalune.Services.Store;
 /// The device key-value store on the desktop: one SQLite file, "progress.db", in the data
 /// folder. Reads are served from a cache loaded at open and never touch the disk; each
 /// write goes to the cache and is committed to the file before it returns. A broken file
-/// is moved aside and a new store started; a failed write is logged and kept in memory.
-/// Safe to use from any thread.
+/// is moved aside and a new store started; a failed write is logged and kept in memory,
+/// and written as soon as the disk takes it again (with the next write, or within a few
+/// seconds without one). Safe to use from any thread.
 /// </summary>
 public sealed partial class SqliteKeyValueStore : IKeyValueStore, ISaveStatus, IDisposable
 {
+    /// <summary>How often values the disk refused are tried again while no other write comes.</summary>
+    public static readonly TimeSpan RetryPeriod = TimeSpan.FromSeconds(2);
+
     /// <summary>Name of the store's file inside the data folder.</summary>
     public const string FileName = "progress.db";
 
@@ -26,7 +30,11 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, ISaveStatus, I
     // The same statement driven directly, for integer writes: the command allocates a reader and binders each run.
     private sqlite3_stmt? rawUpsert;
     private bool writeFailureLogged;
+    // Why the store could not be opened for writing, set once at open.
     private volatile string? saveProblemText;
+    // Why writes fail now, in the player's words; null while every value is on disk.
+    private string? failing;
+    private Timer? retryTimer;
     private bool disposed;
 
     /// <summary>
@@ -50,9 +58,6 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, ISaveStatus, I
         Open(dataFolder, readOnlyReason);
     }
 
-    /// <inheritdoc/>
-    public string? saveProblem => saveProblemText;
-
     /// <summary>Full path of the store's file.</summary>
     public string FilePath { get; }
 
@@ -64,6 +69,34 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, ISaveStatus, I
             lock (gate)
             {
                 return upsert is not null;
+            }
+        }
+    }
+
+    /// <inheritdoc/>
+    public string? saveProblem
+    {
+        get
+        {
+            lock (gate)
+            {
+                if (disposed)
+                {
+                    return null;
+                }
+                return saveProblemText ?? (upsert is null ? "the save file cannot be opened" : failing);
+            }
+        }
+    }
+
+    /// <summary>Values the disk refused and the store still holds in memory only.</summary>
+    public int UnsavedCount
+    {
+        get
+        {
+            lock (gate)
+            {
+                return unsaved.Count;
             }
         }
     }
@@ -130,6 +163,8 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, ISaveStatus, I
                 return;
             }
             disposed = true;
+            retryTimer?.Dispose();
+            retryTimer = null;
             if (upsert is null)
             {
                 return;
@@ -169,10 +204,43 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, ISaveStatus, I
         if (!TryWrite(entry))
         {
             unsaved[entry.Key] = entry;
+            // Without this, a player idling in the lobby would keep the value in memory until exit.
+            retryTimer ??= new Timer(_ => RetryLater(), null, RetryPeriod, RetryPeriod);
             return;
         }
         unsaved.Remove(entry.Key);
         RetryUnsaved();
+        CaughtUp();
+    }
+
+    private void RetryLater()
+    {
+        lock (gate)
+        {
+            if (disposed || upsert is null)
+            {
+                return;
+            }
+            RetryUnsaved();
+            CaughtUp();
+        }
+    }
+
+    // Once nothing is left unsaved: one line says so, and the next failure is logged again.
+    private void CaughtUp()
+    {
+        if (unsaved.Count > 0)
+        {
+            return;
+        }
+        retryTimer?.Dispose();
+        retryTimer = null;
+        if (failing is not null)
+        {
+            failing = null;
+            writeFailureLogged = false;
+            Debug.Log($"Key-value store: {FilePath} takes writes again; every value is saved.");
+        }
     }
 
     // True when written without the command; anything unusual (earlier failures, a busy or
@@ -192,12 +260,7 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, ISaveStatus, I
         }
         int rc = raw.sqlite3_step(rawUpsert);
         raw.sqlite3_reset(rawUpsert);
-        if (rc != raw.SQLITE_DONE)
-        {
-            return false;
-        }
-        writeFailureLogged = false;
-        return true;
+        return rc == raw.SQLITE_DONE;
     }
 
     private void RetryUnsaved()
@@ -231,19 +294,32 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, ISaveStatus, I
                 object other => other,
             };
             command.ExecuteNonQuery();
-            writeFailureLogged = false;
             return true;
         }
         catch (Exception e) when (e is SqliteException or InvalidOperationException)
         {
+            failing = PlayerReason(e);
             LogWriteFailure(entry.Key, e.Message);
             return false;
         }
     }
 
+    private static string PlayerReason(Exception e)
+    {
+        const int busy = 5, locked = 6, readOnly = 8, full = 13;
+        int code = e is SqliteException sqlite ? sqlite.SqliteErrorCode & 0xFF : 0;
+        return code switch
+        {
+            full => "the disk is full",
+            readOnly => "the save file is read-only",
+            busy or locked => "another program holds the save file",
+            _ => "the disk refuses to write",
+        };
+    }
+
     private void LogWriteFailure(string key, string reason)
     {
-        // One line per run of failures: a full disk must not flood the log every frame.
+        // One line until every value is on disk again: a full disk must not flood the log every frame.
         if (writeFailureLogged)
         {
             return;

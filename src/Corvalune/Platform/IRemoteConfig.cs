@@ -42,6 +42,13 @@ public interface IRemoteConfig
     /// <summary>Makes the fetched values the current ones; false when nothing new was fetched.</summary>
     bool Activate();
 
+    /// <summary>
+    /// Says the game has run on the activated values (its first road is built and it stands in
+    /// the lobby). Values activated and never confirmed are not taken from the cache again: a
+    /// document that kept the game from getting this far must not do so at every launch.
+    /// </summary>
+    void ConfirmValuesInUse();
+
     /// <summary>The current value of a key: activated remote value, else default, else empty.</summary>
     ConfigValue GetValue(string key);
 }

@@ -13,6 +13,8 @@ public abstract class RemoteConfigBase : IRemoteConfig
 {
     private const string CacheValuesMember = "values";
     private const string CacheTimeMember = "fetchTime";
+    // False from activation until the game confirms it ran on the values; older files lack it.
+    private const string CacheConfirmedMember = "confirmed";
 
     private static readonly JsonDocumentOptions DocumentOptions = new() { MaxDepth = 64 };
     private static readonly IReadOnlyDictionary<string, string> NoValues = new Dictionary<string, string>();
@@ -21,6 +23,8 @@ public abstract class RemoteConfigBase : IRemoteConfig
     private readonly IRemoteConfigCache? cache;
     private Dictionary<string, (RemoteValueKind Kind, string Text)> defaults = new(StringComparer.Ordinal);
     private IReadOnlyDictionary<string, string> activated = NoValues;
+    private DateTimeOffset activatedTime;
+    private bool awaitingConfirmation;
     private IReadOnlyDictionary<string, string>? fetched;
     private DateTimeOffset? fetchedTime;
     private DateTimeOffset? lastFetchTime;
@@ -123,8 +127,25 @@ public abstract class RemoteConfigBase : IRemoteConfig
             fetched = null;
             fetchedTime = null;
             Rebuild();
-            SaveCache(activated, time);
+            activatedTime = time;
+            awaitingConfirmation = cache is not null;
+            SaveCache(activated, time, confirmed: false);
             return true;
+        }
+    }
+
+    /// <inheritdoc />
+    public void ConfirmValuesInUse()
+    {
+        lock (gate)
+        {
+            if (!awaitingConfirmation)
+            {
+                return;
+            }
+            awaitingConfirmation = false;
+            // Once a launch, and only after a fetch brought new values.
+            SaveCache(activated, activatedTime, confirmed: true);
         }
     }
 
@@ -317,6 +338,11 @@ public abstract class RemoteConfigBase : IRemoteConfig
                 Debug.LogWarning("remote config: the cached values are not in the expected form; ignored");
                 return;
             }
+            if (root.TryGetProperty(CacheConfirmedMember, out JsonElement confirmed) && confirmed.ValueKind == JsonValueKind.False)
+            {
+                Debug.LogWarning("remote config: the cached values never got the game as far as its lobby; they are not used again");
+                return;
+            }
             var loaded = new Dictionary<string, string>(StringComparer.Ordinal);
             foreach (JsonProperty property in values.EnumerateObject())
             {
@@ -344,7 +370,7 @@ public abstract class RemoteConfigBase : IRemoteConfig
         }
     }
 
-    private void SaveCache(IReadOnlyDictionary<string, string> values, DateTimeOffset fetchTime)
+    private void SaveCache(IReadOnlyDictionary<string, string> values, DateTimeOffset fetchTime, bool confirmed)
     {
         if (cache == null)
         {
@@ -357,6 +383,7 @@ public abstract class RemoteConfigBase : IRemoteConfig
             {
                 writer.WriteStartObject();
                 writer.WriteString(CacheTimeMember, fetchTime.ToString("O", CultureInfo.InvariantCulture));
+                writer.WriteBoolean(CacheConfirmedMember, confirmed);
                 writer.WriteStartObject(CacheValuesMember);
                 foreach (var (key, value) in values)
                 {

@@ -163,6 +163,8 @@ public sealed partial class GameManager
             pathFollower.speed = 0;
         }
         isStartGameReady = true;
+        // The remote values got the game this far: the cache may offer them at the next launch.
+        GameServices.For(world).remoteConfig.ConfirmValuesInUse();
     }
 
     private IEnumerator startGameSteps()

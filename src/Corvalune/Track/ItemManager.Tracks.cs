@@ -26,6 +26,9 @@ public sealed partial class ItemManager
 
     private static int shapesPrepared;
 
+    // Cuts logged in a world, by track and rows kept: each lap builds a track again, on one of a few shapes.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, HashSet<(int track, int fits)>> CutsLogged = new();
+
     // A cleared level ends any build still spreading its rows.
     private int levelGeneration;
 
@@ -79,6 +82,21 @@ public sealed partial class ItemManager
         itemRowNum = 0;
         currDistance = INIT_POS.Z;
         int generation = ++levelGeneration;
+        // Rows past the road's end would all stand on its end point, every one on top of the
+        // others: a track longer than its road is cut where the road ends.
+        int fits = RowsOnCurve(lines.Count, path.length);
+        if (fits < lines.Count)
+        {
+            var logged = CutsLogged.GetOrCreateValue(world);
+            lock (logged)
+            {
+                if (logged.Add((level, fits)))
+                {
+                    Debug.LogWarning($"Track {level}: {lines.Count} rows, but its road ({path.length:0} long, rows {currItemSpaceZ:0.##} apart from {INIT_POS.Z:0.##}) holds {fits}; the last {lines.Count - fits} are left out");
+                }
+            }
+            lines.RemoveRange(fits, lines.Count - fits);
+        }
         int inStep = 0;
         foreach (var line in lines)
         {
@@ -100,6 +118,21 @@ public sealed partial class ItemManager
             row.transform.SetParent(itemPath?.transform, worldPositionStays: true);
             itemRowNum++;
         }
+    }
+
+    // Rows from the first one off the curve on are left out; summed as the build sums them.
+    private int RowsOnCurve(int count, float length)
+    {
+        float distance = INIT_POS.Z;
+        for (int i = 0; i < count; i++)
+        {
+            distance += currItemSpaceZ;
+            if (!(distance >= 0 && distance <= length))
+            {
+                return i;
+            }
+        }
+        return count;
     }
 
     // Sampling a road's curve and building its strip take milliseconds the first time a shape
@@ -131,7 +164,9 @@ public sealed partial class ItemManager
         {
             return row;
         }
-        var cells = rowData.Split(',').Skip(1).Take(Math.Max(0, MAX_ITEM_PER_ROW)).ToArray();
+        // Split no further than the lanes: the designer's notes after them may be long.
+        int lanes = Math.Max(0, MAX_ITEM_PER_ROW);
+        var cells = rowData.Split(',', lanes + 2).Skip(1).Take(lanes).ToArray();
         for (int col = 0; col < cells.Length; col++)
         {
             addItemCell(row, col, cells[col]);

@@ -13,6 +13,9 @@ public static class Executable
 
     public static Result Run(bool needsDisplay, params string[] args) => Start(needsDisplay, withoutDisplay: false, args);
 
+    /// <summary>Runs the game; a child still running after <paramref name="guard"/> is killed and the call throws.</summary>
+    public static Result Run(TimeSpan guard, bool needsDisplay, params string[] args) => Start(needsDisplay, withoutDisplay: false, args, guard: guard);
+
     /// <summary>Runs the engine's demo scene instead of the game.</summary>
     public static Result RunDemo(bool needsDisplay, params string[] args) => Start(needsDisplay, withoutDisplay: false, args, demo: true);
 
@@ -27,7 +30,7 @@ public static class Executable
 
     public static bool isRoot => Environment.UserName == "root";
 
-    private static Result Start(bool needsDisplay, bool withoutDisplay, string[] args, bool demo = false, bool unprivileged = false)
+    private static Result Start(bool needsDisplay, bool withoutDisplay, string[] args, bool demo = false, bool unprivileged = false, TimeSpan? guard = null)
     {
         var info = new ProcessStartInfo
         {
@@ -75,7 +78,7 @@ public static class Executable
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         // A guard against a hung child, not a speed check.
-        if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
+        if (!p.WaitForExit(guard ?? TimeSpan.FromMinutes(3)))
         {
             p.Kill(entireProcessTree: true);
             throw new TimeoutException("The game did not exit: " + string.Join(' ', args));
@@ -85,7 +88,10 @@ public static class Executable
     }
 
     /// <summary>Starts the game headless and returns at once; the caller waits, stops or kills it.</summary>
-    public static Process Launch(IReadOnlyDictionary<string, string>? environment, params string[] args)
+    public static Process Launch(IReadOnlyDictionary<string, string>? environment, params string[] args) => Launch(environment, null, args);
+
+    /// <summary>As <see cref="Launch(IReadOnlyDictionary{string, string}?, string[])"/>, keeping stderr's lines in <paramref name="stderr"/>.</summary>
+    public static Process Launch(IReadOnlyDictionary<string, string>? environment, System.Collections.Concurrent.ConcurrentQueue<string>? stderr, params string[] args)
     {
         var info = new ProcessStartInfo(DotnetHost())
         {
@@ -105,7 +111,13 @@ public static class Executable
         var p = Process.Start(info) ?? throw new InvalidOperationException("Could not start " + info.FileName);
         // Drained so a full pipe never blocks the game.
         p.OutputDataReceived += (_, _) => { };
-        p.ErrorDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is not null)
+            {
+                stderr?.Enqueue(e.Data);
+            }
+        };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         return p;

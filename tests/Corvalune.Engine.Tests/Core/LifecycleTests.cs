@@ -14,6 +14,8 @@ public class LifecycleTests
         var log = new List<string>();
         var a = new SceneObject("A", world);
         a.AddComponent<BoxCollider>().isTrigger = true;
+        // A contact needs a body on one side.
+        a.AddComponent<Rigidbody>().isKinematic = true;
         var probe = a.AddComponent<Probe>();
         probe.log = log;
         // Awake and OnEnable had no log yet; Start is still pending.

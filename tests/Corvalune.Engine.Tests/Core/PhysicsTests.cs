@@ -188,4 +188,52 @@ public class PhysicsTests
         world.Step(1f / 60f);
         Assert.Equal(new[] { "First", "Late" }, hits);
     }
+
+    [Fact]
+    public void Boxes_without_a_body_never_meet_so_a_stack_of_them_holds_no_pairs_until_a_body_comes()
+    {
+        var (world, mover, hits) = Setup(Vector3.One);
+        mover.transform.position = new Vector3(0, 0, -100);
+        const int count = 3000;
+        for (int i = 0; i < count; i++)
+        {
+            // Coincident triggers, as rows piled on one point of a road would be.
+            Area(world, "Item" + i, new Vector3(0, 0, 50), Vector3.One).GetComponent<BoxCollider>()!.isTrigger = true;
+        }
+        world.Step(1f / 60f);
+        world.Step(1f / 60f);
+        Assert.Equal(0, world.physics.activeContacts);
+
+        for (float z = 0; z <= 50; z += 2.5f)
+        {
+            mover.transform.position = new Vector3(0, 0, z);
+            world.Step(1f / 60f);
+        }
+        Assert.Equal(count, hits.Count);
+        Assert.Equal(count, hits.Distinct().Count());
+        Assert.Equal(count, world.physics.activeContacts);
+    }
+
+    [Fact]
+    public void A_box_that_gains_a_body_meets_what_it_rests_in_and_one_that_loses_it_lets_go()
+    {
+        var world = new World();
+        var hits = new List<string>();
+        var holder = new SceneObject("Holder", world);
+        var box = holder.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        holder.AddComponent<Callback>().onTrigger = (_, other) => hits.Add(other.name);
+        Area(world, "Cell", Vector3.Zero, Vector3.One);
+        world.Step(1f / 60f);
+        Assert.Empty(hits);
+
+        var body = holder.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        world.Step(1f / 60f);
+        Assert.Equal(new[] { "Cell" }, hits);
+
+        world.DestroyImmediate(body);
+        world.Step(1f / 60f);
+        Assert.Equal(0, world.physics.activeContacts);
+    }
 }

@@ -28,7 +28,10 @@ public class SuspensionTests
         double time = world.time.timeAsDouble, unscaled = world.time.unscaledTimeAsDouble;
 
         // A collider that arrives under the overlay touches the game's trigger only once it runs again.
-        new SceneObject("Wall", world).AddComponent<BoxCollider>();
+        var wall = new SceneObject("Wall", world);
+        wall.AddComponent<BoxCollider>();
+        // A contact needs a body on one side.
+        wall.AddComponent<Rigidbody>().isKinematic = true;
         var late = new SceneObject("Late", world).AddComponent<Probe>();
         late.label = "late";
         late.log = log;

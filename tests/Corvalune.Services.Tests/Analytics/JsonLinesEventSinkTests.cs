@@ -133,4 +133,34 @@ public sealed class JsonLinesEventSinkTests
         Assert.Equal(new[] { "kept" }, EventFile.Lines(memory.ToArray()).Select(Name));
         Assert.Equal(1, sink.DroppedCount);
     }
+
+    [Fact]
+    public void A_file_past_its_size_is_kept_as_the_previous_one_and_a_new_one_begun_with_every_line_whole()
+    {
+        const long rotateAt = 4096;
+        using var folder = new TempFolder();
+        string current = folder.File(JsonLinesEventSink.FileName);
+        string previous = folder.File(JsonLinesEventSink.PreviousFileName);
+        // A file left over the size by an earlier run: the first event of this one goes to a fresh file.
+        File.WriteAllText(current, string.Concat(Enumerable.Repeat("{\"name\":\"old\"}\n", 400)));
+        File.WriteAllText(previous, "{\"name\":\"older\"}\n");
+
+        int total = 0;
+        using (var sink = new JsonLinesEventSink(current, new SecretRedactor(), rotateAt: rotateAt))
+        {
+            for (; total < 60; total++)
+            {
+                sink.Log(Event("e" + total, new AnalyticsParameter("seq", total)));
+            }
+            Assert.True(sink.Flush(Patience));
+        }
+
+        string[] kept = EventFile.Lines(previous);
+        string[] now = EventFile.Lines(current);
+        Assert.True(new FileInfo(current).Length <= rotateAt && new FileInfo(previous).Length <= rotateAt);
+        // Only two files are kept: the last events are all there, in order, and none is cut.
+        var names = kept.Concat(now).Select(Name).ToList();
+        Assert.Equal(Enumerable.Range(total - names.Count, names.Count).Select(i => "e" + i), names);
+        Assert.True(now.Length > 0 && kept.Length > 0);
+    }
 }

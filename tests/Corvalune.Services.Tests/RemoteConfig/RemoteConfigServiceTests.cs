@@ -254,6 +254,8 @@ public sealed class RemoteConfigServiceTests : IDisposable
             using var first = NewService(server.Url(), cache);
             Assert.True((await FetchNowAsync(first)).IsSuccess);
             first.Activate();
+            first.ConfirmValuesInUse();
+            await WaitForConfirmedCache();
         }
         Assert.True(File.Exists(Path.Combine(folder, "remote-config.json")));
         Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
@@ -265,6 +267,37 @@ public sealed class RemoteConfigServiceTests : IDisposable
         Assert.Equal(FetchStatus.Failure, (await FetchNowAsync(second)).Status);
         Assert.False(second.Activate());
         AssertRemoteGoodValues(second);
+    }
+
+    [Fact]
+    public async Task Values_activated_by_a_launch_that_never_confirmed_them_are_not_taken_from_the_cache_again()
+    {
+        await using (var server = new LoopbackServer(LoopbackServer.Json(GoodDocument)))
+        {
+            // This launch hangs or dies before its lobby: nothing confirms the values.
+            using var first = NewService(server.Url(), FileRemoteConfigCache.InFolder(folder));
+            Assert.True((await FetchNowAsync(first)).IsSuccess);
+            first.Activate();
+        }
+        using var log = new LogCapture();
+
+        using var second = NewService(null, FileRemoteConfigCache.InFolder(folder));
+
+        Assert.Equal(54, second.GetValue("game_speed").DoubleValue);
+        Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("not used again", StringComparison.Ordinal));
+        // A cache written before confirmations existed is still taken.
+        File.WriteAllText(Path.Combine(folder, FileRemoteConfigCache.FileName), "{\"fetchTime\":\"2025-01-01T00:00:00+00:00\",\"values\":{\"game_speed\":\"61\"}}");
+        using var third = NewService(null, FileRemoteConfigCache.InFolder(folder));
+        Assert.Equal(61, third.GetValue("game_speed").DoubleValue);
+    }
+
+    private async Task WaitForConfirmedCache()
+    {
+        string path = Path.Combine(folder, FileRemoteConfigCache.FileName);
+        for (int i = 0; i < 500 && !(File.Exists(path) && File.ReadAllText(path).Contains("\"confirmed\":true", StringComparison.Ordinal)); i++)
+        {
+            await Task.Delay(20);
+        }
     }
 
     [Theory]

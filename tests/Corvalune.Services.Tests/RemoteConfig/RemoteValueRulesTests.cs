@@ -124,6 +124,8 @@ public sealed class RemoteValueRulesTests
         Assert.False(config.Activate());
         Assert.Equal(66, config.GetValue("game_speed").DoubleValue);
 
+        // This launch reached its lobby on the values, so the next one may take them from the cache.
+        config.ConfirmValuesInUse();
         var relaunched = new InMemoryRemoteConfig(cache);
         relaunched.SetDefaults(TestDefaults.Values);
         Assert.Equal(66, relaunched.GetValue("game_speed").DoubleValue);

@@ -147,6 +147,39 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_refused_value_reaches_the_disk_once_it_takes_writes_again_with_no_later_write_and_the_problem_clears()
+    {
+        using (var store = new SqliteKeyValueStore(folder.Path))
+        {
+            Assert.Null(store.saveProblem);
+            store.ExecuteForTests("PRAGMA query_only = 1;");
+            store.SetInt("PLAYER_NUM_COIN", 40);
+            store.SetInt("PLAYER_NUM_COIN", 41);
+            Assert.Equal("the save file is read-only", store.saveProblem);
+
+            store.ExecuteForTests("PRAGMA query_only = 0;");
+            // The player idles in the lobby: nothing else is written.
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (store.UnsavedCount > 0 && waited.Elapsed < TimeSpan.FromSeconds(20))
+            {
+                Thread.Sleep(20);
+            }
+            Assert.Equal(0, store.UnsavedCount);
+            Assert.Null(store.saveProblem);
+            Assert.Equal(2, log.Lines.Count);
+            Assert.Contains("takes writes again", log.Lines[1]);
+
+            // Read from outside while the store is still open: the retry wrote it, not the close.
+            var builder = new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder { DataSource = store.FilePath, Mode = Microsoft.Data.Sqlite.SqliteOpenMode.ReadOnly, Pooling = false };
+            using var reader = new Microsoft.Data.Sqlite.SqliteConnection(builder.ToString());
+            reader.Open();
+            using var query = reader.CreateCommand();
+            query.CommandText = "SELECT value FROM entries WHERE key = 'PLAYER_NUM_COIN';";
+            Assert.Equal(41L, query.ExecuteScalar());
+        }
+    }
+
+    [Fact]
     public void Values_still_refused_at_the_last_write_are_written_at_close()
     {
         using (var store = new SqliteKeyValueStore(folder.Path))

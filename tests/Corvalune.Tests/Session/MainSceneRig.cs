@@ -30,7 +30,8 @@ internal sealed class MainSceneRig : IDisposable
         bool development = false,
         string appVersion = "1.0.0",
         int seed = 7,
-        Action? quit = null)
+        Action? quit = null,
+        Func<InMemoryKeyValueStore, IKeyValueStore>? wrapStore = null)
     {
         // A retried scene starts its run at once: the way to begin without pressing start.
         GameManager.IS_RETRY = autoStart;
@@ -51,7 +52,7 @@ internal sealed class MainSceneRig : IDisposable
 
         world = new World(seed);
         world.exceptionCaught += e => exceptions.Add(e);
-        GameApp.Install(world, new GameServices(store, remoteConfig) { isDevelopmentBuild = development, quit = quit });
+        GameApp.Install(world, new GameServices(wrapStore?.Invoke(store) ?? store, remoteConfig) { isDevelopmentBuild = development, quit = quit });
         world.scenes.LoadSceneImmediate(MainScene.NAME);
     }
 

@@ -28,9 +28,9 @@ public class TrackLoaderTests
     }
 
     [Theory]
-    [InlineData(null, 30f)]
-    [InlineData(25f, 25f)]
-    public void Row_i_stands_at_100_plus_the_spacing_times_i_plus_1_and_past_the_end_at_the_end(float? stored, float spacing)
+    [InlineData(null, 30f, 10)]
+    [InlineData(25f, 25f, 12)]
+    public void Row_i_stands_at_100_plus_the_spacing_times_i_plus_1_and_rows_past_the_end_are_left_out(float? stored, float spacing, int fit)
     {
         var rows = Enumerable.Range(0, 12).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture) + ",,,,").Reverse().ToArray();
         var scene = new TrackScene(TrackScene.Tracks((2, TrackScene.Grid(rows))), prefs: s =>
@@ -47,14 +47,16 @@ public class TrackLoaderTests
 
         Assert.Equal(spacing, scene.items.currItemSpaceZ);
         var placed = scene.Rows(2);
-        Assert.Equal(12, placed.Count);
+        // The last row that fits stands on the road's very end (400); none stands past it.
+        Assert.Equal(fit, placed.Count);
         for (int i = 0; i < placed.Count; i++)
         {
-            float expected = Math.Min(100 + (spacing * (i + 1)), 400);
+            float expected = 100 + (spacing * (i + 1));
             Assert.Equal("Level2-ItemRow" + i, placed[i].name);
             Assert.True(Vector3.Distance(start + new Vector3(0, 0, expected), placed[i].transform.position) < Tol, $"row {i} at {placed[i].transform.position}");
         }
-        Assert.Equal(100 + (spacing * 12), scene.items.currDistance, 3);
+        Assert.Equal(100 + (spacing * fit), scene.items.currDistance, 3);
+        Assert.Equal(fit, scene.items.itemRowNum);
     }
 
     [Fact]
