@@ -19,8 +19,8 @@ public class FullScreenAdWindowTests
         using var window = PlayerWindow.Start(temp.path, FullFill, "--remote-config", remote);
 
         var before = window.WaitForEvent("ad_interstitial_impression", 60);
-        // Every key and button the overlay or the host answers: start, back, the dev keys, steering, the debug panel.
-        foreach (var key in new[] { "Return", "Escape", "space", "Left", "Right", "Up", "Down", "d", "w", "F12", "Return" })
+        // Every key and button the overlay or the host answers: start, the dev keys, steering, the debug panel.
+        foreach (var key in new[] { "Return", "space", "Left", "Right", "Up", "Down", "d", "w", "F12", "Return" })
         {
             window.Key(key);
         }
@@ -29,6 +29,8 @@ public class FullScreenAdWindowTests
         {
             window.Click(x, y);
         }
+        // Esc is the advertisement's own X: it closes the advertisement and reaches nothing under it.
+        window.Key("Escape");
         var after = window.WaitForEvent("ad_interstitial_on_closed", 30);
 
         var underAd = after.Skip(before.Count).TakeWhile(e => e != "ad_interstitial_on_closed").ToList();
