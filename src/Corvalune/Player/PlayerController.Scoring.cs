@@ -265,6 +265,8 @@ public sealed partial class PlayerController
             GameManager.numDeadWithinLimitedTime = gm.playingTime < 15f ? GameManager.numDeadWithinLimitedTime + 1 : 0;
         }
         ui?.updateComboActive(false);
+        // The death is what the player must read: no pop-up or praise plays over it.
+        ui?.hideRunEffects();
         var box = GetComponent<BoxCollider>();
         if (box != null)
         {
@@ -298,6 +300,11 @@ public sealed partial class PlayerController
             gm.isPlaying = true;
         }
         playerAnimator?.Play("Default");
+        if (killedBy != null && killedBy.isAlive)
+        {
+            killedBy.GetComponent<DeathMark>()?.Clear();
+        }
+        killedBy = null;
         var box = GetComponent<BoxCollider>();
         if (box != null)
         {

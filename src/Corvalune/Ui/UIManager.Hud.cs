@@ -163,6 +163,26 @@ public sealed partial class UIManager
         play(useLifeText, UiAnimations.UseLifeText);
     }
 
+    /// <summary>Ends every score pop-up and the praise at once: nothing of the run plays over a death.</summary>
+    public void hideRunEffects()
+    {
+        foreach (var kept in scorePopUps.Values)
+        {
+            foreach (var effect in kept)
+            {
+                if (!effect.isDestroyed && effect.isShowing)
+                {
+                    effect.Hide();
+                }
+            }
+        }
+        if (honourText != null)
+        {
+            honourText.GetComponent<Animator>()?.Stop();
+            honourText.color = honourText.color.WithAlpha(0f);
+        }
+    }
+
     private static void setText(UiText? label, string text)
     {
         if (label != null)
