@@ -32,7 +32,7 @@ public static class CourseArt
         var assets = world.assets;
         assets.Register("Prefabs/General/Tunnel", Tunnel);
         assets.Register("Prefabs/General/TunnelBlock", Block);
-        assets.Register("Prefabs/General/StartPoint", () => Gate("StartPoint", "START", ArtPalette.Hex("#3DFFB5"), checkered: false));
+        assets.Register("Prefabs/General/StartPoint", () => Gate("StartPoint", "START", PassableColor, checkered: false));
         assets.Register("Prefabs/General/FinishPoint", () => Gate("FinishPoint", "FINISH", ArtPalette.Gold, checkered: true));
         assets.Register("Prefabs/General/PostScoreArea", () => new Prefab("PostScoreArea", w =>
         {
@@ -70,9 +70,34 @@ public static class CourseArt
             Trigger(walls, new Vector3(-x, (Top + Ground) / 2, 0), size);
             Trigger(walls, new Vector3(x, (Top + Ground) / 2, 0), size);
             Draw(Child(root, "Model", Vector3.Zero), mesh, body, trim);
+            root.AddComponent<PassThroughFade>();
             return root;
         });
     }
+
+    /// <summary>
+    /// Dresses a free-standing arch, which hurts nowhere, as a gate to ride through: a clear
+    /// body and a green rim, where a tunnel whose walls hurt keeps its solid body and red rim.
+    /// </summary>
+    public static void ShowPassable(SceneObject tunnel)
+    {
+        ArgumentNullException.ThrowIfNull(tunnel);
+        var renderer = tunnel.transform.Find("Model")?.gameObject.GetComponent<MeshRenderer>();
+        if (renderer is null || renderer.materials.Length < 2)
+        {
+            return;
+        }
+        var materials = (Material[])renderer.materials.Clone();
+        var body = materials[0].Clone();
+        body.color = PassableColor.WithAlpha(0.16f);
+        body.blendMode = BlendMode.Transparent;
+        materials[0] = body;
+        materials[1] = MaterialKit.Neon("TunnelTrimPassable", PassableColor);
+        renderer.materials = materials;
+    }
+
+    /// <summary>The rim of what may be passed under or through.</summary>
+    public static readonly Color PassableColor = ArtPalette.Hex("#3DFFB5");
 
     private static Prefab Block()
     {
@@ -91,6 +116,7 @@ public static class CourseArt
             var root = new SceneObject("TunnelBlock", w);
             Trigger(Child(root, "Wall", Vector3.Zero), new Vector3(0, mid, 0), new Vector3(BlockWidth, height, Depth));
             Draw(Child(root, "Model", Vector3.Zero), mesh, body, trim);
+            root.AddComponent<PassThroughFade>();
             return root;
         });
     }

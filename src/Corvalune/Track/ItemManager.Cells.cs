@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Corvalune.Art;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Rendering;
 using Corvalune.Session;
@@ -174,6 +175,11 @@ public sealed partial class ItemManager
         if (withBlock && tunnel.transform.childCount > 0)
         {
             tunnel.transform.GetChild(0).gameObject.tag = "Block";
+        }
+        else if (!withBlock)
+        {
+            // Nothing of a lone arch hurts: it must not look like the walls that do.
+            CourseArt.ShowPassable(tunnel);
         }
         return tunnel;
     }

@@ -1,0 +1,67 @@
+using System.Numerics;
+using Corvalune.Art;
+using Corvalune.Engine.Core;
+using Corvalune.Engine.Rendering;
+using Corvalune.Tests.Player;
+using Corvalune.Tests.Session;
+using Corvalune.Track;
+
+namespace Corvalune.Tests.Track;
+
+[Collection(GameStatics.Name)]
+public class TunnelLookTests
+{
+    private static MeshRenderer Model(SceneObject fixture) => fixture.transform.Find("Model")!.gameObject.GetComponent<MeshRenderer>()!;
+
+    // Where the avatar stands relative to the fixture, along the road: ahead of it, inside, just past, far past.
+    [Theory]
+    [InlineData("Prefabs/General/Tunnel", -6f, false)]
+    [InlineData("Prefabs/General/Tunnel", 0f, true)]
+    [InlineData("Prefabs/General/Tunnel", 6f, true)]
+    [InlineData("Prefabs/General/TunnelBlock", 3f, true)]
+    [InlineData("Prefabs/General/TunnelBlock", 20f, false)]
+    public void A_fixture_between_the_camera_and_the_avatar_is_thinned_and_comes_back_whole(string asset, float avatarAhead, bool faded)
+    {
+        using var rig = new PlayerRig();
+        var avatar = rig.player.transform;
+        var fixture = rig.world.Instantiate(rig.world.assets.Load<Prefab>(asset)!);
+        fixture.transform.rotation = avatar.rotation;
+        fixture.transform.position = avatar.position - MathUtil.Rotate(avatar.rotation, new Vector3(0, 0, avatarAhead));
+        var own = Model(fixture).materials;
+        rig.Step();
+        var fade = fixture.GetComponent<PassThroughFade>()!;
+        Assert.Equal(faded, fade.isFaded);
+        if (!faded)
+        {
+            Assert.Same(own, Model(fixture).materials);
+            return;
+        }
+        Assert.All(Model(fixture).materials, m => Assert.Equal(BlendMode.Transparent, m.blendMode));
+        Assert.Equal(PassThroughFade.GhostAlpha, Model(fixture).materials[0].color.a, 3);
+        // The shared asset materials are untouched.
+        Assert.All(own, m => Assert.NotEqual(PassThroughFade.GhostAlpha, m.color.a));
+
+        fixture.transform.position = avatar.position + MathUtil.Rotate(avatar.rotation, new Vector3(0, 0, 30f));
+        rig.Step();
+        Assert.False(fade.isFaded);
+        Assert.Same(own, Model(fixture).materials);
+    }
+
+    [Fact]
+    public void A_lone_arch_reads_as_passable_and_a_tunnel_whose_walls_hurt_does_not()
+    {
+        var scene = new TrackScene();
+        var lone = Assert.Single(TrackScene.Cells(scene.Row("0,Tunnel-0.1,,,")), c => c.name == "Tunnel");
+        var walled = Assert.Single(TrackScene.Cells(scene.Row("0,,TunnelWithBlock-1,,")), c => c.name == "Tunnel");
+
+        var loneLook = Model(lone).materials;
+        Assert.Equal(BlendMode.Transparent, loneLook[0].blendMode);
+        Assert.Equal(CourseArt.PassableColor, loneLook[1].color);
+        Assert.NotEqual("Block", lone.transform.GetChild(0).gameObject.tag);
+
+        var walledLook = Model(walled).materials;
+        Assert.Equal(BlendMode.Opaque, walledLook[0].blendMode);
+        Assert.Equal(ArtPalette.Danger, walledLook[1].color);
+        Assert.Equal("Block", walled.transform.GetChild(0).gameObject.tag);
+    }
+}
