@@ -50,7 +50,8 @@ public sealed class DeathMark : Component
         }
         var holder = new SceneObject(RingName, world);
         holder.transform.SetParent(transform, false);
-        holder.transform.localPosition = new Vector3(0, 0.05f, -0.5f);
+        // A little raised and in front, so the road and the object itself never cut it.
+        holder.transform.localPosition = new Vector3(0, 0.2f, -0.6f);
         ring = holder.AddComponent<SpriteRenderer>();
         ring.sprite = world.assets.Load<Sprite>(RingPath);
         ring.billboard = true;
@@ -101,7 +102,7 @@ public sealed class DeathMark : Component
         }
         if (ring != null)
         {
-            float size = 2.2f + (0.5f * flash);
+            float size = 1.75f + (0.3f * flash);
             ring.transform.localScale = new Vector3(size, size, 1f);
             ring.color = MarkColor.WithAlpha(0.55f + (0.45f * flash));
         }

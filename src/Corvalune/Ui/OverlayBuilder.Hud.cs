@@ -84,7 +84,8 @@ public static partial class OverlayBuilder
 
         var small = UiStyle.CreatePanel("SmallBestScore", panel.transform, new Vector2(300f, 76f), UiArt.PanelInner);
         small.raycastTarget = false;
-        Top(small.rectTransform, 30f, 318f, new Vector2(300f, 76f));
+        // Where the combo was: the combo is hidden once the avatar dies, when the best shows.
+        Top(small.rectTransform, 30f, 230f, new Vector2(300f, 76f));
         var label = UiStyle.CreateLabel("Label", small.transform, "BEST", UiStyle.CaptionSize, UiStyle.TextMuted, TextAnchor.MiddleLeft, bold: true);
         label.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(28f, 0f), new Vector2(100f, 50f));
         var best = UiStyle.CreateLabel("SmallBestScoreText", small.transform, "0", UiStyle.BodySize, UiStyle.Gold, TextAnchor.MiddleLeft, bold: true);
@@ -98,7 +99,7 @@ public static partial class OverlayBuilder
         ui.smallBestScoreText = best;
 
         var smallCrown = UiStyle.CreateIcon("SmallBestScoreCrown", panel.transform, UiArt.IconCrown, 60f);
-        Top(smallCrown.rectTransform, -160f, 314f, new Vector2(60f, 60f));
+        Top(smallCrown.rectTransform, -160f, 228f, new Vector2(60f, 60f));
         smallCrown.gameObject.SetActive(false);
         ui.smallBestScoreCrown = smallCrown.gameObject;
     }

@@ -40,8 +40,8 @@ public static partial class OverlayBuilder
         var scrim = UiStyle.CreateScrim("Scrim", panel);
         scrim.color = UiStyle.Scrim.WithAlpha(0.55f);
         var card = UiStyle.CreatePanel("Card", panel, new Vector2(900f, 900f));
-        Centre(card.rectTransform, 0f, -150f, new Vector2(900f, 900f));
-        Stack(card.gameObject, new UiPadding(0f, 0f, 70f, 70f), 36f);
+        Centre(card.rectTransform, 0f, -190f, new Vector2(900f, 900f));
+        Stack(card.gameObject, new UiPadding(0f, 0f, 60f, 60f), 32f);
 
         var title = UiStyle.CreateLabel("Title", card.transform, "GAME OVER", UiStyle.TitleSize, UiStyle.Pink, bold: true);
         title.wrap = false;
