@@ -125,7 +125,8 @@ public static class CourseArt
     private static Prefab Gate(string name, string label, Color color, bool checkered)
     {
         var b = new MeshBuilder();
-        b.Tube(0, t => new Vector3(MathF.Cos(t * MathF.PI) * 3.7f, (MathF.Sin(t * MathF.PI) * 3.7f) + Ground, 0), 40, 0.12f, 10, Vector3.UnitZ);
+        const float span = RoadArt.RoadHalfWidth + 0.1f;
+        b.Tube(0, t => new Vector3(MathF.Cos(t * MathF.PI) * span, (MathF.Sin(t * MathF.PI) * span) + Ground, 0), 40, 0.12f, 10, Vector3.UnitZ);
         var arch = b.ToMesh(name + "Arch");
         var line = Primitives.Box(new Vector3(RoadArt.RoadHalfWidth * 2, 0.03f, 0.7f));
         var neon = MaterialKit.Neon(name + "Neon", color);

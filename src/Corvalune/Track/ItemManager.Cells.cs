@@ -193,21 +193,37 @@ public sealed partial class ItemManager
         if (b > 1)
         {
             float w = tx - (TUNNEL_WIDTH / 2) - left;
-            AddBlock(itemRow, left + (w / 2), w);
+            reachRoadEdge(AddBlock(itemRow, left + (w / 2), w), left, w, -1);
         }
         if (b < 3)
         {
             float w = right - (tx + (TUNNEL_WIDTH / 2));
-            AddBlock(itemRow, tx + (TUNNEL_WIDTH / 2) + (w / 2), w);
+            reachRoadEdge(AddBlock(itemRow, tx + (TUNNEL_WIDTH / 2) + (w / 2), w), right, w, +1);
         }
     }
 
-    private void AddBlock(SceneObject itemRow, float centreX, float width)
+    // The road is wider than the lanes' outer edges, where the blocks end: the picture of an
+    // outer block goes on to the road's edge so no gap beside it looks like a way past (none
+    // is: the avatar's band ends where its box still meets the block). The box stays as laid.
+    private static void reachRoadEdge(SceneObject? block, float edge, float width, int side)
+    {
+        var model = block?.transform.Find("Model");
+        float extra = RoadArt.RoadHalfWidth - MathF.Abs(edge);
+        if (model is null || block is null || extra <= 0 || width <= 0)
+        {
+            return;
+        }
+        float sx = block.transform.localScale.X;
+        model.localScale = new Vector3((width + extra) / width, 1f, 1f);
+        model.localPosition = new Vector3(side * extra / 2 / sx, 0f, 0f);
+    }
+
+    private SceneObject? AddBlock(SceneObject itemRow, float centreX, float width)
     {
         var block = AddCell(itemRow, "Prefabs/General/TunnelBlock", centreX, "TunnelBlock", "Tunnel", themed: true);
         if (block is null)
         {
-            return;
+            return null;
         }
         var s = block.transform.localScale;
         block.transform.localScale = new Vector3(width / ROAD_FULL_WIDTH, s.Y, s.Z);
@@ -215,6 +231,7 @@ public sealed partial class ItemManager
         {
             block.transform.GetChild(0).gameObject.tag = "Block";
         }
+        return block;
     }
 
     private SceneObject? AddCell(SceneObject itemRow, string assetPath, float x, string objName, string objTag, bool themed = false)

@@ -64,4 +64,24 @@ public class TunnelLookTests
         Assert.Equal(ArtPalette.Danger, walledLook[1].color);
         Assert.Equal("Block", walled.transform.GetChild(0).gameObject.tag);
     }
+
+    [Fact]
+    public void Outer_blocks_are_drawn_to_the_roads_edge_and_still_hurt_only_where_they_were_laid()
+    {
+        var scene = new TrackScene();
+        var blocks = TrackScene.Cells(scene.Row("0,,TunnelWithBlock-1,,")).Where(c => c.name == "TunnelBlock").OrderBy(c => c.transform.localPosition.X).ToList();
+        Assert.Equal(2, blocks.Count);
+        foreach (var (block, side) in new[] { (blocks[0], -1f), (blocks[1], 1f) })
+        {
+            float sx = block.transform.localScale.X;
+            var model = block.transform.Find("Model")!;
+            float modelCentre = block.transform.localPosition.X + (model.localPosition.X * sx);
+            float modelOuter = modelCentre + (side * CourseArt.BlockWidth * sx * model.localScale.X / 2);
+            Assert.Equal(side * RoadArt.RoadHalfWidth, modelOuter, 3);
+
+            var box = block.transform.GetChild(0).gameObject.GetComponent<BoxCollider>()!;
+            float boxOuter = block.transform.localPosition.X + (side * box.size.X * sx / 2);
+            Assert.Equal(side * 3.2f, boxOuter, 3);
+        }
+    }
 }
