@@ -20,7 +20,8 @@ public static class CourseArt
     public const float BlockWidth = 6f;
 
     private const float Ground = -0.75f;
-    private const float PillarWidth = 0.35f;
+    /// <summary>Width of each pillar of a tunnel.</summary>
+    public const float PillarWidth = 0.35f;
     private const float Depth = 0.7f;
     private const float SpringLine = 0.15f;
     private const float Top = SpringLine + (TunnelWidth / 2) + PillarWidth;

@@ -195,12 +195,47 @@ public sealed partial class ItemManager
             float w = tx - (TUNNEL_WIDTH / 2) - left;
             reachRoadEdge(AddBlock(itemRow, left + (w / 2), w), left, w, -1);
         }
+        else
+        {
+            addEdgeFill(itemRow, tx - (TUNNEL_WIDTH / 2) - CourseArt.PillarWidth, -1);
+        }
         if (b < 3)
         {
             float w = right - (tx + (TUNNEL_WIDTH / 2));
             reachRoadEdge(AddBlock(itemRow, tx + (TUNNEL_WIDTH / 2) + (w / 2), w), right, w, +1);
         }
+        else
+        {
+            addEdgeFill(itemRow, tx + (TUNNEL_WIDTH / 2) + CourseArt.PillarWidth, +1);
+        }
     }
+
+    // A walled tunnel by the road's edge leaves no way past its outer pillar (the avatar's box
+    // meets the pillar at its band's end), so the open road there is walled up in the picture
+    // too. Only a picture: nothing in it hurts or is met.
+    private void addEdgeFill(SceneObject itemRow, float innerX, int side)
+    {
+        float outer = side * RoadArt.RoadHalfWidth;
+        float w = MathF.Abs(outer - innerX);
+        if (w < 0.05f || (side > 0 ? innerX >= outer : innerX <= outer))
+        {
+            return;
+        }
+        var fill = AddCell(itemRow, "Prefabs/General/TunnelBlock", (innerX + outer) / 2, EdgeFillName, "Tunnel", themed: true);
+        if (fill is null)
+        {
+            return;
+        }
+        if (fill.transform.childCount > 0 && fill.transform.GetChild(0).gameObject.GetComponent<BoxCollider>() is not null)
+        {
+            world.DestroyImmediate(fill.transform.GetChild(0).gameObject);
+        }
+        var s = fill.transform.localScale;
+        fill.transform.localScale = new Vector3(w / ROAD_FULL_WIDTH, s.Y, s.Z);
+    }
+
+    /// <summary>The picture that walls up the road beside a walled tunnel at its edge.</summary>
+    public const string EdgeFillName = "TunnelEdge";
 
     // The road is wider than the lanes' outer edges, where the blocks end: the picture of an
     // outer block goes on to the road's edge so no gap beside it looks like a way past (none

@@ -84,4 +84,32 @@ public class TunnelLookTests
             Assert.Equal(side * 3.2f, boxOuter, 3);
         }
     }
+
+    // A walled tunnel at either edge: the open road beyond its outer pillar is walled up in the picture, with nothing there to meet.
+    [Theory]
+    [InlineData(3, "TunnelWithBlock-0", 1f)]
+    [InlineData(0, "TunnelWithBlock-1", -1f)]
+    public void Beside_a_walled_tunnel_at_the_edge_the_road_is_walled_up_in_picture_only(int col, string code, float side)
+    {
+        var scene = new TrackScene();
+        var cells = new string[4];
+        Array.Fill(cells, "");
+        cells[col] = code;
+        var all = TrackScene.Cells(scene.Row("0," + string.Join(",", cells)));
+        var tunnel = Assert.Single(all, c => c.name == "Tunnel");
+        var fill = Assert.Single(all, c => c.name == ItemManager.EdgeFillName);
+        Assert.Empty(fill.GetComponentsInChildren<BoxCollider>());
+        float sx = fill.transform.localScale.X;
+        float a = fill.transform.localPosition.X - (CourseArt.BlockWidth * sx / 2);
+        float b = fill.transform.localPosition.X + (CourseArt.BlockWidth * sx / 2);
+        float pillar = tunnel.transform.localPosition.X + (side * ((CourseArt.TunnelWidth / 2) + CourseArt.PillarWidth));
+        Assert.Equal(side > 0 ? (pillar, RoadArt.RoadHalfWidth) : (-RoadArt.RoadHalfWidth, pillar), (a, b), new Tol());
+    }
+
+    private sealed class Tol : IEqualityComparer<(float, float)>
+    {
+        public bool Equals((float, float) x, (float, float) y) => MathF.Abs(x.Item1 - y.Item1) < 1e-3f && MathF.Abs(x.Item2 - y.Item2) < 1e-3f;
+
+        public int GetHashCode((float, float) obj) => 0;
+    }
 }
