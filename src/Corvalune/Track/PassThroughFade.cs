@@ -18,7 +18,7 @@ public sealed class PassThroughFade : Component
     public const float Behind = 14f;
 
     /// <summary>What is left of the fixture's body while thinned.</summary>
-    public const float GhostAlpha = 0.22f;
+    public const float GhostAlpha = 0.12f;
 
     private MeshRenderer? model;
     private Material[]? own;
@@ -65,7 +65,7 @@ public sealed class PassThroughFade : Component
             {
                 var m = own[i].Clone();
                 m.blendMode = BlendMode.Transparent;
-                m.color = m.color.WithAlpha(MathF.Min(m.color.a, i == 0 ? GhostAlpha : 0.6f));
+                m.color = m.color.WithAlpha(MathF.Min(m.color.a, i == 0 ? GhostAlpha : 0.45f));
                 ghost[i] = m;
             }
             model.materials = ghost;
