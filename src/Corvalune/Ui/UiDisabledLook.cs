@@ -11,9 +11,10 @@ namespace Corvalune.Ui;
 public sealed class UiDisabledLook : Component
 {
     /// <summary>What the button's graphics are multiplied by while it looks disabled.</summary>
-    public static readonly Color Dim = new(0.55f, 0.55f, 0.6f, 0.5f);
+    public static readonly Color Dim = new(0.6f, 0.6f, 0.66f, 0.85f);
 
     private readonly List<(UiGraphic graphic, Color own)> graphics = new();
+    private (UiImage image, Engine.Rendering.Sprite? sprite, UiImageType type)? face;
 
     /// <summary>Tested every frame; null leaves <see cref="looksDisabled"/> to whoever sets it.</summary>
     public Func<bool>? condition;
@@ -50,6 +51,13 @@ public sealed class UiDisabledLook : Component
         looksDisabled = disabled;
         if (disabled)
         {
+            // The face turns to plain glass: a coloured face still reads as pressable, however dim.
+            if (GetComponent<UiImage>() is { } image)
+            {
+                face = (image, image.sprite, image.imageType);
+                var r = image.rectTransform.sizeDelta;
+                UiStyle.SetSprite(image, r.X > r.Y * 1.2f ? UiStyle.ButtonSprite(UiButtonKind.Glass) : UiStyle.RoundButtonSprite(UiButtonKind.Glass));
+            }
             graphics.Clear();
             foreach (var g in gameObject.GetComponentsInChildren<UiGraphic>(includeInactive: true))
             {
@@ -66,5 +74,11 @@ public sealed class UiDisabledLook : Component
             }
         }
         graphics.Clear();
+        if (face is { } f && !f.image.isDestroyed)
+        {
+            f.image.sprite = f.sprite;
+            f.image.imageType = f.type;
+        }
+        face = null;
     }
 }

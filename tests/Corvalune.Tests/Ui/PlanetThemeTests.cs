@@ -228,6 +228,8 @@ public sealed class PlanetThemeTests : IDisposable
         var ui = rig.ui;
         var label = ui.startButton!.transform.Find("Text")!.gameObject.GetComponent<UiText>()!;
         var look = ui.startButton.GetComponent<UiDisabledLook>()!;
+        var face = ui.startButton.GetComponent<UiImage>()!;
+        var ownFace = face.sprite;
         foreach (var (planet, name, text, disabled) in new[]
         {
             (0, "GALAXY", UIManager.PlayLabel, false),
@@ -238,8 +240,10 @@ public sealed class PlanetThemeTests : IDisposable
         {
             ui.updatePlanetTheme(planet);
             Assert.Equal((name, text, disabled), (ui.planetNameText!.text, label.text, look.looksDisabled));
+            Assert.Equal(disabled, !ReferenceEquals(ownFace, face.sprite));
         }
-        // Greyed out and back: the button's own colours return.
-        Assert.Equal(Color.white, ui.startButton.GetComponent<UiImage>()!.color);
+        // Greyed out and back: the button's own face and colours return.
+        Assert.Same(ownFace, face.sprite);
+        Assert.Equal(Color.white, face.color);
     }
 }
