@@ -36,6 +36,8 @@ public sealed class DeathMark : Component
 
     public override void Awake()
     {
+        // A tunnel the avatar ran into would be thinned to a ghost right now: it shows whole.
+        GetComponent<Track.PassThroughFade>()?.Suspend();
         foreach (var renderer in gameObject.GetComponentsInChildren<MeshRenderer>())
         {
             var own = renderer.materials;
@@ -81,6 +83,10 @@ public sealed class DeathMark : Component
         if (ring != null)
         {
             Destroy(ring.gameObject);
+        }
+        if (GetComponent<Track.PassThroughFade>() is { } fade)
+        {
+            fade.enabled = true;
         }
         Destroy(this);
     }

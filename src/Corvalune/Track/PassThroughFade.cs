@@ -27,6 +27,16 @@ public sealed class PassThroughFade : Component
     /// <summary>True while thinned.</summary>
     public bool isFaded { get; private set; }
 
+    /// <summary>Puts the fixture back whole and stops thinning it (what hit the avatar must be seen).</summary>
+    public void Suspend()
+    {
+        if (isFaded)
+        {
+            set(false);
+        }
+        enabled = false;
+    }
+
     public override void LateUpdate()
     {
         var avatar = Player.PlayerController.instance;

@@ -48,6 +48,31 @@ public class TunnelLookTests
     }
 
     [Fact]
+    public void The_tunnel_that_ended_the_run_shows_whole_and_flashing_not_as_a_ghost()
+    {
+        using var rig = new PlayerRig();
+        var avatar = rig.player.transform;
+        var tunnel = rig.world.Instantiate(rig.world.assets.Load<Prefab>("Prefabs/General/Tunnel")!);
+        var row = new SceneObject("Level1-ItemRow3", rig.world);
+        tunnel.transform.SetParent(row.transform, false);
+        row.transform.rotation = avatar.rotation;
+        row.transform.position = avatar.position;
+        var own = Model(tunnel).materials;
+        rig.Step();
+        Assert.True(tunnel.GetComponent<PassThroughFade>()!.isFaded);
+
+        var wall = tunnel.transform.GetChild(0).gameObject;
+        wall.tag = "Block";
+        rig.Touch(wall);
+        rig.Step(5);
+        Assert.Same(tunnel, rig.player.killedBy);
+        Assert.False(tunnel.GetComponent<PassThroughFade>()!.isFaded);
+        var shown = Model(tunnel).materials;
+        Assert.Equal(own.Select(m => m.blendMode), shown.Select(m => m.blendMode));
+        Assert.NotEqual(own[0].emission, shown[0].emission);
+    }
+
+    [Fact]
     public void A_lone_arch_reads_as_passable_and_a_tunnel_whose_walls_hurt_does_not()
     {
         var scene = new TrackScene();
