@@ -47,6 +47,10 @@ if (Runs("speed"))
 {
     HeadlessFigures.Throughput(table, options.seed, options.gameSeconds);
 }
+if (Runs("sight"))
+{
+    SightFigures.Measure(table, options.seed);
+}
 if (Runs("start"))
 {
     StartProbe.Measure(table, 5);

@@ -16,6 +16,15 @@ public static class MainScene
 {
     public const string NAME = "Scenes/MainScene";
 
+    /// <summary>The point the main camera follows and looks at, a child of the player container.</summary>
+    public const string CameraTargetName = "CameraTarget";
+
+    /// <summary>How far ahead of the avatar, along the road, the camera looks.</summary>
+    public const float CameraLookAhead = 30f;
+
+    /// <summary>The camera's place from the point it looks at: up and back in the road's frame.</summary>
+    public static readonly Vector3 CameraOffset = new(0, 8, -43);
+
     private static void showToast(string message)
     {
         if (ToastManager.instance is { } toasts)
@@ -47,13 +56,19 @@ public static class MainScene
         follower.endOfPathInstruction = EndOfPathInstruction.Stop;
         follower.speed = 0;
 
+        // The camera follows a point on the road ahead of the avatar, high and far behind it:
+        // the avatar sits low on the screen with its whole band in view, the road ahead runs
+        // up to a horizon below the score, and the road already passed takes little room.
+        var lookAhead = new SceneObject(CameraTargetName);
+        lookAhead.transform.SetParent(container.transform, false);
+        lookAhead.transform.localPosition = new Vector3(0, 0, CameraLookAhead);
         var cameraObj = new SceneObject("MainCamera") { tag = "MainCamera" };
-        cameraObj.transform.position = new Vector3(0, 4, -10);
+        cameraObj.transform.position = CameraOffset + new Vector3(0, 0, CameraLookAhead);
         var camera = cameraObj.AddComponent<Camera>();
         camera.fieldOfView = 60;
         var follow = cameraObj.AddComponent<CameraFollow>();
-        follow.target = container.transform;
-        follow.targetPositionOffset = new Vector3(0, 4, -10);
+        follow.target = lookAhead.transform;
+        follow.targetPositionOffset = CameraOffset;
         cameraObj.AddComponent<CameraShake>();
         // Sky effects (the best-score fireworks) hang under the sky camera, which rides with the view.
         var skyCamera = new SceneObject(Fx.EffectManager.SkyCameraName);

@@ -20,7 +20,8 @@ public static class CourseArt
     public const float BlockWidth = 6f;
 
     private const float Ground = -0.75f;
-    private const float PillarWidth = 0.35f;
+    /// <summary>Width of each pillar of a tunnel.</summary>
+    public const float PillarWidth = 0.35f;
     private const float Depth = 0.7f;
     private const float SpringLine = 0.15f;
     private const float Top = SpringLine + (TunnelWidth / 2) + PillarWidth;
@@ -32,7 +33,7 @@ public static class CourseArt
         var assets = world.assets;
         assets.Register("Prefabs/General/Tunnel", Tunnel);
         assets.Register("Prefabs/General/TunnelBlock", Block);
-        assets.Register("Prefabs/General/StartPoint", () => Gate("StartPoint", "START", ArtPalette.Hex("#3DFFB5"), checkered: false));
+        assets.Register("Prefabs/General/StartPoint", () => Gate("StartPoint", "START", PassableColor, checkered: false));
         assets.Register("Prefabs/General/FinishPoint", () => Gate("FinishPoint", "FINISH", ArtPalette.Gold, checkered: true));
         assets.Register("Prefabs/General/PostScoreArea", () => new Prefab("PostScoreArea", w =>
         {
@@ -70,9 +71,34 @@ public static class CourseArt
             Trigger(walls, new Vector3(-x, (Top + Ground) / 2, 0), size);
             Trigger(walls, new Vector3(x, (Top + Ground) / 2, 0), size);
             Draw(Child(root, "Model", Vector3.Zero), mesh, body, trim);
+            root.AddComponent<PassThroughFade>();
             return root;
         });
     }
+
+    /// <summary>
+    /// Dresses a free-standing arch, which hurts nowhere, as a gate to ride through: a clear
+    /// body and a green rim, where a tunnel whose walls hurt keeps its solid body and red rim.
+    /// </summary>
+    public static void ShowPassable(SceneObject tunnel)
+    {
+        ArgumentNullException.ThrowIfNull(tunnel);
+        var renderer = tunnel.transform.Find("Model")?.gameObject.GetComponent<MeshRenderer>();
+        if (renderer is null || renderer.materials.Length < 2)
+        {
+            return;
+        }
+        var materials = (Material[])renderer.materials.Clone();
+        var body = materials[0].Clone();
+        body.color = PassableColor.WithAlpha(0.16f);
+        body.blendMode = BlendMode.Transparent;
+        materials[0] = body;
+        materials[1] = MaterialKit.Neon("TunnelTrimPassable", PassableColor);
+        renderer.materials = materials;
+    }
+
+    /// <summary>The rim of what may be passed under or through.</summary>
+    public static readonly Color PassableColor = ArtPalette.Hex("#3DFFB5");
 
     private static Prefab Block()
     {
@@ -91,6 +117,7 @@ public static class CourseArt
             var root = new SceneObject("TunnelBlock", w);
             Trigger(Child(root, "Wall", Vector3.Zero), new Vector3(0, mid, 0), new Vector3(BlockWidth, height, Depth));
             Draw(Child(root, "Model", Vector3.Zero), mesh, body, trim);
+            root.AddComponent<PassThroughFade>();
             return root;
         });
     }
@@ -99,7 +126,8 @@ public static class CourseArt
     private static Prefab Gate(string name, string label, Color color, bool checkered)
     {
         var b = new MeshBuilder();
-        b.Tube(0, t => new Vector3(MathF.Cos(t * MathF.PI) * 3.7f, (MathF.Sin(t * MathF.PI) * 3.7f) + Ground, 0), 40, 0.12f, 10, Vector3.UnitZ);
+        const float span = RoadArt.RoadHalfWidth + 0.1f;
+        b.Tube(0, t => new Vector3(MathF.Cos(t * MathF.PI) * span, (MathF.Sin(t * MathF.PI) * span) + Ground, 0), 40, 0.12f, 10, Vector3.UnitZ);
         var arch = b.ToMesh(name + "Arch");
         var line = Primitives.Box(new Vector3(RoadArt.RoadHalfWidth * 2, 0.03f, 0.7f));
         var neon = MaterialKit.Neon(name + "Neon", color);

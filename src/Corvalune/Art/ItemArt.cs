@@ -34,6 +34,7 @@ public static class ItemArt
             }
         }
         assets.Register("Textures/General/Glow", () => new Sprite(ItemSprites.DrawGlow(64), "Glow", 64));
+        assets.Register(Fx.DeathMark.RingPath, () => new Sprite(ItemSprites.DrawRing(128), "Ring", 128));
         assets.Register("Textures/Switch/SwitchRandom", () => new Sprite(ItemSprites.DrawSwitch(0), "SwitchRandom", 128));
         for (int colour = 1; colour <= Colours; colour++)
         {

@@ -13,7 +13,10 @@ public static partial class PlayerArt
     public static readonly string[] SkinStates = { "Default", "PlayerLanding", "PlayerSkinSwitchColor", "PlayerSkinUnbeatable", "PlayerSkinDead" };
 
     /// <summary>Length of the death animation; its end opens the game-over screen.</summary>
-    public const float DeathSeconds = 0.9f;
+    public const float DeathSeconds = 1.6f;
+
+    // The avatar bursts and is gone by then; the rest of the death holds the view on what hit it.
+    private const float BurstSeconds = 0.9f;
 
     // Clips hold no per-object state, so every skin of every world shares them.
     private static readonly AnimationClip DefaultClip = new AnimationClip("Default", 0f)
@@ -35,8 +38,8 @@ public static partial class PlayerArt
         .AnimateAlpha("", Key.At(0f, 1f), Key.At(0.12f, 0.25f, Ease.InOutSine), Key.At(0.24f, 1f, Ease.InOutSine));
 
     private static readonly AnimationClip DeadClip = new AnimationClip("PlayerSkinDead", DeathSeconds)
-        .AnimateScale("", Key.At(0f, Vector3.One), Key.At(0.15f, new Vector3(1.45f, 1.45f, 1), Ease.OutQuad), Key.At(DeathSeconds, Vector3.Zero, Ease.InBack))
-        .AnimateAlpha("", Key.At(0f, 1f), Key.At(0.35f, 1f), Key.At(DeathSeconds, 0f, Ease.InQuad))
+        .AnimateScale("", Key.At(0f, Vector3.One), Key.At(0.15f, new Vector3(1.45f, 1.45f, 1), Ease.OutQuad), Key.At(BurstSeconds, Vector3.Zero, Ease.InBack), Key.At(DeathSeconds, Vector3.Zero))
+        .AnimateAlpha("", Key.At(0f, 1f), Key.At(0.35f, 1f), Key.At(BurstSeconds, 0f, Ease.InQuad), Key.At(DeathSeconds, 0f))
         .AddEvent(DeathSeconds, nameof(PlayerSkinAnimEvent.PlayerDeadEvent));
 
     /// <summary>Where each skin sits above the avatar's centre (the hat rides a little higher).</summary>

@@ -18,8 +18,11 @@ public static class RoadArt
         "Road_Dot_tsp", "Road_Wave_tsp", "Road_Line_tsp", "Road_Saw_tsp", "Road_Window_tsp", "Road_Runway_tsp",
     };
 
-    /// <summary>Half the width of a road: a little wider than the lanes' outer edges.</summary>
-    public const float RoadHalfWidth = 3.5f;
+    /// <summary>
+    /// Half the width of a road: the avatar's whole body stays on it at either steering limit
+    /// (its centre 3.4 from the middle, its picture 0.875 either side).
+    /// </summary>
+    public const float RoadHalfWidth = 4.3f;
 
     public const float RoadThickness = 0.5f;
 

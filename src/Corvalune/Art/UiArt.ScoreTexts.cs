@@ -13,6 +13,15 @@ public static partial class UiArt
     public const string GainScoreEffectTextPath = "Prefabs/UI/Text/GainScoreEffectText";
     public const string MissScoreEffectTextPath = "Prefabs/UI/Text/MissScoreEffectText";
 
+    /// <summary>The holder of a score pop-up, in reference pixels.</summary>
+    public static readonly Vector2 GainScoreTextSize = new(420f, 120f);
+
+    /// <summary>The miss pop-up, in reference pixels.</summary>
+    public static readonly Vector2 MissTextSize = new(400f, 110f);
+
+    /// <summary>Reference pixels the miss pop-up drops.</summary>
+    public const float MissDrift = UiAnimations.PopUpDrift;
+
     /// <summary>What the miss pop-up says.</summary>
     public const string MissText = "MISS";
 
@@ -27,7 +36,7 @@ public static partial class UiArt
     {
         var root = new SceneObject("GainScoreEffectText", world);
         var rt = root.AddComponent<RectTransform>();
-        rt.sizeDelta = new Vector2(600f, 140f);
+        rt.sizeDelta = GainScoreTextSize;
         var text = UiStyle.CreateLabel("Text", root.transform, "", UiStyle.HeadingSize, UiStyle.Gold, bold: true);
         text.rectTransform.Stretch();
         text.wrap = false;
@@ -45,7 +54,7 @@ public static partial class UiArt
     private static SceneObject BuildMissScoreText(World world)
     {
         var root = new SceneObject("MissScoreEffectText", world);
-        root.AddComponent<RectTransform>().sizeDelta = new Vector2(400f, 110f);
+        root.AddComponent<RectTransform>().sizeDelta = MissTextSize;
         var text = root.AddComponent<UiText>();
         text.text = MissText;
         UiStyle.StyleLabel(text, UiStyle.HeadingSize * 0.8f, UiStyle.Red, bold: true);
@@ -54,7 +63,7 @@ public static partial class UiArt
         var effect = root.AddComponent<TextEffect>();
         effect.enableMoveOut = true;
         effect.moveOutTime = 0.2f;
-        effect.moveOutOffset = new Vector2(0f, -70f);
+        effect.moveOutOffset = new Vector2(0f, -MissDrift);
         effect.enableScale = true;
         effect.scale = 1f;
         effect.scaleTime = 0.15f;

@@ -21,6 +21,11 @@ public sealed partial class PlayerController
     /// <summary>The contact handler: one call per contact that begins, dispatched on the other object's tag.</summary>
     public void handleContact(SceneObject other)
     {
+        // Nothing scores, pays or switches after the contact that ended the run, not even in the same step.
+        if (killedBy != null)
+        {
+            return;
+        }
         var skinObj = skinObject();
         switch (other.tag)
         {
@@ -32,6 +37,7 @@ public sealed partial class PlayerController
                 if (other.name != skinObj.name)
                 {
                     Damage();
+                    markKiller(other);
                     return;
                 }
                 GainScore(withCombo: true, withAnim: true);
@@ -43,6 +49,7 @@ public sealed partial class PlayerController
                 break;
             case "Block":
                 Damage();
+                markKiller(other);
                 break;
             case "Switch":
                 switchColour(other, skinObj);
@@ -70,6 +77,22 @@ public sealed partial class PlayerController
                 GainScore(withCombo: false, withAnim: false);
                 break;
         }
+    }
+
+    /// <summary>What ended the run, marked while the view holds on it; null while the avatar lives.</summary>
+    public SceneObject? killedBy { get; private set; }
+
+    // The part that hurts is a child of a tunnel or block: the whole fixture is marked.
+    private void markKiller(SceneObject other)
+    {
+        var gm = GameManager.instance;
+        if (gm == null || gm.isPlaying || !canDamage)
+        {
+            return;
+        }
+        var fixture = other.transform.parent is { } parent && !parent.name.Contains("-ItemRow", StringComparison.Ordinal) ? parent.gameObject : other;
+        killedBy = fixture;
+        DeathMark.Mark(fixture);
     }
 
     private void switchColour(SceneObject other, SceneObject? skinObj)

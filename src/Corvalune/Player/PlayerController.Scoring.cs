@@ -17,36 +17,43 @@ public sealed partial class PlayerController
     public const string BURST = "CFX4_Firework_B";
     public const string TRAILS = "CFX_Firework_Trails_Gravity";
 
-    // The best-score show: delay, effect, and a fixed position (trails draw y in 3..4 and z in 8..9).
-    private static readonly (float delay, bool trails, float x, float y, float z)[] FireworkShow =
+    /// <summary>How far a burst's sparks reach from its centre, in world units.</summary>
+    public const float FireworkBurstReach = 4.5f;
+
+    /// <summary>How far the trails fan out and fall from where they start.</summary>
+    public const float FireworkTrailReach = 6f;
+
+    // The best-score show: delay, effect, and a fixed position before the camera (trails draw
+    // y in y..y+1 and z in z..z+1). It hangs in the sky over the horizon, clear of the road ahead.
+    internal static readonly (float delay, bool trails, float x, float y, float z)[] FireworkShow =
     {
-        (0f, false, 0f, 3f, 10f),
-        (0.1f, true, -2f, 0, 0),
-        (0.2f, true, 2f, 0, 0),
-        (0.7f, false, 0.5f, 1f, 10f),
-        (0.8f, false, -0.5f, 1.5f, 10f),
-        (1.0f, false, 0f, 2f, 10f),
-        (1.1f, false, 0f, 3f, 10f),
-        (1.0f, true, -3f, 0, 0),
-        (1.1f, true, 3f, 0, 0),
-        (1.2f, true, -1f, 0, 0),
-        (1.3f, true, 1f, 0, 0),
-        (1.7f, false, 0.7f, 2.5f, 10f),
-        (1.8f, false, -0.7f, 2.5f, 10f),
-        (1.9f, true, 0.1f, 0, 0),
-        (2.0f, false, 0.2f, 2.5f, 10f),
-        (2.0f, true, -0.1f, 0, 0),
-        (2.1f, false, 0f, 1.5f, 10f),
-        (2.2f, false, 0.3f, 2f, 10f),
-        (2.3f, true, -1.5f, 0, 0),
-        (2.4f, true, 1.5f, 0, 0),
-        (2.5f, true, -3f, 0, 0),
-        (2.6f, true, 3f, 0, 0),
-        (2.7f, false, 0.7f, 2.5f, 10f),
-        (2.8f, false, -0.7f, 2.5f, 10f),
-        (2.9f, true, 0.1f, 0, 0),
-        (3.0f, false, 0.2f, 2.5f, 10f),
-        (3.0f, true, -0.1f, 0, 0),
+        (0f, false, 0f, 16f, 40f),
+        (0.1f, true, -6f, 14f, 38f),
+        (0.2f, true, 6f, 14f, 38f),
+        (0.7f, false, 1.5f, 14f, 40f),
+        (0.8f, false, -1.5f, 14.5f, 40f),
+        (1.0f, false, 0f, 15f, 40f),
+        (1.1f, false, 0f, 16f, 40f),
+        (1.0f, true, -9f, 14f, 38f),
+        (1.1f, true, 9f, 14f, 38f),
+        (1.2f, true, -3f, 14f, 38f),
+        (1.3f, true, 3f, 14f, 38f),
+        (1.7f, false, 2.1f, 15.5f, 40f),
+        (1.8f, false, -2.1f, 15.5f, 40f),
+        (1.9f, true, 0.3f, 14f, 38f),
+        (2.0f, false, 0.6f, 15.5f, 40f),
+        (2.0f, true, -0.3f, 14f, 38f),
+        (2.1f, false, 0f, 14.5f, 40f),
+        (2.2f, false, 0.9f, 15f, 40f),
+        (2.3f, true, -4.5f, 14f, 38f),
+        (2.4f, true, 4.5f, 14f, 38f),
+        (2.5f, true, -9f, 14f, 38f),
+        (2.6f, true, 9f, 14f, 38f),
+        (2.7f, false, 2.1f, 15.5f, 40f),
+        (2.8f, false, -2.1f, 15.5f, 40f),
+        (2.9f, true, 0.3f, 14f, 38f),
+        (3.0f, false, 0.6f, 15.5f, 40f),
+        (3.0f, true, -0.3f, 14f, 38f),
     };
 
     public bool canDamage = true;
@@ -262,6 +269,8 @@ public sealed partial class PlayerController
             GameManager.numDeadWithinLimitedTime = gm.playingTime < 15f ? GameManager.numDeadWithinLimitedTime + 1 : 0;
         }
         ui?.updateComboActive(false);
+        // The death is what the player must read: no pop-up or praise plays over it.
+        ui?.hideRunEffects();
         var box = GetComponent<BoxCollider>();
         if (box != null)
         {
@@ -296,6 +305,11 @@ public sealed partial class PlayerController
             gm.isPlaying = true;
         }
         playerAnimator?.Play("Default");
+        if (killedBy != null && killedBy.isAlive)
+        {
+            killedBy.GetComponent<DeathMark>()?.Clear();
+        }
+        killedBy = null;
         var box = GetComponent<BoxCollider>();
         if (box != null)
         {
@@ -371,7 +385,7 @@ public sealed partial class PlayerController
         var random = world.random;
         foreach (var (delay, trails, x, y, z) in FireworkShow)
         {
-            var pos = trails ? new Vector3(x, random.Range(3f, 4f), random.Range(8f, 9f)) : new Vector3(x, y, z);
+            var pos = trails ? new Vector3(x, random.Range(y, y + 1f), random.Range(z, z + 1f)) : new Vector3(x, y, z);
             effects.ShowFX(trails ? TRAILS : BURST, pos, delay);
         }
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Corvalune.Art;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Rendering;
 using Corvalune.Session;
@@ -175,6 +176,11 @@ public sealed partial class ItemManager
         {
             tunnel.transform.GetChild(0).gameObject.tag = "Block";
         }
+        else if (!withBlock)
+        {
+            // Nothing of a lone arch hurts: it must not look like the walls that do.
+            CourseArt.ShowPassable(tunnel);
+        }
         return tunnel;
     }
 
@@ -187,21 +193,72 @@ public sealed partial class ItemManager
         if (b > 1)
         {
             float w = tx - (TUNNEL_WIDTH / 2) - left;
-            AddBlock(itemRow, left + (w / 2), w);
+            reachRoadEdge(AddBlock(itemRow, left + (w / 2), w), left, w, -1);
+        }
+        else
+        {
+            addEdgeFill(itemRow, tx - (TUNNEL_WIDTH / 2) - CourseArt.PillarWidth, -1);
         }
         if (b < 3)
         {
             float w = right - (tx + (TUNNEL_WIDTH / 2));
-            AddBlock(itemRow, tx + (TUNNEL_WIDTH / 2) + (w / 2), w);
+            reachRoadEdge(AddBlock(itemRow, tx + (TUNNEL_WIDTH / 2) + (w / 2), w), right, w, +1);
+        }
+        else
+        {
+            addEdgeFill(itemRow, tx + (TUNNEL_WIDTH / 2) + CourseArt.PillarWidth, +1);
         }
     }
 
-    private void AddBlock(SceneObject itemRow, float centreX, float width)
+    // A walled tunnel by the road's edge leaves no way past its outer pillar (the avatar's box
+    // meets the pillar at its band's end), so the open road there is walled up in the picture
+    // too. Only a picture: nothing in it hurts or is met.
+    private void addEdgeFill(SceneObject itemRow, float innerX, int side)
+    {
+        float outer = side * RoadArt.RoadHalfWidth;
+        float w = MathF.Abs(outer - innerX);
+        if (w < 0.05f || (side > 0 ? innerX >= outer : innerX <= outer))
+        {
+            return;
+        }
+        var fill = AddCell(itemRow, "Prefabs/General/TunnelBlock", (innerX + outer) / 2, EdgeFillName, "Tunnel", themed: true);
+        if (fill is null)
+        {
+            return;
+        }
+        if (fill.transform.childCount > 0 && fill.transform.GetChild(0).gameObject.GetComponent<BoxCollider>() is not null)
+        {
+            world.DestroyImmediate(fill.transform.GetChild(0).gameObject);
+        }
+        var s = fill.transform.localScale;
+        fill.transform.localScale = new Vector3(w / ROAD_FULL_WIDTH, s.Y, s.Z);
+    }
+
+    /// <summary>The picture that walls up the road beside a walled tunnel at its edge.</summary>
+    public const string EdgeFillName = "TunnelEdge";
+
+    // The road is wider than the lanes' outer edges, where the blocks end: the picture of an
+    // outer block goes on to the road's edge so no gap beside it looks like a way past (none
+    // is: the avatar's band ends where its box still meets the block). The box stays as laid.
+    private static void reachRoadEdge(SceneObject? block, float edge, float width, int side)
+    {
+        var model = block?.transform.Find("Model");
+        float extra = RoadArt.RoadHalfWidth - MathF.Abs(edge);
+        if (model is null || block is null || extra <= 0 || width <= 0)
+        {
+            return;
+        }
+        float sx = block.transform.localScale.X;
+        model.localScale = new Vector3((width + extra) / width, 1f, 1f);
+        model.localPosition = new Vector3(side * extra / 2 / sx, 0f, 0f);
+    }
+
+    private SceneObject? AddBlock(SceneObject itemRow, float centreX, float width)
     {
         var block = AddCell(itemRow, "Prefabs/General/TunnelBlock", centreX, "TunnelBlock", "Tunnel", themed: true);
         if (block is null)
         {
-            return;
+            return null;
         }
         var s = block.transform.localScale;
         block.transform.localScale = new Vector3(width / ROAD_FULL_WIDTH, s.Y, s.Z);
@@ -209,6 +266,7 @@ public sealed partial class ItemManager
         {
             block.transform.GetChild(0).gameObject.tag = "Block";
         }
+        return block;
     }
 
     private SceneObject? AddCell(SceneObject itemRow, string assetPath, float x, string objName, string objTag, bool themed = false)

@@ -18,14 +18,17 @@ public static partial class OverlayBuilder
         BuildProgress(ui, run);
         BuildScore(ui, run);
 
-        ui.roadTitleText = AnimatedLabel("RoadTitleText", run, UiStyle.TitleSize, UiStyle.Cyan, UiAnimations.RoadTitle);
-        Top(ui.roadTitleText.rectTransform, 0f, 700f, new Vector2(1000f, 160f));
-        ui.honourText = AnimatedLabel("HonourText", run, UiStyle.TitleSize * 0.9f, UiStyle.Gold, UiAnimations.HonourText);
+        // Titles and praise share one line under the combo, above the road's horizon; the
+        // notice of a spent life shows under the avatar. Nothing of the run screen lies over
+        // the road between the horizon and the avatar.
+        ui.roadTitleText = AnimatedLabel("RoadTitleText", run, UiStyle.HeadingSize, UiStyle.Cyan, UiAnimations.RoadTitle);
+        Top(ui.roadTitleText.rectTransform, 0f, PraiseLineY, new Vector2(1000f, 110f));
+        ui.honourText = AnimatedLabel("HonourText", run, UiStyle.HeadingSize, UiStyle.Gold, UiAnimations.HonourText);
         ui.honourText.outlineColor = new Color(0.5f, 0.08f, 0.3f, 0.9f);
-        Top(ui.honourText.rectTransform, 0f, 1180f, new Vector2(1000f, 150f));
+        Top(ui.honourText.rectTransform, 0f, PraiseLineY, new Vector2(1000f, 110f));
         ui.useLifeText = AnimatedLabel("UseLifeText", run, UiStyle.HeadingSize, UiStyle.Pink, UiAnimations.UseLife);
         ui.useLifeText.text = "-1 LIFE";
-        Top(ui.useLifeText.rectTransform, 0f, 1020f, new Vector2(800f, 110f));
+        Top(ui.useLifeText.rectTransform, 0f, 1790f, new Vector2(800f, 110f));
 
         const float size = 148f;
         var pause = UiStyle.CreateIconButton("PauseButton", run, UiArt.IconPause, UiButtonKind.Glass, size);
@@ -35,6 +38,9 @@ public static partial class OverlayBuilder
         BuildSkills(ui, run);
         BuildRunDebugPanel(ui, run);
     }
+
+    // The praise line, measured from the top: the lowest row of the run screen's top band.
+    private const float PraiseLineY = 590f;
 
     private static void BuildProgress(UIManager ui, Transform run)
     {
@@ -57,28 +63,29 @@ public static partial class OverlayBuilder
     private static void BuildScore(UIManager ui, Transform run)
     {
         var panel = UiFactory.CreateRect("ScorePanel", run);
-        Top(panel, 0f, 440f, new Vector2(1000f, 360f));
+        Top(panel, 0f, 415f, new Vector2(1000f, 310f));
         ui.scorePanel = panel.gameObject;
 
-        var crown = UiStyle.CreateIcon("BestScoreCrown", panel.transform, UiArt.IconCrown, 72f);
-        Top(crown.rectTransform, 0f, 30f, new Vector2(72f, 72f));
+        var crown = UiStyle.CreateIcon("BestScoreCrown", panel.transform, UiArt.IconCrown, 60f);
+        Top(crown.rectTransform, 0f, 30f, new Vector2(60f, 60f));
         crown.gameObject.SetActive(false);
         ui.bestScoreCrown = crown.gameObject;
 
         var score = UiStyle.CreateLabel("ScoreText", panel.transform, "0", UiStyle.TitleSize, UiStyle.Text, bold: true);
         score.wrap = false;
         score.outlineWidth = 6f;
-        Top(score.rectTransform, 0f, 130f, new Vector2(900f, 150f));
+        Top(score.rectTransform, 0f, 130f, new Vector2(900f, 130f));
         ui.scoreText = score;
 
         var combo = UiStyle.CreateLabel("ComboText", panel.transform, "", UiStyle.ButtonLabelSize, UiStyle.Cyan, bold: true);
         combo.wrap = false;
-        Top(combo.rectTransform, 0f, 232f, new Vector2(700f, 80f));
+        Top(combo.rectTransform, 0f, 230f, new Vector2(700f, 70f));
         ui.comboText = combo;
 
         var small = UiStyle.CreatePanel("SmallBestScore", panel.transform, new Vector2(300f, 76f), UiArt.PanelInner);
         small.raycastTarget = false;
-        Top(small.rectTransform, 30f, 318f, new Vector2(300f, 76f));
+        // Where the combo was: the combo is hidden once the avatar dies, when the best shows.
+        Top(small.rectTransform, 30f, 230f, new Vector2(300f, 76f));
         var label = UiStyle.CreateLabel("Label", small.transform, "BEST", UiStyle.CaptionSize, UiStyle.TextMuted, TextAnchor.MiddleLeft, bold: true);
         label.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(28f, 0f), new Vector2(100f, 50f));
         var best = UiStyle.CreateLabel("SmallBestScoreText", small.transform, "0", UiStyle.BodySize, UiStyle.Gold, TextAnchor.MiddleLeft, bold: true);
@@ -92,7 +99,7 @@ public static partial class OverlayBuilder
         ui.smallBestScoreText = best;
 
         var smallCrown = UiStyle.CreateIcon("SmallBestScoreCrown", panel.transform, UiArt.IconCrown, 60f);
-        Top(smallCrown.rectTransform, -160f, 314f, new Vector2(60f, 60f));
+        Top(smallCrown.rectTransform, -160f, 228f, new Vector2(60f, 60f));
         smallCrown.gameObject.SetActive(false);
         ui.smallBestScoreCrown = smallCrown.gameObject;
     }

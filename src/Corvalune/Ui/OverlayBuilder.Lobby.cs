@@ -115,6 +115,13 @@ public static partial class OverlayBuilder
         Top(planet.rectTransform, 0f, PlanetY, new Vector2(330f, 330f));
         ui.planetImage = planet;
 
+        var name = UiStyle.CreateLabel("PlanetNameText", lobby, "", UiStyle.HeadingSize, UiStyle.Text, bold: true);
+        name.wrap = false;
+        name.outlineWidth = 5f;
+        name.outlineColor = new Color(0.3f, 0.1f, 0.45f, 0.9f);
+        Top(name.rectTransform, 0f, PlanetY - 225f, new Vector2(700f, 100f));
+        ui.planetNameText = name;
+
         var left = UiStyle.CreateIconButton("SelectPlanetLeftButton", lobby, UiArt.IconArrowLeft, UiButtonKind.Glass, 140f);
         Top(RectOf(left), -330f, PlanetY, new Vector2(140f, 140f));
         ui.selectPlanetLeftButton = left;

@@ -40,8 +40,8 @@ public static partial class OverlayBuilder
         var scrim = UiStyle.CreateScrim("Scrim", panel);
         scrim.color = UiStyle.Scrim.WithAlpha(0.55f);
         var card = UiStyle.CreatePanel("Card", panel, new Vector2(900f, 900f));
-        Centre(card.rectTransform, 0f, -150f, new Vector2(900f, 900f));
-        Stack(card.gameObject, new UiPadding(0f, 0f, 70f, 70f), 36f);
+        Centre(card.rectTransform, 0f, -190f, new Vector2(900f, 900f));
+        Stack(card.gameObject, new UiPadding(0f, 0f, 60f, 60f), 32f);
 
         var title = UiStyle.CreateLabel("Title", card.transform, "GAME OVER", UiStyle.TitleSize, UiStyle.Pink, bold: true);
         title.wrap = false;
@@ -49,6 +49,8 @@ public static partial class OverlayBuilder
         title.minFontSize = UiStyle.HeadingSize;
         title.maxFontSize = UiStyle.TitleSize;
         title.rectTransform.sizeDelta = new Vector2(800f, 140f);
+
+        BuildRunFigures(ui, card.transform);
 
         var revive = UiFactory.CreateRect("RevivePanel", card.transform);
         revive.sizeDelta = new Vector2(WideButton.X, 0f);
@@ -64,7 +66,10 @@ public static partial class OverlayBuilder
         cost.rectTransform.Stretch(0f, 2f, 0f, 0f);
 
         var ad = UiStyle.CreateButton("RewardAdsButton", revive.transform, "WATCH A VIDEO", UiButtonKind.Secondary, WideButton, UiArt.IconAd);
-        BuildReviveCountDown(ad);
+        var countDown = BuildReviveCountDown(ad);
+        // Both offers stay pressable (a press clicks and does nothing) but look it when they would do nothing.
+        UiDisabledLook.Follow(life, static () => Session.GameManager.instance is { numLife: <= 0 });
+        UiDisabledLook.Follow(ad, () => countDown.didFinish);
 
         var row = UiFactory.CreateRect("Buttons", card.transform);
         row.sizeDelta = new Vector2(820f, 160f);
@@ -93,7 +98,7 @@ public static partial class OverlayBuilder
     }
 
     // A bar under the advertisement button that drains while the offer lasts: the groove, then "Mask" holding "Bar".
-    private static void BuildReviveCountDown(UiButton button)
+    private static CountDownMask BuildReviveCountDown(UiButton button)
     {
         var size = new Vector2(WideButton.X - 80f, 22f);
         var groove = UiFactory.CreateImage("CountDownBack", button.transform);
@@ -113,6 +118,36 @@ public static partial class OverlayBuilder
         var countDown = mask.gameObject.AddComponent<CountDownMask>();
         countDown.waitTime = ReviveOfferTime;
         countDown.didStart = true;
+        return countDown;
+    }
+
+    // The run in three figures: its score, the best score, and the coins it earned.
+    private static void BuildRunFigures(UIManager ui, Transform card)
+    {
+        var row = UiStyle.CreatePanel("RunFigures", card, new Vector2(780f, 190f), UiArt.PanelInner);
+        row.raycastTarget = false;
+        row.rectTransform.sizeDelta = new Vector2(780f, 190f);
+        ui.gameOverScoreText = Figure(row.transform, "Score", "SCORE", -260f, UiStyle.Text);
+        ui.gameOverBestText = Figure(row.transform, "Best", "BEST", 0f, UiStyle.Gold);
+        ui.gameOverCoinText = Figure(row.transform, "Coins", "COINS", 260f, UiStyle.Gold);
+        var coin = UiStyle.CreateIcon("CoinIcon", row.transform, UiArt.IconCoin, 44f);
+        coin.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(340f, -48f), new Vector2(44f, 44f));
+        var crown = UiStyle.CreateIcon("BestCrown", row.transform, UiArt.IconCrown, 44f);
+        crown.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(70f, -48f), new Vector2(44f, 44f));
+        ui.gameOverNewBest = crown.gameObject;
+    }
+
+    private static UiText Figure(Transform row, string name, string caption, float x, Color color)
+    {
+        var label = UiStyle.CreateLabel(name + "Label", row, caption, UiStyle.CaptionSize, UiStyle.TextMuted, bold: true);
+        label.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(x, -48f), new Vector2(240f, 50f));
+        var value = UiStyle.CreateLabel(name + "Text", row, "0", UiStyle.HeadingSize, color, bold: true);
+        value.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(x, 64f), new Vector2(250f, 96f));
+        value.wrap = false;
+        value.bestFit = true;
+        value.minFontSize = UiStyle.CaptionSize;
+        value.maxFontSize = UiStyle.HeadingSize;
+        return value;
     }
 
     private static void BuildAlert(UIManager ui, Transform root)

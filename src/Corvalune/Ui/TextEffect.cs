@@ -133,6 +133,21 @@ public sealed class TextEffect : Component
         }
     }
 
+    /// <summary>Ends it now, as its own end would: hidden to be shown again, or removed.</summary>
+    public void Hide()
+    {
+        StopAllSequences();
+        replayPending = false;
+        if (keepForReuse)
+        {
+            gameObject.SetActive(false);
+        }
+        else
+        {
+            Destroy(gameObject);
+        }
+    }
+
     public IEnumerator AutoDestroy(float waitTime)
     {
         yield return new WaitForSeconds(waitTime);

@@ -3,6 +3,7 @@ using System.Numerics;
 using Corvalune.Art;
 using Corvalune.Engine.Animation;
 using Corvalune.Engine.Core;
+using Corvalune.Engine.Rendering;
 using Corvalune.Engine.Ui;
 using Corvalune.Session;
 
@@ -162,6 +163,26 @@ public sealed partial class UIManager
         play(useLifeText, UiAnimations.UseLifeText);
     }
 
+    /// <summary>Ends every score pop-up and the praise at once: nothing of the run plays over a death.</summary>
+    public void hideRunEffects()
+    {
+        foreach (var kept in scorePopUps.Values)
+        {
+            foreach (var effect in kept)
+            {
+                if (!effect.isDestroyed && effect.isShowing)
+                {
+                    effect.Hide();
+                }
+            }
+        }
+        if (honourText != null)
+        {
+            honourText.GetComponent<Animator>()?.Stop();
+            honourText.color = honourText.color.WithAlpha(0f);
+        }
+    }
+
     private static void setText(UiText? label, string text)
     {
         if (label != null)
@@ -175,9 +196,40 @@ public sealed partial class UIManager
     private static UiText? firstChildText(SceneObject o)
         => o.transform.childCount > 0 ? o.transform.GetChild(0).gameObject.GetComponent<UiText>() : null;
 
+    /// <summary>Reference pixels from the avatar's centre down to a pop-up's: under the items level with the avatar.</summary>
+    public const float PopUpDrop = 210f;
+
+    /// <summary>
+    /// Where a pop-up of <paramref name="size"/> (reference pixels) asked for at the screen
+    /// position <paramref name="pos"/> shows: under it, below the road the avatar is about to
+    /// meet, and pulled in from the window's edges so it is never cut.
+    /// </summary>
+    public Vector3 popUpPosition(Vector3 pos, Vector2 size)
+    {
+        float scale = GetComponent<Canvas>()?.scaleFactor ?? 1f;
+        float halfW = size.X * scale / 2;
+        float halfH = size.Y * scale / 2;
+        float width = world.input.screenWidth;
+        float x = width > 2 * halfW ? Math.Clamp(pos.X, halfW, width - halfW) : width / 2;
+        float y = MathF.Max(pos.Y - (PopUpDrop * scale), halfH + (UiAnimations.PopUpDrift * scale));
+        return new Vector3(x, y, pos.Z);
+    }
+
+    /// <summary>The screen rectangle a pop-up shown for <paramref name="pos"/> covers while it plays, sinking by <paramref name="drift"/>.</summary>
+    public Rect popUpZone(Vector3 pos, Vector2 size, float drift)
+    {
+        float scale = GetComponent<Canvas>()?.scaleFactor ?? 1f;
+        var at = popUpPosition(pos, size);
+        float w = size.X * scale;
+        float h = size.Y * scale;
+        float d = drift * scale;
+        return new Rect(at.X - (w / 2), at.Y - (h / 2) - d, w, h + d);
+    }
+
     // A pop-up keeps its screen position under the effect layer, then goes where it was asked.
     private SceneObject? placeEffect(string prefabPath, Vector3 pos)
     {
+        pos = popUpPosition(pos, (prefabPath == UiArt.MissScoreEffectTextPath ? UiArt.MissTextSize : UiArt.GainScoreTextSize * UiAnimations.PopUpMaxScale));
         if (gameEffectPanel == null)
         {
             return null;
@@ -206,6 +258,9 @@ public sealed partial class UIManager
         }
         var effect = world.Instantiate(prefab);
         effect.transform.SetParent(gameEffectPanel.transform, true);
+        // Keeping its place must not keep its size: made outside the scaled canvas, it would
+        // show at reference size in window pixels (twice too big in a 540 x 960 window).
+        effect.transform.localScale = Vector3.One;
         effect.transform.position = pos;
         var text = effect.GetComponent<TextEffect>();
         if (text != null && text.enableAutoDestroy)

@@ -18,6 +18,7 @@ public sealed partial class UIManager
             setActive(gamePlayUI, true);
             setActive(smallBestScore, false);
             setActive(smallBestScoreCrown, false);
+            noteRunStart();
             GameManager.instance?.startGame();
             SoundManager.instance?.playSFX("btn_start1");
             return;

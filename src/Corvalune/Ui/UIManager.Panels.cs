@@ -3,6 +3,7 @@ using Corvalune.Ads;
 using Corvalune.Analytics;
 using Corvalune.Engine.Animation;
 using Corvalune.Engine.Core;
+using Corvalune.Engine.Ui;
 using Corvalune.Platform;
 using Corvalune.Session;
 
@@ -14,6 +15,14 @@ public sealed partial class UIManager
     public CountDownMask? reviveCountDown => rewardAdsButton?.transform.Find("Mask")?.gameObject.GetComponent<CountDownMask>();
 
     /// <summary>Opens the game-over screen, with the revive offer unless the run was revived already.</summary>
+    // The coins held when the run started: what it earned is counted from them.
+    private int runStartCoin;
+
+    public UiText? gameOverScoreText;
+    public UiText? gameOverBestText;
+    public UiText? gameOverCoinText;
+    public SceneObject? gameOverNewBest;
+
     public void gameOver()
     {
         var gm = GameManager.instance;
@@ -28,8 +37,24 @@ public sealed partial class UIManager
         {
             setActive(revivePanel, false);
         }
+        showRunFigures(gm);
         setActive(gameOverPanel, true);
     }
+
+    // The game-over figures: this run's score, the best score and the coins the run earned.
+    private void showRunFigures(GameManager? gm)
+    {
+        int score = gm?.score ?? 0;
+        int best = PlayerPrefs.GetInt("bestScore", 0);
+        int coins = gm == null ? 0 : Math.Max(0, gm.coin - runStartCoin);
+        setText(gameOverScoreText, number(score));
+        setText(gameOverBestText, number(Math.Max(best, score)));
+        setText(gameOverCoinText, "+" + number(coins));
+        setActive(gameOverNewBest, gm != null && gm.didBreakBestScore);
+    }
+
+    /// <summary>Notes where the run starts from, for the game-over figures.</summary>
+    private void noteRunStart() => runStartCoin = GameManager.instance?.coin ?? 0;
 
     public void hideGameOver()
     {

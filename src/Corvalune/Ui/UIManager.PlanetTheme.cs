@@ -1,3 +1,4 @@
+using Corvalune.Art;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Rendering;
 using Corvalune.Engine.Ui;
@@ -34,6 +35,12 @@ public sealed partial class UIManager
     public SceneObject? unlockMessage;
     public SceneObject? unlockWatchAd;
     public UiText? unlockMessageText;
+    public UiText? planetNameText;
+
+    /// <summary>What the start button says on a playable planet, on one a video unlocks, and on one still locked.</summary>
+    public const string PlayLabel = "PLAY";
+    public const string UnlockByVideoLabel = "WATCH TO UNLOCK";
+    public const string LockedLabel = "LOCKED";
 
     /// <summary>Applies the planet at <paramref name="planetIndex"/> of the planet list and decides whether it may be played.</summary>
     /// <exception cref="ArgumentOutOfRangeException">The index lies outside the planet list.</exception>
@@ -60,6 +67,11 @@ public sealed partial class UIManager
         }
         userGuidePanel?.SetActive(canStartGame);
         unlockPanel?.SetActive(!canStartGame);
+        if (planetNameText is not null)
+        {
+            planetNameText.text = planet.ToUpperInvariant();
+        }
+        showStartButtonFor(canStartGame, unlockType == "free_ads");
 
         if (planetImage is not null)
         {
@@ -84,6 +96,25 @@ public sealed partial class UIManager
         {
             items?.updateTunnelThemeColor(tunnel);
         }
+    }
+
+    // The start button says what a press does: play, watch the unlocking video, or nothing (it looks disabled).
+    private void showStartButtonFor(bool playable, bool byVideo)
+    {
+        if (startButton is null)
+        {
+            return;
+        }
+        if (startButton.transform.Find("Text")?.gameObject.GetComponent<UiText>() is { } label)
+        {
+            label.text = playable ? PlayLabel : byVideo ? UnlockByVideoLabel : LockedLabel;
+        }
+        if (startButton.transform.Find("Icon")?.gameObject.GetComponent<UiImage>() is { } icon)
+        {
+            UiStyle.SetSprite(icon, playable ? UiArt.IconPlay : byVideo ? UiArt.IconAd : UiArt.IconLock);
+        }
+        var look = startButton.GetComponent<UiDisabledLook>() ?? startButton.gameObject.AddComponent<UiDisabledLook>();
+        look.Set(!playable && !byVideo);
     }
 
     // The first theme rule for the planet decides how the lock panel reads; later ones are not looked at.

@@ -263,6 +263,7 @@ public sealed partial class UIManager : Component
             setActive(buyCoinPlus, false);
             setActive(buyLifePlus, false);
             setActive(gamePlayUI, true);
+            noteRunStart();
             gm.startGame();
         }
         else

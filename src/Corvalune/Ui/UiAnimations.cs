@@ -20,19 +20,25 @@ public static class UiAnimations
     public const string SettingsOpen = "SettingsOpen";
     public const string SettingsClose = "SettingsClose";
 
+    /// <summary>Reference pixels a score pop-up sinks while it plays: away from the road ahead.</summary>
+    public const float PopUpDrift = 60f;
+
+    /// <summary>The largest a score pop-up grows.</summary>
+    public const float PopUpMaxScale = 1.4f;
+
     /// <summary>Length of the longest score pop-up; the pop-ups remove themselves after it.</summary>
     public const float ScorePopUpLength = 1.1f;
 
-    /// <summary>A plain score gain: pops, rises and fades (on the child "Text").</summary>
+    /// <summary>A plain score gain: pops, sinks and fades (on the child "Text").</summary>
     public static AnimationClip GainScore() => new AnimationClip(GainScoreEffectText, 0.9f)
         .AnimateScale("Text", Key(0f, 0.5f), Key(0.12f, 1.15f, Ease.OutQuad), Key(0.24f, 1f, Ease.InOutQuad))
-        .AnimatePosition("Text", new Keyframe<Vector3>(0f, Vector3.Zero), new Keyframe<Vector3>(0.9f, new Vector3(0f, 110f, 0f), Ease.OutQuad))
+        .AnimatePosition("Text", new Keyframe<Vector3>(0f, Vector3.Zero), new Keyframe<Vector3>(0.9f, new Vector3(0f, -PopUpDrift, 0f), Ease.OutQuad))
         .AnimateAlpha("Text", new Keyframe<float>(0f, 1f), new Keyframe<float>(0.55f, 1f), new Keyframe<float>(0.9f, 0f, Ease.InQuad));
 
     /// <summary>A gain with combo points: larger, pink turning gold.</summary>
     public static AnimationClip GainScoreCombo() => new AnimationClip(GainScoreComboEffectText, 1f)
-        .AnimateScale("Text", Key(0f, 0.5f), Key(0.14f, 1.4f, Ease.OutQuad), Key(0.28f, 1.2f, Ease.InOutQuad))
-        .AnimatePosition("Text", new Keyframe<Vector3>(0f, Vector3.Zero), new Keyframe<Vector3>(1f, new Vector3(0f, 130f, 0f), Ease.OutQuad))
+        .AnimateScale("Text", Key(0f, 0.5f), Key(0.14f, PopUpMaxScale, Ease.OutQuad), Key(0.28f, 1.2f, Ease.InOutQuad))
+        .AnimatePosition("Text", new Keyframe<Vector3>(0f, Vector3.Zero), new Keyframe<Vector3>(1f, new Vector3(0f, -PopUpDrift, 0f), Ease.OutQuad))
         .AnimateColor("Text",
             new Keyframe<Color>(0f, UiStyle.Pink),
             new Keyframe<Color>(0.45f, UiStyle.Gold),
@@ -41,8 +47,8 @@ public static class UiAnimations
 
     /// <summary>A row bonus ("DOUBLE!"): a big bouncing cyan word.</summary>
     public static AnimationClip GainScoreMulti() => new AnimationClip(GainScoreMultiEffectText, ScorePopUpLength)
-        .AnimateScale("Text", Key(0f, 0.2f), Key(0.25f, 1.6f, Ease.OutBack), Key(0.4f, 1.4f, Ease.InOutQuad))
-        .AnimatePosition("Text", new Keyframe<Vector3>(0f, Vector3.Zero), new Keyframe<Vector3>(ScorePopUpLength, new Vector3(0f, 90f, 0f), Ease.OutQuad))
+        .AnimateScale("Text", Key(0f, 0.2f), Key(0.25f, PopUpMaxScale, Ease.OutQuad), Key(0.4f, 1.25f, Ease.InOutQuad))
+        .AnimatePosition("Text", new Keyframe<Vector3>(0f, Vector3.Zero), new Keyframe<Vector3>(ScorePopUpLength, new Vector3(0f, -PopUpDrift, 0f), Ease.OutQuad))
         .AnimateColor("Text",
             new Keyframe<Color>(0f, UiStyle.Cyan),
             new Keyframe<Color>(0.75f, UiStyle.Cyan),

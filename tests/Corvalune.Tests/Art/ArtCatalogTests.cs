@@ -143,7 +143,8 @@ public class ArtCatalogTests
         // Arriving upright, so the next piece continues without a twist.
         Assert.True(Vector3.Dot(MathUtil.Rotate(path.GetRotationAtDistance(path.length, stop), MathUtil.Up), Vector3.UnitY) > 0.9999f);
         var mesher = road.GetComponent<RoadMeshCreator>()!;
-        Assert.Equal(3.5f, mesher.roadWidth);
+        // At either steering limit the avatar's whole picture stays on the road.
+        Assert.True(mesher.roadWidth >= 3.4f + (Corvalune.Art.Procedural.AvatarSprites.Size / Corvalune.Art.Procedural.AvatarSprites.PixelsPerUnit / 2), $"half width {mesher.roadWidth}");
         Assert.Equal(0.5f, mesher.thickness);
         Assert.NotNull(mesher.roadMaterial);
         Assert.NotNull(mesher.undersideMaterial);

@@ -118,12 +118,13 @@ public class PlayerScoringTests
         Assert.Equal(27, seen.Count);
         Assert.Equal(14, seen.Count(o => o.name.StartsWith(PlayerController.TRAILS, StringComparison.Ordinal)));
         Assert.Equal(13, seen.Count(o => o.name.StartsWith(PlayerController.BURST, StringComparison.Ordinal)));
+        // The show hangs in the sky over the horizon, far before the camera, clear of the road ahead.
         foreach (var trail in seen.Where(o => o.name.StartsWith(PlayerController.TRAILS, StringComparison.Ordinal)))
         {
-            Assert.InRange(trail.pos.Y, 3f, 4f);
-            Assert.InRange(trail.pos.Z, 8f, 9f);
+            Assert.InRange(trail.pos.Y, 14f, 15f);
+            Assert.InRange(trail.pos.Z, 38f, 39f);
         }
-        Assert.Contains(seen, o => o.name.StartsWith(PlayerController.BURST, StringComparison.Ordinal) && o.pos == new Vector3(-0.7f, 2.5f, 10));
+        Assert.Contains(seen, o => o.name.StartsWith(PlayerController.BURST, StringComparison.Ordinal) && o.pos == new Vector3(-2.1f, 15.5f, 40));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Corvalune.Engine.Core;
+using Corvalune.Player;
 using Corvalune.Engine.Ui;
 using Corvalune.Session;
 using Corvalune.Tests.Session;
@@ -26,6 +27,43 @@ public class GameOverTests
         Assert.Equal(label, rig.ui.isUseLifeLabelShown);
         // The video offer shows only when a video is ready.
         Assert.Equal(videoReady, rig.ui.isRewardAdsButtonShown);
+    }
+
+    [Theory]
+    [InlineData(50, "50", false)]
+    [InlineData(2, "4", true)]
+    public void The_panel_shows_the_runs_score_the_best_and_the_coins_it_earned(int storedBest, string best, bool newBest)
+    {
+        using var rig = OverlayDriver.Rig(s =>
+        {
+            s.SetInt("PLAYER_NUM_COIN", 40);
+            s.SetInt("bestScore", storedBest);
+        });
+        rig.StartRun();
+        var player = PlayerController.instance!;
+        for (int i = 0; i < 4; i++)
+        {
+            player.GainScore(withCombo: false, withAnim: false);
+        }
+        player.GainCoin(1);
+        player.GainCoin(1);
+        rig.Die();
+        Assert.Equal(("4", best, "+2"), (rig.ui.gameOverScoreText!.text, rig.ui.gameOverBestText!.text, rig.ui.gameOverCoinText!.text));
+        Assert.Equal(newBest, rig.ui.gameOverNewBest!.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void The_life_offer_looks_disabled_exactly_when_there_is_no_life_to_spend(int lives, bool disabled)
+    {
+        using var rig = OverlayDriver.Rig(s => s.SetInt("PLAYER_NUM_LIFE", lives));
+        rig.StartRun();
+        rig.Die();
+        var look = rig.ui.reviveLifeButton!.GetComponent<UiDisabledLook>()!;
+        Assert.Equal(disabled, look.looksDisabled);
+        var image = rig.ui.reviveLifeButton.GetComponent<UiImage>()!;
+        Assert.Equal(disabled, image.color.a < 1f);
     }
 
     [Fact]
@@ -91,9 +129,13 @@ public class GameOverTests
         Assert.False(rig.ui.isAlertShown);
         Assert.True(rig.ui.isGameOverShown);
 
+        var look = rig.ui.rewardAdsButton!.GetComponent<UiDisabledLook>()!;
+        Assert.False(look.looksDisabled);
         rig.ui.finishReviveLifeAd();
-        rig.Step();
+        rig.Step(2);
         Assert.True(countDown.didFinish);
+        // Over: it looks it, and a press only clicks.
+        Assert.True(look.looksDisabled);
         rig.adSdk.CompletePendingLoads();
         int clicks = rig.Sounds("btn_select");
         rig.Click(rig.ui.rewardAdsButton!);

@@ -213,4 +213,37 @@ public sealed class PlanetThemeTests : IDisposable
         using var rig = new MainSceneRig();
         Assert.Throws<ArgumentOutOfRangeException>(() => rig.ui.updatePlanetTheme(index));
     }
+
+    // On the real overlay: the planet's name, and a start button that says what it does.
+    [Fact]
+    public void The_lobby_names_the_planet_and_play_says_what_a_press_does()
+    {
+        UIManager.themeRules = () => new[]
+        {
+            new ThemeUnlockRule { theme_id = "moon", unlock_type = "free_ads", ad_unit = "moon_unit", locked_msg = "Watch a video" },
+            new ThemeUnlockRule { theme_id = "mars", unlock_type = "compare_eq_int", locked_msg = "Clear 5 roads" },
+        };
+        using var rig = new MainSceneRig(s => s.SetInt(UserData.DID_UNLOCK_THEME + "_XMAS", 1));
+        rig.ReachLobby();
+        var ui = rig.ui;
+        var label = ui.startButton!.transform.Find("Text")!.gameObject.GetComponent<UiText>()!;
+        var look = ui.startButton.GetComponent<UiDisabledLook>()!;
+        var face = ui.startButton.GetComponent<UiImage>()!;
+        var ownFace = face.sprite;
+        foreach (var (planet, name, text, disabled) in new[]
+        {
+            (0, "GALAXY", UIManager.PlayLabel, false),
+            (2, "MOON", UIManager.UnlockByVideoLabel, false),
+            (3, "MARS", UIManager.LockedLabel, true),
+            (1, "XMAS", UIManager.PlayLabel, false),
+        })
+        {
+            ui.updatePlanetTheme(planet);
+            Assert.Equal((name, text, disabled), (ui.planetNameText!.text, label.text, look.looksDisabled));
+            Assert.Equal(disabled, !ReferenceEquals(ownFace, face.sprite));
+        }
+        // Greyed out and back: the button's own face and colours return.
+        Assert.Same(ownFace, face.sprite);
+        Assert.Equal(Color.white, face.color);
+    }
 }

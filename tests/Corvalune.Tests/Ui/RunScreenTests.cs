@@ -86,7 +86,8 @@ public class RunScreenTests
         rig.ui.showMissScoreEffect(at);
         var made = Children(rig.ui.gameEffectPanel!);
         Assert.Equal(4, made.Count);
-        Assert.All(made, o => Assert.Equal(new Vector2(at.X, at.Y), new Vector2(o.transform.position.X, o.transform.position.Y)));
+        // Under the asked place, clear of the road the avatar is about to meet.
+        Assert.All(made, o => Assert.Equal(new Vector2(at.X, at.Y - UIManager.PopUpDrop), new Vector2(o.transform.position.X, o.transform.position.Y)));
         Assert.Equal("+3", Text(made[0]));
         Assert.Equal(UiAnimations.GainScoreComboEffectText, made[0].GetComponent<Animator>()!.GetCurrentStateName());
         Assert.Equal(("DOUBLE!", ""), (Text(made[1]), Text(made[2])));
@@ -107,11 +108,47 @@ public class RunScreenTests
         Assert.Equal(UiAnimations.GainScoreEffectText, shown[0].GetComponent<Animator>()!.GetCurrentStateName());
         Assert.StartsWith("MissScoreEffectText", shown[1].name, StringComparison.Ordinal);
         Assert.Equal(1f, shown[1].GetComponent<UiText>()!.color.a);
-        Assert.All(shown, o => Assert.Equal(new Vector2(next.X, next.Y), new Vector2(o.transform.position.X, o.transform.position.Y)));
+        Assert.All(shown, o => Assert.Equal(next.Y - UIManager.PopUpDrop, o.transform.position.Y));
         rig.Step();
         Assert.True(shown[1].transform.position.Y < next.Y, "the miss text drops again");
         rig.Step((int)(UiAnimations.ScorePopUpLength * 60) + 5);
         Assert.All(shown, o => Assert.False(o.activeSelf));
+    }
+
+    // The avatar at either steering limit of a small window, or low on the screen: every pop-up stays whole inside the window.
+    [Theory]
+    [InlineData(540, 960, 20f, 200f)]
+    [InlineData(540, 960, 520f, 200f)]
+    [InlineData(540, 960, 270f, 30f)]
+    [InlineData(1080, 1920, 1075f, 400f)]
+    public void Pop_ups_are_never_cut_by_the_window_and_show_at_their_own_size(int width, int height, float x, float y)
+    {
+        using var rig = OverlayDriver.Rig(autoStart: true);
+        rig.world.input.SetScreenSize(width, height);
+        rig.ReachRun();
+        var at = new Vector3(x, y, 0f);
+        rig.ui.showGainScoreEffect(12, true, at);
+        rig.ui.showGainScoreMultiEffect(2, at);
+        rig.ui.showMissScoreEffect(at);
+        float scale = width / 1080f;
+        var sizes = new[] { UiArt.GainScoreTextSize, UiArt.GainScoreTextSize, UiArt.MissTextSize };
+        for (int frame = 0; frame < (int)(UiAnimations.ScorePopUpLength * 60); frame += 6)
+        {
+            Canvas.ForceUpdateCanvases(rig.world);
+            var made = Children(rig.ui.gameEffectPanel!);
+            for (int i = 0; i < made.Count; i++)
+            {
+                if (!made[i].activeSelf)
+                {
+                    continue;
+                }
+                var text = made[i].GetComponent<UiText>() ?? made[i].transform.GetChild(0).gameObject.GetComponent<UiText>()!;
+                var r = text.rectTransform.GetScreenRect();
+                Assert.True(r.width >= 1f && r.width <= (sizes[i].X * UiAnimations.PopUpMaxScale * scale) + 0.5f, $"{made[i].name} {i} {r} frame {frame}");
+                Assert.True(r.x >= -0.5f && r.x + r.width <= width + 0.5f && r.y >= -0.5f && r.y + r.height <= height + 0.5f, $"{made[i].name} at {r} in {width} x {height}");
+            }
+            rig.Step(6);
+        }
     }
 
     [Fact]

@@ -80,6 +80,20 @@ public static class ItemSprites
         return canvas.ToTexture("Glow");
     }
 
+    /// <summary>A soft white ring with a bright rim, tinted by whoever draws it: the mark of what ended a run.</summary>
+    public static Texture2D DrawRing(int size = 128)
+    {
+        var canvas = new Canvas(size, size);
+        canvas.Paint(p =>
+        {
+            float d = MathF.Abs(p.Length() - 0.78f);
+            float rim = Math.Clamp(1 - (d / 0.07f), 0, 1);
+            float halo = MathF.Pow(Math.Clamp(1 - (d / 0.22f), 0, 1), 2f) * 0.5f;
+            return Color.white.WithAlpha(MathF.Max(rim, halo));
+        });
+        return canvas.ToTexture("Ring");
+    }
+
     private static void Body(Canvas canvas, Func<Vector2, float> shape, Color c)
     {
         canvas.Glow(shape, c.WithAlpha(0.75f), 0.06f);
