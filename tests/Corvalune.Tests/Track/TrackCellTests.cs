@@ -1,4 +1,4 @@
-using Corvalune.Track.Data;
+using Corvalune.Track;
 
 namespace Corvalune.Tests.Track;
 
@@ -54,6 +54,10 @@ public sealed class TrackCellTests
     [InlineData("TunnelWithBlock-1,5", TrackCellParseStatus.Malformed)]
     [InlineData("Tunnel-NaN", TrackCellParseStatus.Malformed)]
     [InlineData("Tunnel-Infinity", TrackCellParseStatus.Malformed)]
+    [InlineData("Tunnel-1e0", TrackCellParseStatus.Malformed)]
+    [InlineData("Move-Item-1|5E-1", TrackCellParseStatus.Malformed)]
+    [InlineData("TunnelWithBlock-400000000000000000000000000000000000000", TrackCellParseStatus.Malformed)]
+    [InlineData("Move-Coin-0|-400000000000000000000000000000000000000", TrackCellParseStatus.Malformed)]
     [InlineData("Move", TrackCellParseStatus.Malformed)]
     [InlineData("Move-Item", TrackCellParseStatus.Malformed)]
     [InlineData("Move-Item-x|1", TrackCellParseStatus.Malformed)]

@@ -1,11 +1,15 @@
 using System.Globalization;
 
-namespace Corvalune.Track.Data;
+namespace Corvalune.Track;
 
+/// <summary>
+/// One lane cell of a track row as its code reads ("Item-3", "Move-Tunnel-1.5|1"): its kind and
+/// numbers. Reals are written with a decimal point only and must fit a float.
+/// </summary>
 public sealed record TrackCell(string Code, TrackCellKind Kind, int? Colour = null, double? TunnelX = null, double? Speed = null)
 {
     private const NumberStyles IntegerStyle = NumberStyles.AllowLeadingSign;
-    private const NumberStyles RealStyle = NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent;
+    private const NumberStyles RealStyle = NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint;
 
     public bool IsMoving => Kind is TrackCellKind.MoveItem or TrackCellKind.MoveCoin or TrackCellKind.MoveTunnel;
 
@@ -139,7 +143,8 @@ public sealed record TrackCell(string Code, TrackCellKind Kind, int? Colour = nu
     private static bool TryInteger(string text, out int value) =>
         int.TryParse(text, IntegerStyle, CultureInfo.InvariantCulture, out value);
 
-    // NaN and infinities are rejected: they would put an object nowhere on the road.
+    // NaN and infinities are rejected: they would put an object nowhere on the road. The road
+    // is built in floats, so a number too large for one is as bad.
     private static bool TryReal(string text, out double value) =>
-        double.TryParse(text, RealStyle, CultureInfo.InvariantCulture, out value) && double.IsFinite(value);
+        double.TryParse(text, RealStyle, CultureInfo.InvariantCulture, out value) && float.IsFinite((float)value);
 }
