@@ -149,7 +149,7 @@ public sealed partial class ItemManager
 
     /// <summary>Builds one row at the world origin from a line of grid text: its lane cells and its post-score area.</summary>
     public SceneObject addItemRow(string rowData)
-        => AddItemRow(TrackGrid.ReadRow(rowData, 0, itemRowNum, currDistance, MAX_ITEM_PER_ROW));
+        => AddItemRow(TrackGrid.ReadRow(rowData, track: 0, rowNumber: 0, distance: 0, MAX_ITEM_PER_ROW));
 
     private SceneObject AddItemRow(TrackRow line)
     {

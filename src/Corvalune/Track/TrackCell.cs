@@ -144,7 +144,16 @@ public sealed record TrackCell(string Code, TrackCellKind Kind, int? Colour = nu
         int.TryParse(text, IntegerStyle, CultureInfo.InvariantCulture, out value);
 
     // NaN and infinities are rejected: they would put an object nowhere on the road. The road
-    // is built in floats, so a number too large for one is as bad.
-    private static bool TryReal(string text, out double value) =>
-        double.TryParse(text, RealStyle, CultureInfo.InvariantCulture, out value) && float.IsFinite((float)value);
+    // is built in floats, so a number too large for one is as bad, and the value kept is one
+    // that turns back into exactly the float the text reads as.
+    private static bool TryReal(string text, out double value)
+    {
+        value = 0;
+        if (!float.TryParse(text, RealStyle, CultureInfo.InvariantCulture, out float single) || !float.IsFinite(single))
+        {
+            return false;
+        }
+        value = double.TryParse(text, RealStyle, CultureInfo.InvariantCulture, out double precise) && (float)precise == single ? precise : single;
+        return true;
+    }
 }

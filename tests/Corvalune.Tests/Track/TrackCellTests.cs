@@ -39,6 +39,18 @@ public sealed class TrackCellTests
         Assert.False(TrackCell.Parse("TunnelWithBlock-1")!.IsMoving);
     }
 
+    [Fact]
+    public void A_real_gives_the_builder_the_float_its_text_reads_as()
+    {
+        // Just above a float midpoint: read through a double first it would round down, to 1.
+        const string text = "1.00000005960464477539062500000001";
+        float single = float.Parse(text, System.Globalization.CultureInfo.InvariantCulture);
+
+        Assert.Equal(single, (float)TrackCell.Parse("Tunnel-" + text)!.TunnelX!.Value);
+        Assert.Equal(single, (float)TrackCell.Parse("Move-Coin-0|" + text)!.Speed!.Value);
+        Assert.NotEqual(1f, single);
+    }
+
     [Theory]
     [InlineData("", TrackCellParseStatus.Empty)]
     [InlineData(" Coin", TrackCellParseStatus.UnknownKind)]
