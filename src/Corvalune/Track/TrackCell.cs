@@ -77,64 +77,41 @@ public sealed record TrackCell(string Code, TrackCellKind Kind, int? Colour = nu
         {
             return TrackCellParseStatus.Malformed;
         }
+        if (parts[1] is not ("Item" or "Coin" or "Tunnel"))
+        {
+            return TrackCellParseStatus.UnknownKind;
+        }
         string[] pieces = parts.Length >= 3 ? parts[2].Split('|') : [];
+        // The second piece, when there is one, is the sliding speed.
+        double? speed = null;
+        if (pieces.Length >= 2)
+        {
+            if (!TryReal(pieces[1], out double s))
+            {
+                return TrackCellParseStatus.Malformed;
+            }
+            speed = s;
+        }
         switch (parts[1])
         {
             case "Item":
-            {
-                if (pieces.Length == 0)
+                if (pieces.Length == 0 || !TryInteger(pieces[0], out int colour))
                 {
                     return TrackCellParseStatus.Malformed;
-                }
-                if (!TryInteger(pieces[0], out int colour))
-                {
-                    return TrackCellParseStatus.Malformed;
-                }
-                double? speed = null;
-                if (pieces.Length >= 2)
-                {
-                    if (!TryReal(pieces[1], out double s))
-                    {
-                        return TrackCellParseStatus.Malformed;
-                    }
-                    speed = s;
                 }
                 cell = new TrackCell(code, TrackCellKind.MoveItem, Colour: colour, Speed: speed);
                 return TrackCellParseStatus.Parsed;
-            }
             case "Coin":
-            {
-                // The first piece is a placeholder the builder never reads, so only the speed is checked.
-                double? speed = null;
-                if (pieces.Length >= 2)
-                {
-                    if (!TryReal(pieces[1], out double s))
-                    {
-                        return TrackCellParseStatus.Malformed;
-                    }
-                    speed = s;
-                }
+                // The first piece is a placeholder the builder never reads.
                 cell = new TrackCell(code, TrackCellKind.MoveCoin, Speed: speed);
                 return TrackCellParseStatus.Parsed;
-            }
             case "Tunnel":
-            {
                 if (pieces.Length == 0 || !TryReal(pieces[0], out double x))
                 {
                     return TrackCellParseStatus.Malformed;
                 }
-                double? speed = null;
-                if (pieces.Length >= 2)
-                {
-                    if (!TryReal(pieces[1], out double s))
-                    {
-                        return TrackCellParseStatus.Malformed;
-                    }
-                    speed = s;
-                }
                 cell = new TrackCell(code, TrackCellKind.MoveTunnel, TunnelX: x, Speed: speed);
                 return TrackCellParseStatus.Parsed;
-            }
             default:
                 return TrackCellParseStatus.UnknownKind;
         }
