@@ -9,11 +9,6 @@ namespace Corvalune.Boot;
 /// <summary>The fifteen remote-configuration defaults built into the game.</summary>
 public static class RemoteConfigDefaults
 {
-    public const string DART_RATE_DATA =
-        "{\"name\":\"dart_rate\",\"data\":[{\"rate\":0.55,\"item\":\"BridgeCoin\",\"num\":10},"
-        + "{\"rate\":0.3,\"item\":\"BridgeCoin\",\"num\":20},{\"rate\":0.1,\"item\":\"BridgeCoin\",\"num\":50},"
-        + "{\"rate\":0.05,\"item\":\"BridgeLife\",\"num\":1}]}";
-
     public const double LOBBY_IDLE_TIME = 30;
     public const double GAME_SPEED = 54;
 
@@ -55,7 +50,7 @@ public static class RemoteConfigDefaults
         [RemoteConfigs.skin_shop_data] = BuiltInDocuments.SkinShopData,
         [RemoteConfigs.achievement_data] = BuiltInDocuments.AchievementData,
         [RemoteConfigs.road_track_data] = BuiltInDocuments.RoadTrackData,
-        [RemoteConfigs.dart_rate_data] = DART_RATE_DATA,
+        [RemoteConfigs.dart_rate_data] = BuiltInDocuments.DartRateData,
         [RemoteConfigs.lobby_idle_time] = LOBBY_IDLE_TIME,
         [RemoteConfigs.game_speed] = GAME_SPEED,
     };

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Corvalune.Art;
 using Corvalune.Engine.Core;
@@ -12,49 +11,55 @@ public sealed partial class ItemManager
 {
     /// <summary>Builds the objects of one lane cell as children of <paramref name="itemRow"/>.</summary>
     public void addItemCell(SceneObject itemRow, int col, string cellData)
+        => AddItemCell(itemRow, col, TrackCell.Parse(cellData));
+
+    // An empty, unknown or malformed cell builds nothing.
+    private void AddItemCell(SceneObject itemRow, int col, TrackCell? cell)
     {
-        if (cellData.Length == 0)
+        if (cell is null)
         {
             return;
         }
-        var parts = cellData.Split('-');
         float laneX = itemPosXRange.min + (col * itemDisX);
-        switch (parts[0])
+        float defaultSpeed = GameManager.instance?.MOVEABLE_DEFAULT_SPEED ?? 5f;
+        switch (cell.Kind)
         {
-            case "Start":
+            case TrackCellKind.Start:
                 AddCell(itemRow, "Prefabs/General/StartPoint", 0, "StartPoint", "StartPoint");
                 break;
-            case "Finish":
+            case TrackCellKind.Finish:
                 AddCell(itemRow, "Prefabs/General/FinishPoint", 0, "FinishPoint", "FinishPoint");
                 break;
-            case "Coin":
+            case TrackCellKind.Coin:
                 AddCell(itemRow, "Prefabs/General/Coin3D", laneX, "Coin", "Coin");
                 break;
-            case "Item" when parts.Length > 1 && TryInt(parts[1], out int n):
-                AddItem(itemRow, laneX, n);
+            case TrackCellKind.Item:
+                AddItem(itemRow, laneX, cell.Colour!.Value);
                 break;
-            case "Switch" when parts.Length > 1:
-                if (TryInt(parts[1], out int colour))
-                {
-                    AddCell(itemRow, "Prefabs/Switch/Switch" + colour, laneX, "Switch-" + colour, "Switch");
-                }
-                else
-                {
-                    AddCell(itemRow, "Prefabs/Switch/SwitchRandom", laneX, "Switch-?", "Switch");
-                }
+            case TrackCellKind.Switch:
+                AddCell(itemRow, "Prefabs/Switch/Switch" + cell.Colour!.Value, laneX, "Switch-" + cell.Colour!.Value, "Switch");
                 break;
-            case "Tunnel" when parts.Length > 1 && TryReal(parts[1], out float x):
-                AddTunnel(itemRow, col, x, withBlock: false);
+            case TrackCellKind.RandomSwitch:
+                AddCell(itemRow, "Prefabs/Switch/SwitchRandom", laneX, "Switch-?", "Switch");
                 break;
-            case "TunnelWithBlock" when parts.Length > 1 && TryReal(parts[1], out float x):
-                var tunnel = AddTunnel(itemRow, col, x, withBlock: true);
-                if (tunnel is not null)
+            case TrackCellKind.Tunnel:
+                AddTunnel(itemRow, col, (float)cell.TunnelX!.Value, withBlock: false);
+                break;
+            case TrackCellKind.TunnelWithBlock:
+                float x = (float)cell.TunnelX!.Value;
+                if (AddTunnel(itemRow, col, x, withBlock: true) is not null)
                 {
                     AddSideBlocks(itemRow, col, x);
                 }
                 break;
-            case "Move" when parts.Length > 1:
-                AddMovingCell(itemRow, col, laneX, parts);
+            case TrackCellKind.MoveItem:
+                Slide(AddItem(itemRow, laneX, cell.Colour!.Value), (float)cell.SpeedOr(defaultSpeed), ROAD_ITEM_WIDTH);
+                break;
+            case TrackCellKind.MoveCoin:
+                Slide(AddCell(itemRow, "Prefabs/General/Coin3D", laneX, "Coin", "Coin"), (float)cell.SpeedOr(defaultSpeed), ROAD_ITEM_WIDTH);
+                break;
+            case TrackCellKind.MoveTunnel:
+                Slide(AddTunnel(itemRow, col, (float)cell.TunnelX!.Value, withBlock: true), (float)cell.SpeedOr(defaultSpeed), TUNNEL_WIDTH);
                 break;
         }
     }
@@ -96,53 +101,6 @@ public sealed partial class ItemManager
         body.blendMode = BlendMode.Transparent;
         materials[0] = body;
         renderer.materials = materials;
-    }
-
-    private void AddMovingCell(SceneObject itemRow, int col, float laneX, string[] parts)
-    {
-        float defaultSpeed = GameManager.instance?.MOVEABLE_DEFAULT_SPEED ?? 5f;
-        var pieces = parts.Length > 2 ? parts[2].Split('|') : Array.Empty<string>();
-        switch (parts[1])
-        {
-            case "Item":
-            {
-                if (pieces.Length == 0 || !TryInt(pieces[0], out int n))
-                {
-                    return;
-                }
-                float speed = defaultSpeed;
-                if (pieces.Length >= 2 && !TryReal(pieces[1], out speed))
-                {
-                    return;
-                }
-                Slide(AddItem(itemRow, laneX, n), speed, ROAD_ITEM_WIDTH);
-                break;
-            }
-            case "Coin":
-            {
-                float speed = defaultSpeed;
-                if (pieces.Length >= 2 && !TryReal(pieces[1], out speed))
-                {
-                    return;
-                }
-                Slide(AddCell(itemRow, "Prefabs/General/Coin3D", laneX, "Coin", "Coin"), speed, ROAD_ITEM_WIDTH);
-                break;
-            }
-            case "Tunnel":
-            {
-                if (pieces.Length == 0 || !TryReal(pieces[0], out float x))
-                {
-                    return;
-                }
-                float speed = defaultSpeed;
-                if (pieces.Length >= 2 && !TryReal(pieces[1], out speed))
-                {
-                    return;
-                }
-                Slide(AddTunnel(itemRow, col, x, withBlock: true), speed, TUNNEL_WIDTH);
-                break;
-            }
-        }
     }
 
     private SceneObject? AddItem(SceneObject itemRow, float x, int colour)
@@ -304,11 +262,4 @@ public sealed partial class ItemManager
         mover.speed = speed;
         mover.movingWidth = width;
     }
-
-    private static bool TryInt(string text, out int value)
-        => int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
-
-    private static bool TryReal(string text, out float value)
-        => float.TryParse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out value)
-            && float.IsFinite(value);
 }

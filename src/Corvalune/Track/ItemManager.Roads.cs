@@ -71,19 +71,9 @@ public sealed partial class ItemManager
             return;
         }
         float v = world.random.Range(0f, 1f);
-        string kind = "";
-        int amount = 0;
-        float s = 0;
-        foreach (var entry in dartRateList)
-        {
-            if (v >= s && v < s + entry.rate)
-            {
-                kind = entry.item;
-                amount = entry.num;
-                break;
-            }
-            s += entry.rate;
-        }
+        var prize = TrackDocuments.PickPrize(dartRateList, v);
+        string kind = prize?.item ?? "";
+        int amount = prize?.num ?? 0;
         var holder = new SceneObject("Level" + level + "-RoadBridgeTarget", world);
         var target = world.Instantiate(prefab, new Vector3(0, 1, 0), Quaternion.Identity);
         target.name = "RoadBridgeTarget";

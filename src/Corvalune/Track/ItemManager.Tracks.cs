@@ -64,16 +64,7 @@ public sealed partial class ItemManager
     /// </summary>
     public IEnumerator<object?> loadLevelSteps(int level, SceneObject? pathCreatorObj, int rowsPerStep)
     {
-        string grid = "";
-        foreach (var t in roadTrackList)
-        {
-            if (t.track == level)
-            {
-                grid = t.data;
-                break;
-            }
-        }
-        var lines = grid.Split('\n').Skip(1).Reverse().ToList();
+        var lines = TrackGrid.Read(TrackDocuments.GridText(roadTrackList, level), level, INIT_POS.Z, currItemSpaceZ, MAX_ITEM_PER_ROW).Rows.ToList();
         var path = CurveOf(pathCreatorObj);
         if (path is null)
         {
@@ -111,7 +102,7 @@ public sealed partial class ItemManager
             }
             inStep++;
             currDistance += currItemSpaceZ;
-            var row = addItemRow(line);
+            var row = AddItemRow(line);
             row.name = "Level" + level + "-ItemRow" + itemRowNum;
             row.transform.position = path.GetPointAtDistance(currDistance, EndOfPathInstruction.Stop);
             row.transform.rotation = path.GetRotationAtDistance(currDistance, EndOfPathInstruction.Stop);
@@ -158,20 +149,20 @@ public sealed partial class ItemManager
 
     /// <summary>Builds one row at the world origin from a line of grid text: its lane cells and its post-score area.</summary>
     public SceneObject addItemRow(string rowData)
+        => AddItemRow(TrackGrid.ReadRow(rowData, track: 0, rowNumber: 0, distance: 0, MAX_ITEM_PER_ROW));
+
+    private SceneObject AddItemRow(TrackRow line)
     {
         var row = new SceneObject("ItemRow", world);
-        if (rowData.Length == 0)
+        if (!line.HasPostScoreArea)
         {
             return row;
         }
-        // Split no further than the lanes: the designer's notes after them may be long.
-        int lanes = Math.Max(0, MAX_ITEM_PER_ROW);
-        var cells = rowData.Split(',', lanes + 2).Skip(1).Take(lanes).ToArray();
-        for (int col = 0; col < cells.Length; col++)
+        for (int col = 0; col < line.Cells.Count; col++)
         {
-            addItemCell(row, col, cells[col]);
+            AddItemCell(row, col, line.Cells[col]);
         }
-        addPostScoreArea(row, string.Join(",", cells));
+        addPostScoreArea(row, line.PostScoreText);
         return row;
     }
 

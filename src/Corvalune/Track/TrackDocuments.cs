@@ -17,13 +17,50 @@ public static class TrackDocuments
     public const int MaxPrizeAmount = 9999;
 
     private static readonly Lazy<List<RoadTrack>> BuiltInTracks = new(() => ReadBuiltIn(Content.BuiltInDocuments.RoadTrackData, ReadTrack));
-    private static readonly Lazy<List<DartRate>> BuiltInRates = new(() => ReadBuiltIn(Boot.RemoteConfigDefaults.DART_RATE_DATA, ReadRate));
+    private static readonly Lazy<List<DartRate>> BuiltInRates = new(() => ReadBuiltIn(Content.BuiltInDocuments.DartRateData, ReadRate));
+
+    /// <summary>The tracks the game ships, one for each road number from 1 to <see cref="Content.BuiltInDocuments.BuiltInTrackCount"/>.</summary>
+    public static IReadOnlyList<RoadTrack> BuiltInRoadTracks => BuiltInTracks.Value;
+
+    /// <summary>The bridge prizes the game ships.</summary>
+    public static IReadOnlyList<DartRate> BuiltInDartRates => BuiltInRates.Value;
 
     /// <summary>The tracks of a road-track document, in document order.</summary>
     public static List<RoadTrack> ParseRoadTracks(string? json) => Parse(json, "road_track_data", ReadTrack, BuiltInTracks, "tracks");
 
     /// <summary>The prizes of a dart-rate document, in document order.</summary>
     public static List<DartRate> ParseDartRates(string? json) => Parse(json, "dart_rate_data", ReadRate, BuiltInRates, "prizes");
+
+    /// <summary>The grid text of the first track for road <paramref name="track"/>; "" (a road without rows) when there is none.</summary>
+    public static string GridText(IEnumerable<RoadTrack> tracks, int track)
+    {
+        foreach (var t in tracks)
+        {
+            if (t.track == track)
+            {
+                return t.data;
+            }
+        }
+        return "";
+    }
+
+    /// <summary>
+    /// The prize whose slice [s, s + rate) of the running sum of rates holds <paramref name="draw"/>;
+    /// none when the rates fall short of it.
+    /// </summary>
+    public static DartRate? PickPrize(IEnumerable<DartRate> rates, float draw)
+    {
+        float s = 0;
+        foreach (var entry in rates)
+        {
+            if (draw >= s && draw < s + entry.rate)
+            {
+                return entry;
+            }
+            s += entry.rate;
+        }
+        return null;
+    }
 
     /// <summary>An integer written as a JSON number or as a string of decimal digits.</summary>
     public static bool TryReadInt(JsonNode? node, out int value)

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Corvalune.Boot;
+using Corvalune.Content;
 using Corvalune.Engine.Core;
 using Corvalune.Platform;
 using Corvalune.Player;
@@ -8,7 +9,6 @@ using Corvalune.Session;
 using Corvalune.Tests.Session;
 using Corvalune.Tests.Track;
 using Corvalune.Track;
-using Corvalune.Track.Data;
 using Corvalune.Ui;
 using Xunit.Abstractions;
 
@@ -47,7 +47,7 @@ public sealed class BootRunFuzzTests(ITestOutputHelper output)
                 ? GridMutator.Mutate(TrackGridFuzzTests.SeedGrid, i, FuzzSeeds.RandomSeed)
                 : DocumentMutator.Mutate(FuzzSeeds.For(value), i, FuzzSeeds.RandomSeed);
             string key = value == "track_grid" ? "road_track_data" : value;
-            string remoteValue = value == "track_grid" ? TrackScene.Tracks((1, text), (2, RoadTrackDocument.BuiltInGridText(2))) : text;
+            string remoteValue = value == "track_grid" ? TrackScene.Tracks((1, text), (2, BuiltInDocuments.BuiltInGridText(2))) : text;
             string problem = BootAndRun(Document(key, remoteValue, asObject: (i / stride) % 2 == 1));
             Assert.True(problem == "", $"{value} input {i} ({kind}): {problem}\n<- {text[..Math.Min(text.Length, 300)]}");
             runs++;

@@ -1,5 +1,4 @@
 using Corvalune.Content;
-using Corvalune.Track.Data;
 
 namespace Corvalune.Tests.Reliability;
 
@@ -16,13 +15,13 @@ internal static class FuzzSeeds
 
     // Two tracks rather than ten keep ten thousand parses quick; the shape is the shipped one.
     private static readonly Lazy<string> Tracks = new(() => Track.TrackScene.Tracks(
-        (1, RoadTrackDocument.BuiltInGridText(1)),
-        (2, string.Join("\n", RoadTrackDocument.BuiltInGridText(2).Split('\n').Take(30)))));
+        (1, BuiltInDocuments.BuiltInGridText(1)),
+        (2, string.Join("\n", BuiltInDocuments.BuiltInGridText(2).Split('\n').Take(30)))));
 
     public static string For(string key) => key switch
     {
         "road_track_data" => Tracks.Value,
-        "dart_rate_data" => DartRateDocument.DefaultJson,
+        "dart_rate_data" => BuiltInDocuments.DartRateData,
         "full_shop_data" => BuiltInDocuments.FullShopData,
         "skin_shop_data" => BuiltInDocuments.SkinShopData,
         "achievement_data" => BuiltInDocuments.AchievementData,

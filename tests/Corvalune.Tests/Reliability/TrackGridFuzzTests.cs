@@ -1,8 +1,8 @@
 using System.Numerics;
+using Corvalune.Content;
 using Corvalune.Engine.Core;
 using Corvalune.Tests.Session;
 using Corvalune.Tests.Track;
-using Corvalune.Track.Data;
 using Xunit.Abstractions;
 
 namespace Corvalune.Tests.Reliability;
@@ -16,7 +16,7 @@ public sealed class TrackGridFuzzTests(ITestOutputHelper output)
     {
         get
         {
-            string[] lines = RoadTrackDocument.BuiltInGridText(1).Split('\n');
+            string[] lines = BuiltInDocuments.BuiltInGridText(1).Split('\n');
             return string.Join("\n", lines.Take(3).Concat(lines.Skip(lines.Length - 25)));
         }
     }

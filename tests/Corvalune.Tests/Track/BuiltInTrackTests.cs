@@ -1,16 +1,19 @@
 using System.Globalization;
-using Corvalune.Track.Data;
+using Corvalune.Content;
+using Corvalune.Track;
 
 namespace Corvalune.Tests.Track;
 
 [Collection(LogCollection.Name)]
 public sealed class BuiltInTrackTests
 {
-    public static TheoryData<int> TrackNumbers => new(Enumerable.Range(1, RoadTrackDocument.BuiltInTrackCount));
+    public static TheoryData<int> TrackNumbers => new(Enumerable.Range(1, BuiltInDocuments.BuiltInTrackCount));
 
     private static readonly int[] AllColours = [1, 2, 3, 4];
 
-    private static TrackGrid Grid(int track) => RoadTrackDocument.Default.LoadGrid(track);
+    private static TrackGrid Grid(int track) => TrackGrid.Parse(GridText(track), track);
+
+    private static string GridText(int track) => TrackDocuments.GridText(TrackDocuments.BuiltInRoadTracks, track);
 
     private static IEnumerable<TrackCell> Cells(TrackGrid grid) =>
         grid.Rows.SelectMany(r => r.Cells).OfType<TrackCell>();
@@ -54,7 +57,7 @@ public sealed class BuiltInTrackTests
     public void Every_track_has_a_finish_rows_one_hundred_to_one_and_a_start(int track)
     {
         using var log = new LogCapture();
-        string text = RoadTrackDocument.Default.GetGridText(track);
+        string text = GridText(track);
         TrackGrid grid = Grid(track);
 
         Assert.DoesNotContain('\r', text);
@@ -118,7 +121,7 @@ public sealed class BuiltInTrackTests
         // The plain tunnel and a moving item with its own speed are only named in the legends.
         Assert.DoesNotContain(cells, c => c.Kind == TrackCellKind.Tunnel);
         Assert.DoesNotContain(cells, c => c.Kind == TrackCellKind.MoveItem && c.Speed is not null);
-        string all = string.Join("\n", Enumerable.Range(1, 10).Select(RoadTrackDocument.Default.GetGridText));
+        string all = string.Join("\n", Enumerable.Range(1, 10).Select(GridText));
         Assert.Contains(",Tunnel-0.1,", all, StringComparison.Ordinal);
         Assert.Contains(",Move-Item-1|1,", all, StringComparison.Ordinal);
     }

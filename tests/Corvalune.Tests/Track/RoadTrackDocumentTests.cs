@@ -1,5 +1,6 @@
 using System.Text.Json;
-using Corvalune.Track.Data;
+using Corvalune.Content;
+using Corvalune.Track;
 
 namespace Corvalune.Tests.Track;
 
@@ -9,7 +10,7 @@ public sealed class RoadTrackDocumentTests
     [Fact]
     public void The_default_is_one_json_document_of_the_ten_tracks_in_order()
     {
-        string json = RoadTrackDocument.DefaultJson;
+        string json = BuiltInDocuments.RoadTrackData;
 
         Assert.StartsWith("{\"name\":\"road_track\",\"data\":[{\"track\":1,\"data\":\"Path,", json, StringComparison.Ordinal);
         Assert.EndsWith("]}", json, StringComparison.Ordinal);
@@ -17,7 +18,7 @@ public sealed class RoadTrackDocumentTests
         JsonElement data = parsed.RootElement.GetProperty("data");
         Assert.Equal(Enumerable.Range(1, 10), data.EnumerateArray().Select(t => t.GetProperty("track").GetInt32()));
         Assert.All(data.EnumerateArray(), t => Assert.Equal(JsonValueKind.String, t.GetProperty("data").ValueKind));
-        Assert.Equal(Enumerable.Range(1, 10), RoadTrackDocument.Default.Tracks.Select(t => t.Track));
+        Assert.Equal(Enumerable.Range(1, 10), TrackDocuments.BuiltInRoadTracks.Select(t => t.track));
     }
 
     [Fact]
@@ -25,18 +26,19 @@ public sealed class RoadTrackDocumentTests
     {
         using var log = new LogCapture();
 
-        RoadTrackDocument document = RoadTrackDocument.Parse(
+        List<RoadTrack> tracks = TrackDocuments.ParseRoadTracks(
             """{"name":"road_track","data":[{"track":2,"data":"h\n1,Coin\n0,,,Start"},{"track":"5","data":""},{"track":7.0},{"track":2,"data":"later"}]}""");
 
-        Assert.Equal([2, 5, 7, 2], document.Tracks.Select(t => t.Track));
-        Assert.Equal("h\n1,Coin\n0,,,Start", document.GetGridText(2));
-        Assert.Equal(2, document.LoadGrid(2).Rows.Count);
-        Assert.Empty(document.LoadGrid(5).Rows);
-        Assert.Empty(document.LoadGrid(7).Rows);
-        Assert.Empty(document.LoadGrid(1).Rows);
+        Assert.Equal([2, 5, 7, 2], tracks.Select(t => t.track));
+        Assert.Equal("h\n1,Coin\n0,,,Start", TrackDocuments.GridText(tracks, 2));
+        Assert.Equal(2, LoadGrid(tracks, 2).Rows.Count);
+        Assert.Empty(LoadGrid(tracks, 5).Rows);
+        Assert.Empty(LoadGrid(tracks, 7).Rows);
+        Assert.Empty(LoadGrid(tracks, 1).Rows);
         Assert.Empty(log.Warnings);
     }
 
+    // A document that keeps a good track among bad entries is in TrackDocumentsTests: it keeps that track.
     [Theory]
     [InlineData(null)]
     [InlineData("")]
@@ -51,16 +53,17 @@ public sealed class RoadTrackDocumentTests
     [InlineData("{\"data\":[{\"track\":1.5,\"data\":\"h\"}]}")]
     [InlineData("{\"data\":[{\"track\":null,\"data\":\"h\"}]}")]
     [InlineData("{\"data\":[{\"data\":\"h\"}]}")]
-    [InlineData("{\"data\":[{\"track\":1,\"data\":\"h\"},3]}")]
     [InlineData("{\"data\":[{\"track\":1,\"data\":12}]}")]
     public void A_bad_document_falls_back_to_the_built_in_tracks_with_one_line(string? json)
     {
         using var log = new LogCapture();
 
-        RoadTrackDocument document = RoadTrackDocument.Parse(json);
+        List<RoadTrack> tracks = TrackDocuments.ParseRoadTracks(json);
 
-        Assert.Same(RoadTrackDocument.Default, document);
+        Assert.Equal(TrackDocuments.BuiltInRoadTracks, tracks);
         string warning = Assert.Single(log.Warnings);
         Assert.StartsWith("road_track_data: ", warning, StringComparison.Ordinal);
     }
+
+    private static TrackGrid LoadGrid(List<RoadTrack> tracks, int track) => TrackGrid.Parse(TrackDocuments.GridText(tracks, track), track);
 }

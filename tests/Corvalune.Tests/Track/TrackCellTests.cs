@@ -1,4 +1,4 @@
-using Corvalune.Track.Data;
+using Corvalune.Track;
 
 namespace Corvalune.Tests.Track;
 
@@ -39,6 +39,18 @@ public sealed class TrackCellTests
         Assert.False(TrackCell.Parse("TunnelWithBlock-1")!.IsMoving);
     }
 
+    [Fact]
+    public void A_real_gives_the_builder_the_float_its_text_reads_as()
+    {
+        // Just above a float midpoint: read through a double first it would round down, to 1.
+        const string text = "1.00000005960464477539062500000001";
+        float single = float.Parse(text, System.Globalization.CultureInfo.InvariantCulture);
+
+        Assert.Equal(single, (float)TrackCell.Parse("Tunnel-" + text)!.TunnelX!.Value);
+        Assert.Equal(single, (float)TrackCell.Parse("Move-Coin-0|" + text)!.Speed!.Value);
+        Assert.NotEqual(1f, single);
+    }
+
     [Theory]
     [InlineData("", TrackCellParseStatus.Empty)]
     [InlineData(" Coin", TrackCellParseStatus.UnknownKind)]
@@ -54,6 +66,10 @@ public sealed class TrackCellTests
     [InlineData("TunnelWithBlock-1,5", TrackCellParseStatus.Malformed)]
     [InlineData("Tunnel-NaN", TrackCellParseStatus.Malformed)]
     [InlineData("Tunnel-Infinity", TrackCellParseStatus.Malformed)]
+    [InlineData("Tunnel-1e0", TrackCellParseStatus.Malformed)]
+    [InlineData("Move-Item-1|5E-1", TrackCellParseStatus.Malformed)]
+    [InlineData("TunnelWithBlock-400000000000000000000000000000000000000", TrackCellParseStatus.Malformed)]
+    [InlineData("Move-Coin-0|-400000000000000000000000000000000000000", TrackCellParseStatus.Malformed)]
     [InlineData("Move", TrackCellParseStatus.Malformed)]
     [InlineData("Move-Item", TrackCellParseStatus.Malformed)]
     [InlineData("Move-Item-x|1", TrackCellParseStatus.Malformed)]

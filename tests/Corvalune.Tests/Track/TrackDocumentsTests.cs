@@ -23,6 +23,7 @@ public class TrackDocumentsTests
         { "{\"data\":[]}", -1 },
         { "{\"data\":[5,{\"track\":\"x\"},{\"data\":\"h\\n0,Coin\"}]}", -1 },
         { "{\"data\":[5," + Good + "]}", 1 },
+        { "{\"data\":[" + Good + ",3]}", 1 },
         { "{\"data\":[{\"track\":\"x\",\"data\":\"h\\n0,Start\"}," + Good + "]}", 1 },
         { "{\"data\":[{\"track\":1.5,\"data\":\"h\\n0,Start\"}," + Good + "]}", 1 },
         { "{\"data\":[{\"track\":1,\"data\":7}," + Good + "]}", 1 },
@@ -34,7 +35,7 @@ public class TrackDocumentsTests
     [MemberData(nameof(BadRoadTrackDocuments))]
     public void A_bad_road_track_document_logs_one_line_and_keeps_the_good_tracks_or_the_built_in_ones(string document, int rows)
     {
-        int builtIn = Corvalune.Track.Data.RoadTrackDocument.BuiltInGridText(1).Split('\n').Length - 1;
+        int builtIn = Corvalune.Content.BuiltInDocuments.BuiltInGridText(1).Split('\n').Length - 1;
         var lines = Capture(() =>
         {
             var scene = new TrackScene(document);
@@ -91,6 +92,16 @@ public class TrackDocumentsTests
         {
             Assert.StartsWith(logged, Assert.Single(lines), StringComparison.Ordinal);
         }
+    }
+
+    [Fact]
+    public void A_prize_may_leave_out_its_item_and_amount_and_is_then_a_prize_of_nothing()
+    {
+        List<DartRate> rates = new();
+        var lines = Capture(() => rates = TrackDocuments.ParseDartRates("{\"data\":[{\"rate\":0.5,\"num\":10},{\"rate\":0.5}]}"));
+
+        Assert.Equal([new DartRate(0.5f, "", 10), new DartRate(0.5f, "", 0)], rates);
+        Assert.Empty(lines);
     }
 
     private static List<string> Capture(Action run)

@@ -1,4 +1,4 @@
-using Corvalune.Track.Data;
+using Corvalune.Track;
 
 namespace Corvalune.Tests.Track;
 
@@ -8,7 +8,7 @@ public sealed class TrackGridTests
     [Fact]
     public void The_start_of_track_one_parses_as_the_worked_example()
     {
-        TrackGrid grid = RoadTrackDocument.Default.LoadGrid(1);
+        TrackGrid grid = TrackGrid.Parse(TrackDocuments.GridText(TrackDocuments.BuiltInRoadTracks, 1), 1);
 
         (string Line, double Distance, string PostScore)[] expected =
         [
@@ -122,5 +122,19 @@ public sealed class TrackGridTests
         Assert.Collection(log.Warnings,
             w => Assert.Contains("Track 6, row 1, lane 0", w, StringComparison.Ordinal),
             w => Assert.Contains("Track 6, row 1, lane 2", w, StringComparison.Ordinal));
+        Assert.Equal([new TrackCellProblem(6, 1, 0, "Item-x"), new TrackCellProblem(6, 1, 2, "TunnelWithBlock-")], grid.Problems);
+    }
+
+    [Fact]
+    public void The_quiet_read_keeps_the_problems_for_its_caller_and_logs_nothing()
+    {
+        using var log = new LogCapture();
+
+        TrackGrid grid = TrackGrid.Read("h\n,Finish\n1,Move-Item-x|1,,Switch-2,Tunnel-1e0\n0,,,Start", track: 2);
+
+        Assert.Empty(log.Warnings);
+        Assert.Equal([new TrackCellProblem(2, 1, 0, "Move-Item-x|1"), new TrackCellProblem(2, 1, 3, "Tunnel-1e0")], grid.Problems);
+        Assert.Equal([null, null, TrackCellKind.Switch, null], grid.Rows[1].Cells.Select(c => c?.Kind));
+        Assert.Empty(TrackGrid.Read("h\n0,,,Start").Problems);
     }
 }

@@ -1,4 +1,4 @@
-using Corvalune.Track.Data;
+using Corvalune.Track;
 
 namespace Corvalune.Tests.Track;
 

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Corvalune.Track.Data;
 
 namespace Corvalune.Shop.Data;
 

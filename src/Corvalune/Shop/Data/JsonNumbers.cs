@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace Corvalune.Track.Data;
+namespace Corvalune.Shop.Data;
 
 // Remote documents are hand-edited: a number written as text ("3") still counts as that number.
 internal static class JsonNumbers

@@ -1,4 +1,4 @@
-namespace Corvalune.Track.Data;
+namespace Corvalune.Track;
 
 public enum TrackCellParseStatus
 {

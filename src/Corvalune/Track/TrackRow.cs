@@ -1,4 +1,4 @@
-namespace Corvalune.Track.Data;
+namespace Corvalune.Track;
 
 public sealed record TrackRow(int RowNumber, double Distance, string Line, IReadOnlyList<string> LaneTexts, IReadOnlyList<TrackCell?> Cells)
 {

@@ -1,3 +1,0 @@
-namespace Corvalune.Track.Data;
-
-public sealed record RoadTrack(int Track, string Data);
