@@ -49,6 +49,11 @@ public sealed class UiDisabledLook : Component
             return;
         }
         looksDisabled = disabled;
+        // The keyboard's focus passes over it: Enter on it would do nothing either.
+        if (GetComponent<UiButton>() is { } button)
+        {
+            button.focusable = !disabled;
+        }
         if (disabled)
         {
             // The face turns to plain glass: a coloured face still reads as pressable, however dim.

@@ -64,6 +64,8 @@ public class GameOverTests
         Assert.Equal(disabled, look.looksDisabled);
         var image = rig.ui.reviveLifeButton.GetComponent<UiImage>()!;
         Assert.Equal(disabled, image.color.a < 1f);
+        // The keyboard's focus passes over an offer that would do nothing.
+        Assert.Equal(!disabled, rig.ui.reviveLifeButton.focusable);
     }
 
     [Fact]
