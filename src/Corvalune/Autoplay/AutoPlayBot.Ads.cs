@@ -3,7 +3,7 @@ using Corvalune.Engine.Ui;
 using Corvalune.Session;
 using Corvalune.Ui;
 
-namespace Corvalune.Player;
+namespace Corvalune.Autoplay;
 
 // The rewarded advertisements: a revive when no life is left, and now and then the coin
 // advertisement of the lobby shop.

@@ -4,12 +4,13 @@ using Corvalune.Analytics;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Ui;
 using Corvalune.Platform;
+using Corvalune.Player;
 using Corvalune.Session;
 using Corvalune.Shop.Data;
 using Corvalune.Track;
 using Corvalune.Ui;
 
-namespace Corvalune.Player;
+namespace Corvalune.Autoplay;
 
 /// <summary>
 /// A player for <c>--autoplay</c>: the host calls <see cref="PrepareFrame"/> before every

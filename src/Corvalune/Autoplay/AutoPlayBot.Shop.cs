@@ -3,7 +3,7 @@ using Corvalune.Session;
 using Corvalune.Shop;
 using Corvalune.Ui;
 
-namespace Corvalune.Player;
+namespace Corvalune.Autoplay;
 
 // Errands in the lobby's coin and life shop, done through its buttons: open the shop, press
 // a row, wait for what it gives to land, close the shop again.

@@ -1,10 +1,11 @@
 using Corvalune.Analytics;
+using Corvalune.Autoplay;
 using Corvalune.Engine.Core;
 using Corvalune.Player;
 using Corvalune.Session;
 using Corvalune.Tests.Session;
 
-namespace Corvalune.Tests.Player;
+namespace Corvalune.Tests.Autoplay;
 
 [Collection(GameStatics.Name)]
 public class AutoPlayBotTests

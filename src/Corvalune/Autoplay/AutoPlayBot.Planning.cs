@@ -1,9 +1,10 @@
 using System.Numerics;
 using Corvalune.Engine.Core;
+using Corvalune.Player;
 using Corvalune.Session;
 using Corvalune.Track;
 
-namespace Corvalune.Player;
+namespace Corvalune.Autoplay;
 
 // Reading the road: the rows ahead by their objects' names and tags, and the best line through them.
 public sealed partial class AutoPlayBot
