@@ -81,7 +81,7 @@ public class AutoPlayBotTests
     [Fact]
     public void With_coins_it_buys_lives_in_the_lobby_and_goes_home_to_buy_another()
     {
-        int price = AutoPlayBot.LifePrice();
+        int price = BotErrands.LifePrice();
         Assert.Equal(100, price);
         using var rig = new MainSceneRig(prefs: s => s.SetInt("PLAYER_NUM_COIN", (2 * price) + 30));
         var bot = AutoPlayBot.For(rig.world);
