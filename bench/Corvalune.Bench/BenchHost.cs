@@ -1,7 +1,7 @@
+using Corvalune.Autoplay;
 using Corvalune.Desktop.Cli;
 using Corvalune.Desktop.Hosting;
 using Corvalune.Engine.Core;
-using Corvalune.Player;
 using Corvalune.Session;
 
 namespace Corvalune.Bench;

@@ -39,7 +39,7 @@ public sealed class HeadlessHost : GameHost
             world.input.SetScreenSize(WindowLayout.ReferenceWidth, WindowLayout.ReferenceHeight);
             if (context.options.autoplay)
             {
-                Corvalune.Player.AutoPlayBot.For(world).PrepareFrame();
+                Corvalune.Autoplay.AutoPlayBot.For(world).PrepareFrame();
             }
             StepFrame(FrameSeconds);
         }

@@ -82,7 +82,7 @@ public sealed class WindowFrame : IDisposable
         // The bot's finger stands in for the mouse; mixing both would press and lift every frame.
         if (autoplay)
         {
-            Corvalune.Player.AutoPlayBot.For(world).PrepareFrame();
+            Corvalune.Autoplay.AutoPlayBot.For(world).PrepareFrame();
         }
         else
         {

@@ -101,7 +101,7 @@ public sealed partial class PlayerController
         playSFX("color_switch_jump1");
         var suffix = other.name.Length > 7 ? other.name.AsSpan(7) : ReadOnlySpan<char>.Empty;
         int colour = suffix is "?"
-            ? world.random.Range(1, 5)
+            ? world.random.Range(1, COLOUR_COUNT + 1)
             : int.TryParse(suffix, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : 0;
         if (colour == 0 || skinObj == null)
         {

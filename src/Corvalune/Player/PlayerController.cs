@@ -19,6 +19,9 @@ public sealed partial class PlayerController : Component
 {
     public const string ADD_SCORE_PARTICLE = "Prefabs/Effects/AddScoreParticle";
 
+    /// <summary>Colour indices run from 1 to this; a random switch draws one of them.</summary>
+    public const int COLOUR_COUNT = 4;
+
     private static PlayerController? recorded;
 
     public PathFollower? pathFollower;

@@ -1,4 +1,5 @@
 using Stopwatch = System.Diagnostics.Stopwatch;
+using Corvalune.Autoplay;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Paths;
 using Corvalune.Player;

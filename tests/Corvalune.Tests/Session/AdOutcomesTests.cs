@@ -1,5 +1,6 @@
 using System.Numerics;
 using Corvalune.Analytics;
+using Corvalune.Autoplay;
 using Corvalune.Engine.Core;
 using Corvalune.Platform;
 using Corvalune.Player;

@@ -3,11 +3,11 @@ using Corvalune.Session;
 using Corvalune.Shop;
 using Corvalune.Ui;
 
-namespace Corvalune.Player;
+namespace Corvalune.Autoplay;
 
 // Errands in the lobby's coin and life shop, done through its buttons: open the shop, press
 // a row, wait for what it gives to land, close the shop again.
-public sealed partial class AutoPlayBot
+public sealed partial class BotErrands
 {
     private const float ShopOpenLimit = 3f;
     private const float LifeLandWait = 1.6f;
@@ -36,7 +36,7 @@ public sealed partial class AutoPlayBot
         shopForAd = forAd;
         shopTime = 0;
         shopStep = ShopStep.Opening;
-        Click(opener);
+        finger.Click(opener);
     }
 
     // True while an errand keeps the bot busy.
@@ -59,7 +59,7 @@ public sealed partial class AutoPlayBot
                 var row = shop.getPurchaseItem(shopPanel, shopItem);
                 if (row != null && row.isActiveAndEnabled && InView(row))
                 {
-                    Click(row);
+                    finger.Click(row);
                     if (shopForAd)
                     {
                         coinAdsAsked++;
@@ -80,7 +80,7 @@ public sealed partial class AutoPlayBot
             case ShopStep.Waiting:
                 if (ui.isAlertShown && ui.alertCloseButton != null)
                 {
-                    Click(ui.alertCloseButton);
+                    finger.Click(ui.alertCloseButton);
                     shopStep = ShopStep.Closing;
                     return true;
                 }
@@ -94,7 +94,7 @@ public sealed partial class AutoPlayBot
                 shopStep = ShopStep.None;
                 if (shop.gameObject.activeInHierarchy && IsOnScreen(shop.closeButton))
                 {
-                    Click(shop.closeButton!);
+                    finger.Click(shop.closeButton!);
                     return true;
                 }
                 return false;

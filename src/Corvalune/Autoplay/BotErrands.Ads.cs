@@ -3,15 +3,12 @@ using Corvalune.Engine.Ui;
 using Corvalune.Session;
 using Corvalune.Ui;
 
-namespace Corvalune.Player;
+namespace Corvalune.Autoplay;
 
 // The rewarded advertisements: a revive when no life is left, and now and then the coin
 // advertisement of the lobby shop.
-public sealed partial class AutoPlayBot
+public sealed partial class BotErrands
 {
-    /// <summary>Share of lobby visits in which the bot watches the coin advertisement of the shop.</summary>
-    public const float CoinAdChance = 0.3f;
-
     private const float AdSettleWait = 2f;
 
     // The local advertising network's full-screen canvas.
@@ -50,7 +47,7 @@ public sealed partial class AutoPlayBot
         {
             return false;
         }
-        Click(ui.rewardAdsButton);
+        finger.Click(ui.rewardAdsButton);
         adRevivesAsked++;
         adReviveAsked = true;
         adWaitTime = adSettleTime = 0;
@@ -104,7 +101,7 @@ public sealed partial class AutoPlayBot
             bool earned = adWaitTime >= 1f && AdvertisingManager.instance?.didEarnAd == true;
             if (earned || adWaitTime >= AdWaitLimit)
             {
-                Click(close);
+                finger.Click(close);
             }
             return true;
         }
@@ -123,7 +120,7 @@ public sealed partial class AutoPlayBot
         var ads = AdvertisingManager.instance;
         var row = ShopRow("coin", "free_ads");
         if (ads == null || row == null || ui.fullShop is not { } shop || !IsOnScreen(ui.shopButton)
-            || world.random.value >= CoinAdChance
+            || world.random.value >= settings.coinAdChance
             || !ads.didLoadRewardedAd(MobileAdType.REWARDED_AD_ADD_COIN_100))
         {
             return false;

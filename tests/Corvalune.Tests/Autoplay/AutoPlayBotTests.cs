@@ -1,10 +1,11 @@
 using Corvalune.Analytics;
+using Corvalune.Autoplay;
 using Corvalune.Engine.Core;
 using Corvalune.Player;
 using Corvalune.Session;
 using Corvalune.Tests.Session;
 
-namespace Corvalune.Tests.Player;
+namespace Corvalune.Tests.Autoplay;
 
 [Collection(GameStatics.Name)]
 public class AutoPlayBotTests
@@ -47,6 +48,27 @@ public class AutoPlayBotTests
     }
 
     [Fact]
+    public void The_bot_keeps_to_the_band_its_avatar_is_given()
+    {
+        using var rig = new MainSceneRig(autoStart: true);
+        rig.ReachRun();
+        var bot = AutoPlayBot.For(rig.world);
+        var player = PlayerController.instance!;
+        player.maxWidth = 3f;
+        float widest = 0;
+        for (int frame = 0; frame < 60 * 60; frame++)
+        {
+            player.canDamage = false;
+            rig.world.input.BeginFrame();
+            bot.PrepareFrame();
+            rig.world.Step(MainSceneRig.Frame);
+            widest = MathF.Max(widest, MathF.Abs(bot.targetX));
+        }
+        Assert.True(rig.gm.isPlaying);
+        Assert.InRange(widest, 0.5f, 1.5f);
+    }
+
+    [Fact]
     public void After_a_death_it_revives_with_a_life_when_it_has_one()
     {
         using var rig = new MainSceneRig(prefs: s => s.SetInt("PLAYER_NUM_LIFE", 2));
@@ -80,7 +102,7 @@ public class AutoPlayBotTests
     [Fact]
     public void With_coins_it_buys_lives_in_the_lobby_and_goes_home_to_buy_another()
     {
-        int price = AutoPlayBot.LifePrice();
+        int price = BotErrands.LifePrice();
         Assert.Equal(100, price);
         using var rig = new MainSceneRig(prefs: s => s.SetInt("PLAYER_NUM_COIN", (2 * price) + 30));
         var bot = AutoPlayBot.For(rig.world);

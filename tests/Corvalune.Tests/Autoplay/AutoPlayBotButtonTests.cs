@@ -1,7 +1,9 @@
+using Corvalune.Autoplay;
 using Corvalune.Player;
 using Corvalune.Tests.Session;
+using Corvalune.Tests.Ui;
 
-namespace Corvalune.Tests.Ui;
+namespace Corvalune.Tests.Autoplay;
 
 [Collection(GameStatics.Name)]
 public class AutoPlayBotButtonTests

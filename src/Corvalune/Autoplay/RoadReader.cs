@@ -1,0 +1,284 @@
+using System.Numerics;
+using Corvalune.Engine.Core;
+using Corvalune.Player;
+using Corvalune.Session;
+using Corvalune.Track;
+
+namespace Corvalune.Autoplay;
+
+/// <summary>
+/// Reads the rows ahead out of the scene into a <see cref="RoadSnapshot"/>, by their
+/// objects' names and tags. Each row, when it first comes near, gets the bot's mood for it
+/// (overlooked, slipped on, unseen), drawn from the world's seeded generator.
+/// </summary>
+internal sealed class RoadReader
+{
+    private readonly World world;
+    private readonly AutoplaySettings settings;
+    private readonly Dictionary<SceneObject, Mood> moods = new(ReferenceEqualityComparer.Instance);
+    private readonly List<SnapshotRow> spareRows = new();
+    private readonly List<Candidate> candidates = new();
+    private readonly List<BoxCollider> boxes = new();
+    private readonly Dictionary<SceneObject, List<Part>> rowParts = new(ReferenceEqualityComparer.Instance);
+    private readonly Stack<List<Part>> spareParts = new();
+
+    public RoadReader(World world, AutoplaySettings settings)
+    {
+        this.world = world;
+        this.settings = settings;
+    }
+
+    /// <summary>
+    /// Fills <paramref name="road"/> with the avatar and the rows ahead; false, with nothing
+    /// read, while the avatar stands still or there is no road. <paramref name="slipped"/>
+    /// tells that a row the bot slips on has just come near.
+    /// </summary>
+    public bool Read(GameManager gm, PlayerController player, RoadSnapshot road, out bool slipped)
+    {
+        slipped = false;
+        float forward = player.pathFollower?.speed ?? 0;
+        var container = player.transform.parent;
+        var itemPath = gm.itemManager != null ? gm.itemManager.itemPath : null;
+        if (forward <= 0 || container == null || itemPath == null)
+        {
+            return false;
+        }
+        road.avatarX = player.transform.localPosition.X;
+        road.speed = forward;
+        GatherRows(container, itemPath.transform, road.rows, ref slipped);
+        road.colour = ColourOf(player.skin?.name);
+        float half = 0.45f;
+        var box = player.GetComponent<BoxCollider>();
+        if (box != null)
+        {
+            half = MathF.Abs(box.size.X * player.transform.lossyScale.X) * 0.5f;
+        }
+        road.avatarHalfWidth = half;
+        return true;
+    }
+
+    /// <summary>A new main scene: new rows, new moods.</summary>
+    public void Forget()
+    {
+        moods.Clear();
+        foreach (var parts in rowParts.Values)
+        {
+            parts.Clear();
+            spareParts.Push(parts);
+        }
+        rowParts.Clear();
+    }
+
+    private void GatherRows(Transform container, Transform itemPath, List<SnapshotRow> rows, ref bool slipped)
+    {
+        // Rows are reused from frame to frame: steady play allocates nothing.
+        spareRows.AddRange(rows);
+        rows.Clear();
+        if (moods.Count > 400)
+        {
+            foreach (var dead in moods.Keys.Where(o => o.isDestroyed).ToList())
+            {
+                moods.Remove(dead);
+            }
+        }
+        if (rowParts.Count > 400)
+        {
+            foreach (var dead in rowParts.Keys.Where(o => o.isDestroyed).ToList())
+            {
+                rowParts[dead].Clear();
+                spareParts.Push(rowParts[dead]);
+                rowParts.Remove(dead);
+            }
+        }
+        var toContainer = container.worldToLocalMatrix;
+        for (int i = 0; i < itemPath.childCount; i++)
+        {
+            var rowT = itemPath.GetChild(i);
+            var rowObj = rowT.gameObject;
+            if (!rowObj.activeInHierarchy || !rowObj.name.StartsWith("Level", StringComparison.Ordinal))
+            {
+                continue;
+            }
+            float ahead = Vector3.Transform(rowT.position, toContainer).Z;
+            if (ahead < -0.6f || ahead > settings.lookAhead)
+            {
+                continue;
+            }
+            if (!moods.TryGetValue(rowObj, out var mood))
+            {
+                var random = world.random;
+                mood = new Mood(random.value < settings.distractedChance, random.value < settings.slipChance, random.value < settings.blindChance);
+                moods[rowObj] = mood;
+            }
+            if (mood.slip && ahead < 30f)
+            {
+                moods[rowObj] = mood with { slip = false };
+                slipped = true;
+            }
+            // Only the nearest rows are read; the farther ones go before their things are looked at.
+            candidates.Add(new Candidate(rowT, ahead, mood));
+            if (candidates.Count > settings.rowsPlanned)
+            {
+                DropFarthest();
+            }
+        }
+        candidates.Sort(ByAhead);
+        foreach (var c in candidates)
+        {
+            rows.Add(Read(c.row, c.ahead, c.mood.distracted, c.mood.blind));
+        }
+        candidates.Clear();
+    }
+
+    private void DropFarthest()
+    {
+        int far = 0;
+        for (int i = 1; i < candidates.Count; i++)
+        {
+            // The later of equal rows goes, as a stable sort would keep the earlier.
+            if (candidates[i].ahead >= candidates[far].ahead)
+            {
+                far = i;
+            }
+        }
+        candidates.RemoveAt(far);
+    }
+
+    private SnapshotRow Read(Transform rowT, float ahead, bool distracted, bool blind)
+    {
+        SnapshotRow row;
+        if (spareRows.Count > 0)
+        {
+            row = spareRows[^1];
+            spareRows.RemoveAt(spareRows.Count - 1);
+        }
+        else
+        {
+            row = new SnapshotRow();
+        }
+        row.Reset(ahead, distracted, blind);
+        var right = rowT.right;
+        var up = rowT.up;
+        var origin = rowT.position;
+        foreach (var part in PartsOf(rowT))
+        {
+            var box = part.box;
+            if (!box.enabled || box.isDestroyed || !IsActiveUnder(box.gameObject.transform, rowT))
+            {
+                continue;
+            }
+            var wb = box.GetWorldBox();
+            float relY = Vector3.Dot(wb.center - origin, up);
+            if (MathF.Abs(relY - 0.6f) > wb.ProjectRadius(up) + 0.45f)
+            {
+                continue;
+            }
+            float centre = Vector3.Dot(wb.center - origin, right);
+            float radius = wb.ProjectRadius(right);
+            row.items.Add(new SnapshotItem(part.kind, part.colour, centre, radius, part.mover != null ? SlideOf(part.slider!, part.mover) : null));
+        }
+        return row;
+    }
+
+    // A row's boxes, kinds and sliders are read once, when it first comes near: rows are
+    // built whole and only change by losing things (collected, hit, switched off).
+    private List<Part> PartsOf(Transform rowT)
+    {
+        var rowObj = rowT.gameObject;
+        if (rowParts.TryGetValue(rowObj, out var parts))
+        {
+            return parts;
+        }
+        parts = spareParts.Count > 0 ? spareParts.Pop() : new List<Part>();
+        rowObj.GetComponentsInChildren(boxes, includeInactive: true);
+        foreach (var box in boxes)
+        {
+            var obj = box.gameObject;
+            var kind = KindOf(obj, out int colour);
+            if (kind == ItemKind.None)
+            {
+                continue;
+            }
+            var (slider, mover) = SliderOf(obj.transform, rowT);
+            parts.Add(new Part(box, kind, colour, slider, mover));
+        }
+        boxes.Clear();
+        rowParts[rowObj] = parts;
+        return parts;
+    }
+
+    // Whether every object from t up to (not including) the row is switched on.
+    private static bool IsActiveUnder(Transform t, Transform rowT)
+    {
+        for (var at = t; at != null && !ReferenceEquals(at, rowT); at = at.parent)
+        {
+            if (at.gameObject.isDestroyed || !at.gameObject.activeSelf)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private static ItemKind KindOf(SceneObject obj, out int colour)
+    {
+        colour = 0;
+        switch (obj.tag)
+        {
+            case "Item":
+                colour = ColourOf(obj.name);
+                return ItemKind.Item;
+            case "Coin":
+            case "BridgeCell":
+                return ItemKind.Coin;
+            case "Block":
+                return ItemKind.Block;
+            case "Switch":
+                colour = ColourOf(obj.name);
+                return ItemKind.Switch;
+            default:
+                return ItemKind.None;
+        }
+    }
+
+    /// <summary>The colour index at the end of "Item-3" or "Switch-3"; 0 for "?" or anything else.</summary>
+    internal static int ColourOf(string? name)
+    {
+        if (name == null)
+        {
+            return 0;
+        }
+        int dash = name.LastIndexOf('-');
+        return dash >= 0 && int.TryParse(name.AsSpan(dash + 1), out int c) && c >= 1 && c <= PlayerController.COLOUR_COUNT ? c : 0;
+    }
+
+    // The nearest slider from an object up to its row, if any.
+    private static (Transform? slider, MoveableItem? mover) SliderOf(Transform t, Transform rowT)
+    {
+        for (var at = t; at != null && !ReferenceEquals(at, rowT); at = at.parent)
+        {
+            var mover = at.GetComponent<MoveableItem>();
+            if (mover != null)
+            {
+                return (at, mover);
+            }
+        }
+        return (null, null);
+    }
+
+    // A slider's band is set when it starts; before that it is the width it will slide over.
+    private static ItemSlide SlideOf(Transform at, MoveableItem mover)
+    {
+        float min = mover.didStart ? mover.posXRange.min : -mover.movingWidth / 2;
+        float max = mover.didStart ? mover.posXRange.max : mover.movingWidth / 2;
+        return new ItemSlide(at.localPosition.X, min, max, mover.speed, mover.direction);
+    }
+
+    private readonly record struct Mood(bool distracted, bool slip, bool blind);
+
+    private readonly record struct Part(BoxCollider box, ItemKind kind, int colour, Transform? slider, MoveableItem? mover);
+
+    private static readonly Comparison<Candidate> ByAhead = static (a, b) => a.ahead.CompareTo(b.ahead);
+
+    private readonly record struct Candidate(Transform row, float ahead, Mood mood);
+}
