@@ -100,7 +100,7 @@ public sealed class AnalyticsWorkerFaultTests
     }
 
     // The network stack failing in a way the sender does not expect, a few times, then working.
-    private sealed class FailingFirst(int failures) : DelegatingHandler(new SocketsHttpHandler())
+    private sealed class FailingFirst(int failures) : DelegatingHandler(new SocketsHttpHandler { UseProxy = false })
     {
         private int left = failures;
 
