@@ -12,11 +12,7 @@ public static class Program
         try
         {
             using var runtime = new GameRuntime();
-            // The engine's demo scene stays reachable for the renderer's own checks.
-            Action<Engine.Core.World, HostContext> bootstrap = Environment.GetEnvironmentVariable("CORVALUNE_SCENE") == "demo"
-                ? Demo.DemoScene.Bootstrap
-                : runtime.Bootstrap;
-            var cli = new DesktopCommandLine(options => Launcher.Run(options, bootstrap, Console.Out, Console.Error));
+            var cli = new DesktopCommandLine(options => Launcher.Run(options, runtime.Bootstrap, Console.Out, Console.Error));
             return cli.Invoke(args, Console.Error);
         }
         catch (Exception e)

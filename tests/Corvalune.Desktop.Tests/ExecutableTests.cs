@@ -1,4 +1,3 @@
-using Corvalune.Desktop.Demo;
 using Corvalune.Desktop.Hosting;
 using Corvalune.Desktop.Tests.Support;
 
@@ -7,52 +6,18 @@ namespace Corvalune.Desktop.Tests;
 public class ExecutableTests
 {
     [Fact]
-    public void A_windowed_run_saves_a_screenshot_of_a_lit_scene_with_the_overlay_button()
+    public void A_windowed_run_saves_a_screenshot_of_the_lobby_and_remembers_the_window()
     {
         using var temp = new TempFolder();
         string shot = temp.File("shot.png");
 
-        var run = Executable.RunDemo(needsDisplay: true, "--seconds", "2", "--screenshot", shot, "--data-dir", temp.path);
+        var run = Executable.Run(needsDisplay: true, "--seconds", "4", "--screenshot", shot, "--data-dir", temp.path);
 
         Assert.True(run.exitCode == 0, $"exit {run.exitCode}\n{run.stderr}");
         var png = PngImage.Load(shot);
         Assert.Equal(9f / 16f, png.width / (float)png.height, 2);
-
-        var colours = new HashSet<int>();
-        for (int y = 0; y < png.height; y += 2)
-        {
-            for (int x = 0; x < png.width; x += 2)
-            {
-                var (r, g, b, _) = png[x, y];
-                colours.Add((r << 16) | (g << 8) | b);
-            }
-        }
-        Assert.True(colours.Count > 2000, $"only {colours.Count} distinct colours: the frame looks blank");
-
-        // The button's face and, inside it, the bright letters of "PLAY".
-        var box = WindowLayout.Letterbox(png.width, png.height);
-        float k = box.height / WindowLayout.ReferenceHeight;
-        var centre = new System.Numerics.Vector2(box.x, box.y) + (DemoOverlay.ButtonCentre * k);
-        var size = DemoOverlay.ButtonSize * k;
-        int face = 0, white = 0, total = 0;
-        for (int y = (int)(centre.Y - (size.Y * 0.35f)); y < centre.Y + (size.Y * 0.35f); y++)
-        {
-            for (int x = (int)(centre.X - (size.X * 0.35f)); x < centre.X + (size.X * 0.35f); x++)
-            {
-                var (r, g, b, _) = png[x, y];
-                total++;
-                if (r > 200 && g < 130 && b > 90 && b < 190)
-                {
-                    face++;
-                }
-                if (Math.Min(r, Math.Min(g, b)) > 215)
-                {
-                    white++;
-                }
-            }
-        }
-        Assert.True(face > total / 3, $"button face: {face} of {total} pixels");
-        Assert.True(white > total / 25, $"text: {white} of {total} pixels");
+        int colours = Window.GameWindowTests.DistinctColours(png);
+        Assert.True(colours > 2000, $"only {colours} distinct colours: the frame looks blank");
 
         string log = File.ReadAllText(temp.File(Launcher.LogFileName));
         Assert.Contains("Screenshot saved", log);

@@ -1,11 +1,13 @@
 using System.Net;
 using System.Net.Http.Headers;
-using System.Text.Json;
+using System.Threading.Channels;
 using Corvalune.Engine.Core;
 
 namespace Corvalune.Services.Analytics;
 
 // A refused batch (4xx other than 408 and 429) is dropped: sending it again cannot succeed.
+// The worker takes a batch out of the channel and holds it until the endpoint settles it; the
+// held events are the oldest, so a full queue drops them first, and the bound covers both.
 public sealed class HttpBatchSender : IAnalyticsEventSink, IDisposable
 {
     private enum Outcome
@@ -20,15 +22,17 @@ public sealed class HttpBatchSender : IAnalyticsEventSink, IDisposable
     private readonly HttpBatchSenderOptions options;
     private readonly TimeProvider clock;
     private readonly HttpClient client;
+    private readonly Channel<AnalyticsEvent> channel;
+    // Guards the counts below and the move of events from the channel to the held batch.
     private readonly object gate = new();
-    private readonly Queue<(long Sequence, AnalyticsEvent Event)> queue = new();
-    private readonly SemaphoreSlim wake = new(0);
+    private readonly List<AnalyticsEvent> held = new();
     private readonly TaskCompletionSource stopping = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly CancellationTokenSource stop = new();
     private readonly Task worker;
 
-    private long nextSequence;
-    private bool wakePending;
+    private int queued;
+    // The newest of the held events not yet dropped.
+    private int heldLive;
     private bool disposed;
     private long sent;
     private long dropped;
@@ -37,8 +41,17 @@ public sealed class HttpBatchSender : IAnalyticsEventSink, IDisposable
     private int dropWarned;
     private int failureWarned;
     private int refusalWarned;
+    private int eventWarned;
+    private int faultWarned;
+    private long faults;
 
     public HttpBatchSender(Uri endpoint, SecretRedactor redactor, HttpBatchSenderOptions? options = null, TimeProvider? clock = null)
+        : this(endpoint, redactor, options, clock, handler: null)
+    {
+    }
+
+    // The handler stands in for the network in tests.
+    internal HttpBatchSender(Uri endpoint, SecretRedactor redactor, HttpBatchSenderOptions? options, TimeProvider? clock, HttpMessageHandler? handler)
     {
         ArgumentNullException.ThrowIfNull(endpoint);
         ArgumentNullException.ThrowIfNull(redactor);
@@ -52,7 +65,8 @@ public sealed class HttpBatchSender : IAnalyticsEventSink, IDisposable
         ArgumentOutOfRangeException.ThrowIfLessThan(this.options.MaxQueuedEvents, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(this.options.MaxBatchSize, 1);
         this.clock = clock ?? TimeProvider.System;
-        var handler = new SocketsHttpHandler
+        channel = EventChannel.Create<AnalyticsEvent>(this.options.MaxQueuedEvents);
+        handler ??= new SocketsHttpHandler
         {
             // A redirect could carry the events somewhere the address check never saw.
             AllowAutoRedirect = false,
@@ -90,7 +104,7 @@ public sealed class HttpBatchSender : IAnalyticsEventSink, IDisposable
         {
             lock (gate)
             {
-                return queue.Count;
+                return queued;
             }
         }
     }
@@ -103,10 +117,12 @@ public sealed class HttpBatchSender : IAnalyticsEventSink, IDisposable
 
     public long FailedAttemptCount => Interlocked.Read(ref failedAttempts);
 
+    // Times the worker failed in an unforeseen way and started again.
+    public long FaultCount => Interlocked.Read(ref faults);
+
     public void Log(AnalyticsEvent analyticsEvent)
     {
         ArgumentNullException.ThrowIfNull(analyticsEvent);
-        bool signal = false;
         lock (gate)
         {
             if (disposed)
@@ -114,21 +130,18 @@ public sealed class HttpBatchSender : IAnalyticsEventSink, IDisposable
                 Interlocked.Increment(ref dropped);
                 return;
             }
-            if (queue.Count >= options.MaxQueuedEvents)
+            if (queued >= options.MaxQueuedEvents)
             {
-                queue.Dequeue();
+                // The oldest goes: a held one while there is one, else the channel drops its own.
+                if (heldLive > 0)
+                {
+                    heldLive--;
+                }
+                queued--;
                 Interlocked.Increment(ref dropped);
             }
-            queue.Enqueue((++nextSequence, analyticsEvent));
-            if (!wakePending)
-            {
-                wakePending = true;
-                signal = true;
-            }
-        }
-        if (signal)
-        {
-            wake.Release();
+            channel.Writer.TryWrite(analyticsEvent);
+            queued++;
         }
     }
 
@@ -141,9 +154,9 @@ public sealed class HttpBatchSender : IAnalyticsEventSink, IDisposable
                 return;
             }
             disposed = true;
+            channel.Writer.TryComplete();
         }
         stopping.TrySetResult();
-        wake.Release();
         stop.CancelAfter(options.ExitGrace);
         bool finished;
         try
@@ -168,102 +181,139 @@ public sealed class HttpBatchSender : IAnalyticsEventSink, IDisposable
 
     private bool IsStopping => stopping.Task.IsCompleted;
 
+    // Whatever fails in an unforeseen way is logged once and the worker starts again after a pause.
     private async Task RunAsync()
     {
         CancellationToken token = stop.Token;
-        int failures = 0;
-        try
+        int restarts = 0;
+        while (true)
         {
-            while (true)
+            long settledBefore = SentCount + RefusedCount;
+            try
             {
-                if (QueuedCount == 0)
+                await DeliverAsync(token).ConfigureAwait(false);
+                return;
+            }
+            catch (OperationCanceledException) when (token.IsCancellationRequested)
+            {
+                // Exit grace is over.
+                return;
+            }
+            catch (Exception e)
+            {
+                Interlocked.Increment(ref faults);
+                // Faults far apart each wait only the first delay.
+                restarts = SentCount + RefusedCount > settledBefore ? 0 : restarts;
+                if (Interlocked.Exchange(ref faultWarned, 1) == 0)
                 {
-                    if (IsStopping)
-                    {
-                        return;
-                    }
-                    await wake.WaitAsync(token).ConfigureAwait(false);
-                    lock (gate)
-                    {
-                        wakePending = false;
-                    }
-                    continue;
-                }
-                if (!IsStopping && QueuedCount < options.MaxBatchSize && options.BatchDelay > TimeSpan.Zero)
-                {
-                    await PauseAsync(options.BatchDelay, token).ConfigureAwait(false);
-                }
-                WarnOfDrops();
-                (AnalyticsEvent[] batch, long last) = TakeBatch();
-                Outcome outcome = await SendAsync(batch, token).ConfigureAwait(false);
-                if (outcome == Outcome.Failed)
-                {
-                    Interlocked.Increment(ref failedAttempts);
-                    failures++;
-                    if (Interlocked.Exchange(ref failureWarned, 1) == 0)
-                    {
-                        Debug.LogWarning("analytics: the endpoint cannot be reached; events are kept and sent again later");
-                    }
-                    if (IsStopping)
-                    {
-                        return;
-                    }
-                    await PauseAsync(RetryDelay(failures), token).ConfigureAwait(false);
-                    continue;
-                }
-                failures = 0;
-                int removed = Acknowledge(last);
-                if (outcome == Outcome.Delivered)
-                {
-                    Interlocked.Add(ref sent, batch.Length);
-                }
-                else
-                {
-                    Interlocked.Add(ref refused, removed);
-                    if (Interlocked.Exchange(ref refusalWarned, 1) == 0)
-                    {
-                        Debug.LogWarning("analytics: the endpoint refused a batch of events; it was dropped");
-                    }
+                    Debug.LogWarning(redactor.Redact("analytics: the endpoint sender failed and starts again: " + EventFormatter.Describe(e)));
                 }
             }
-        }
-        catch (OperationCanceledException) when (token.IsCancellationRequested)
-        {
-            // Exit grace is over.
+            if (IsStopping)
+            {
+                return;
+            }
+            // Not on the injected clock: a clock that failed must not fail the pause too.
+            await Task.WhenAny(Task.Delay(RetryDelay(++restarts), CancellationToken.None), stopping.Task).ConfigureAwait(false);
         }
     }
 
-    private (AnalyticsEvent[] Batch, long Last) TakeBatch()
+    private async Task DeliverAsync(CancellationToken token)
+    {
+        int failures = 0;
+        while (true)
+        {
+            if (QueuedCount == 0)
+            {
+                if (IsStopping || !await channel.Reader.WaitToReadAsync(token).ConfigureAwait(false))
+                {
+                    return;
+                }
+                continue;
+            }
+            if (!IsStopping && QueuedCount < options.MaxBatchSize && options.BatchDelay > TimeSpan.Zero)
+            {
+                await PauseAsync(options.BatchDelay, token).ConfigureAwait(false);
+            }
+            WarnOfDrops();
+            AnalyticsEvent[] batch = TakeBatch();
+            byte[]? body = Serialize(batch, out List<AnalyticsEvent>? unwritable);
+            if (unwritable is not null)
+            {
+                LeaveOut(unwritable);
+            }
+            if (body is null)
+            {
+                continue;
+            }
+            Outcome outcome = await SendAsync(body, token).ConfigureAwait(false);
+            if (outcome == Outcome.Failed)
+            {
+                Interlocked.Increment(ref failedAttempts);
+                failures++;
+                if (Interlocked.Exchange(ref failureWarned, 1) == 0)
+                {
+                    Debug.LogWarning("analytics: the endpoint cannot be reached; events are kept and sent again later");
+                }
+                if (IsStopping)
+                {
+                    return;
+                }
+                await PauseAsync(RetryDelay(failures), token).ConfigureAwait(false);
+                continue;
+            }
+            failures = 0;
+            int removed = Acknowledge();
+            if (outcome == Outcome.Delivered)
+            {
+                Interlocked.Add(ref sent, batch.Length - (unwritable?.Count ?? 0));
+            }
+            else
+            {
+                Interlocked.Add(ref refused, removed);
+                if (Interlocked.Exchange(ref refusalWarned, 1) == 0)
+                {
+                    Debug.LogWarning("analytics: the endpoint refused a batch of events; it was dropped");
+                }
+            }
+        }
+    }
+
+    // The held batch less what was dropped meanwhile, topped up from the channel.
+    private AnalyticsEvent[] TakeBatch()
     {
         lock (gate)
         {
-            var items = queue.Take(options.MaxBatchSize).ToArray();
-            return (items.Select(i => i.Event).ToArray(), items[^1].Sequence);
+            held.RemoveRange(0, held.Count - heldLive);
+            while (held.Count < options.MaxBatchSize && channel.Reader.TryRead(out AnalyticsEvent? analyticsEvent))
+            {
+                held.Add(analyticsEvent);
+                heldLive++;
+            }
+            return held.ToArray();
         }
     }
 
     // Drops while the batch was in flight already took some of it; only what is left is removed.
-    private int Acknowledge(long last)
+    private int Acknowledge()
     {
-        int removed = 0;
         lock (gate)
         {
-            while (queue.Count > 0 && queue.Peek().Sequence <= last)
-            {
-                queue.Dequeue();
-                removed++;
-            }
+            int removed = heldLive;
+            queued -= heldLive;
+            heldLive = 0;
+            held.Clear();
+            return removed;
         }
-        return removed;
     }
 
-    private async Task<Outcome> SendAsync(AnalyticsEvent[] batch, CancellationToken token)
+    private async Task<Outcome> SendAsync(byte[] body, CancellationToken token)
     {
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(token);
         timeout.CancelAfter(options.RequestTimeout);
         try
         {
-            using var content = new ByteArrayContent(Serialize(batch));
+            using var content = new ByteArrayContent(body);
             content.Headers.ContentType = new MediaTypeHeaderValue("application/json") { CharSet = "utf-8" };
             using var request = new HttpRequestMessage(HttpMethod.Post, endpoint) { Content = content };
             using HttpResponseMessage response = await client.SendAsync(request, timeout.Token).ConfigureAwait(false);
@@ -285,19 +335,56 @@ public sealed class HttpBatchSender : IAnalyticsEventSink, IDisposable
         }
     }
 
-    private byte[] Serialize(AnalyticsEvent[] batch)
+    // An event that cannot be written is taken out of the held batch, so no retry meets it again.
+    private void LeaveOut(List<AnalyticsEvent> unwritable)
     {
-        using var body = new MemoryStream();
-        using (var json = new Utf8JsonWriter(body, AnalyticsEventJson.WriterOptions))
+        lock (gate)
         {
-            json.WriteStartArray();
-            foreach (AnalyticsEvent analyticsEvent in batch)
+            foreach (AnalyticsEvent analyticsEvent in unwritable)
             {
-                AnalyticsEventJson.Write(json, analyticsEvent, redactor);
+                int at = held.IndexOf(analyticsEvent);
+                if (at < 0)
+                {
+                    continue;
+                }
+                held.RemoveAt(at);
+                if (at >= held.Count + 1 - heldLive)
+                {
+                    heldLive--;
+                    queued--;
+                    Interlocked.Increment(ref dropped);
+                }
             }
-            json.WriteEndArray();
         }
-        return body.ToArray();
+    }
+
+    // A JSON array of the events that can be written; null when none can.
+    private byte[]? Serialize(AnalyticsEvent[] batch, out List<AnalyticsEvent>? unwritable)
+    {
+        unwritable = null;
+        using var body = new MemoryStream();
+        using var formatter = new EventFormatter(redactor);
+        body.WriteByte((byte)'[');
+        int written = 0;
+        foreach (AnalyticsEvent analyticsEvent in batch)
+        {
+            if (formatter.Format(analyticsEvent) is { } fault)
+            {
+                (unwritable ??= []).Add(analyticsEvent);
+                if (Interlocked.Exchange(ref eventWarned, 1) == 0)
+                {
+                    Debug.LogWarning(redactor.Redact("analytics: an event that cannot be written was left out: " + EventFormatter.Describe(fault)));
+                }
+                continue;
+            }
+            if (written++ > 0)
+            {
+                body.WriteByte((byte)',');
+            }
+            body.Write(formatter.Written);
+        }
+        body.WriteByte((byte)']');
+        return written == 0 ? null : body.ToArray();
     }
 
     private TimeSpan RetryDelay(int failures) => RetryDelay(options, failures, Random.Shared.NextDouble());

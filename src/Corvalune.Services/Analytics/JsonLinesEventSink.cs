@@ -1,5 +1,4 @@
-using System.Buffers;
-using System.Text.Json;
+using System.Threading.Channels;
 using Corvalune.Engine.Core;
 
 namespace Corvalune.Services.Analytics;
@@ -20,8 +19,9 @@ public sealed class JsonLinesEventSink : IAnalyticsEventSink, IDisposable
     private readonly Func<Stream> openStream;
     private readonly SecretRedactor redactor;
     private readonly int capacity;
+    private readonly Channel<AnalyticsEvent> channel;
+    // Flush waits on it for the writer's progress.
     private readonly object gate = new();
-    private readonly Queue<AnalyticsEvent> queue = new();
     private readonly Thread thread;
 
     private long accepted;
@@ -29,11 +29,12 @@ public sealed class JsonLinesEventSink : IAnalyticsEventSink, IDisposable
     private long written;
     private long failed;
     private long dropped;
-    private bool closed;
+    private int closed;
     private bool writerDone;
-    private bool disposed;
     private int dropWarned;
     private int errorWarned;
+    private int eventWarned;
+    private int faultWarned;
     private Stream? stream;
     private readonly string? path;
     private long rotateAt = long.MaxValue;
@@ -56,6 +57,11 @@ public sealed class JsonLinesEventSink : IAnalyticsEventSink, IDisposable
         this.openStream = openStream;
         this.redactor = redactor;
         this.capacity = capacity;
+        channel = EventChannel.Create<AnalyticsEvent>(capacity, _ =>
+        {
+            Interlocked.Increment(ref dropped);
+            Interlocked.Increment(ref settled);
+        });
         thread = new Thread(Run) { IsBackground = true, Name = "analytics-writer" };
         thread.Start();
     }
@@ -71,36 +77,22 @@ public sealed class JsonLinesEventSink : IAnalyticsEventSink, IDisposable
 
     public long FailedCount => Interlocked.Read(ref failed);
 
-    public long PendingCount
-    {
-        get
-        {
-            lock (gate)
-            {
-                return accepted - settled;
-            }
-        }
-    }
+    public long PendingCount => Interlocked.Read(ref accepted) - Interlocked.Read(ref settled);
 
     public void Log(AnalyticsEvent analyticsEvent)
     {
         ArgumentNullException.ThrowIfNull(analyticsEvent);
-        lock (gate)
+        if (Volatile.Read(ref closed) != 0)
         {
-            if (closed)
-            {
-                dropped++;
-                return;
-            }
-            if (queue.Count >= capacity)
-            {
-                queue.Dequeue();
-                dropped++;
-                settled++;
-            }
-            queue.Enqueue(analyticsEvent);
-            accepted++;
-            Monitor.PulseAll(gate);
+            Interlocked.Increment(ref dropped);
+            return;
+        }
+        Interlocked.Increment(ref accepted);
+        if (!channel.Writer.TryWrite(analyticsEvent))
+        {
+            // Closed since the check above.
+            Interlocked.Increment(ref dropped);
+            Interlocked.Increment(ref settled);
         }
     }
 
@@ -111,8 +103,8 @@ public sealed class JsonLinesEventSink : IAnalyticsEventSink, IDisposable
         long deadline = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
         lock (gate)
         {
-            long target = accepted;
-            while (settled < target && !writerDone)
+            long target = Interlocked.Read(ref accepted);
+            while (Interlocked.Read(ref settled) < target && !writerDone)
             {
                 long left = deadline - Environment.TickCount64;
                 if (left <= 0)
@@ -121,22 +113,17 @@ public sealed class JsonLinesEventSink : IAnalyticsEventSink, IDisposable
                 }
                 Monitor.Wait(gate, TimeSpan.FromMilliseconds(Math.Min(left, int.MaxValue)));
             }
-            return settled >= target;
+            return Interlocked.Read(ref settled) >= target;
         }
     }
 
     public void Dispose()
     {
-        lock (gate)
+        if (Interlocked.Exchange(ref closed, 1) != 0)
         {
-            if (disposed)
-            {
-                return;
-            }
-            disposed = true;
-            closed = true;
-            Monitor.PulseAll(gate);
+            return;
         }
+        channel.Writer.TryComplete();
         if (!thread.Join(DrainTimeout))
         {
             Debug.LogWarning($"analytics: the disk is too slow, {PendingCount} events were not written at exit");
@@ -180,29 +167,34 @@ public sealed class JsonLinesEventSink : IAnalyticsEventSink, IDisposable
     private void Run()
     {
         var batch = new List<AnalyticsEvent>();
-        var line = new ArrayBufferWriter<byte>(1024);
-        using var json = new Utf8JsonWriter(line, AnalyticsEventJson.WriterOptions);
+        using var formatter = new EventFormatter(redactor);
+        ChannelReader<AnalyticsEvent> reader = channel.Reader;
         while (true)
         {
-            lock (gate)
+            try
             {
-                while (queue.Count == 0 && !closed)
-                {
-                    Monitor.Wait(gate);
-                }
-                if (queue.Count == 0)
+                if (!WaitForEvents(reader))
                 {
                     break;
                 }
-                while (queue.Count > 0)
+                while (batch.Count < capacity && reader.TryRead(out AnalyticsEvent? analyticsEvent))
                 {
-                    batch.Add(queue.Dequeue());
+                    batch.Add(analyticsEvent);
                 }
+                WriteBatch(batch, formatter);
             }
-            WriteBatch(batch, line, json);
+            catch (Exception e)
+            {
+                // Nothing may end the only writer: what it had taken is lost, and it goes on.
+                if (Interlocked.Exchange(ref faultWarned, 1) == 0)
+                {
+                    Debug.LogWarning(redactor.Redact("analytics: the event writer failed and goes on: " + EventFormatter.Describe(e)));
+                }
+                CloseStream();
+            }
+            Interlocked.Add(ref settled, batch.Count);
             lock (gate)
             {
-                settled += batch.Count;
                 Monitor.PulseAll(gate);
             }
             batch.Clear();
@@ -219,7 +211,14 @@ public sealed class JsonLinesEventSink : IAnalyticsEventSink, IDisposable
         }
     }
 
-    private void WriteBatch(List<AnalyticsEvent> batch, ArrayBufferWriter<byte> line, Utf8JsonWriter json)
+    // This thread is the writer's own: it may wait here.
+    private static bool WaitForEvents(ChannelReader<AnalyticsEvent> reader)
+    {
+        ValueTask<bool> wait = reader.WaitToReadAsync();
+        return wait.IsCompletedSuccessfully ? wait.Result : wait.AsTask().GetAwaiter().GetResult();
+    }
+
+    private void WriteBatch(List<AnalyticsEvent> batch, EventFormatter formatter)
     {
         int next = 0;
         try
@@ -227,13 +226,23 @@ public sealed class JsonLinesEventSink : IAnalyticsEventSink, IDisposable
             Open();
             for (; next < batch.Count; next++)
             {
-                Format(batch[next], line, json);
-                if (size > 0 && size + line.WrittenCount > rotateAt)
+                if (formatter.Format(batch[next]) is { } fault)
+                {
+                    // One event that cannot be written costs only itself.
+                    Interlocked.Increment(ref failed);
+                    if (Interlocked.Exchange(ref eventWarned, 1) == 0)
+                    {
+                        Debug.LogWarning(redactor.Redact("analytics: an event that cannot be written was left out: " + EventFormatter.Describe(fault)));
+                    }
+                    continue;
+                }
+                formatter.EndLine();
+                if (size > 0 && size + formatter.WrittenCount > rotateAt)
                 {
                     Rotate();
                 }
-                stream!.Write(line.WrittenSpan);
-                size += line.WrittenCount;
+                stream!.Write(formatter.Written);
+                size += formatter.WrittenCount;
                 Interlocked.Increment(ref written);
             }
             stream!.Flush();
@@ -271,16 +280,6 @@ public sealed class JsonLinesEventSink : IAnalyticsEventSink, IDisposable
             WarnOnce("analytics: cannot keep the full event file as " + PreviousFileName + ": " + e.Message);
         }
         Open();
-    }
-
-    private void Format(AnalyticsEvent analyticsEvent, ArrayBufferWriter<byte> line, Utf8JsonWriter json)
-    {
-        line.ResetWrittenCount();
-        json.Reset(line);
-        AnalyticsEventJson.Write(json, analyticsEvent, redactor);
-        json.Flush();
-        line.GetSpan(1)[0] = (byte)'\n';
-        line.Advance(1);
     }
 
     private void WarnOnce(string message)

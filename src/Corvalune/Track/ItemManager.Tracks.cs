@@ -134,7 +134,7 @@ public sealed partial class ItemManager
         {
             return;
         }
-        Task.Run(() => Parallel.For(0, RoadShapes.Count + 1, id =>
+        BackgroundJob.Start("road: preparing the road shapes", () => Parallel.For(0, RoadShapes.Count + 1, id =>
         {
             if (id == 0)
             {
@@ -144,7 +144,7 @@ public sealed partial class ItemManager
             {
                 RoadMeshCreator.PrepareStrip(RoadShapes.Road(id), RoadArt.RoadHalfWidth, RoadArt.RoadThickness);
             }
-        }));
+        }), "; each road builds its own when it is laid");
     }
 
     /// <summary>Builds one row at the world origin from a line of grid text: its lane cells and its post-score area.</summary>

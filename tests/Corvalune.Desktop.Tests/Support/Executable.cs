@@ -16,9 +16,6 @@ public static class Executable
     /// <summary>Runs the game; a child still running after <paramref name="guard"/> is killed and the call throws.</summary>
     public static Result Run(TimeSpan guard, bool needsDisplay, params string[] args) => Start(needsDisplay, withoutDisplay: false, args, guard: guard);
 
-    /// <summary>Runs the engine's demo scene instead of the game.</summary>
-    public static Result RunDemo(bool needsDisplay, params string[] args) => Start(needsDisplay, withoutDisplay: false, args, demo: true);
-
     /// <summary>Runs with DISPLAY and WAYLAND_DISPLAY removed, as on a machine without a screen.</summary>
     public static Result RunWithoutDisplay(params string[] args) => Start(needsDisplay: false, withoutDisplay: true, args);
 
@@ -30,7 +27,7 @@ public static class Executable
 
     public static bool isRoot => Environment.UserName == "root";
 
-    private static Result Start(bool needsDisplay, bool withoutDisplay, string[] args, bool demo = false, bool unprivileged = false, TimeSpan? guard = null)
+    private static Result Start(bool needsDisplay, bool withoutDisplay, string[] args, bool unprivileged = false, TimeSpan? guard = null)
     {
         var info = new ProcessStartInfo
         {
@@ -38,10 +35,6 @@ public static class Executable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        if (demo)
-        {
-            info.Environment["CORVALUNE_SCENE"] = "demo";
-        }
         if (withoutDisplay)
         {
             info.Environment.Remove("DISPLAY");

@@ -55,15 +55,29 @@ internal sealed class WindowRig : GameHost, IDisposable
     /// <summary>Opens the window, boots the game and steps until a run is on, the avatar standing still and unhurt.</summary>
     public static WindowRig StartRun(VirtualDisplay display, int width, int height)
     {
+        var rig = Open(display, width, height, retry: true, until: () => GameManager.instance is { didStartGame: true, isPlaying: true });
+        var gm = GameManager.instance ?? throw new InvalidOperationException("no run began");
+        Assert.True(gm.isPlaying, "no run began");
+        gm.toggleSkipDamage();
+        PlayerController.instance!.pathFollower!.speed = 0;
+        return rig;
+    }
+
+    /// <summary>Opens the window, boots the game and steps until its lobby shows, the launch cover gone.</summary>
+    public static WindowRig StartLobby(VirtualDisplay display, int width, int height)
+        => Open(display, width, height, retry: false, until: () => GameManager.instance is { didStartGame: false });
+
+    private static WindowRig Open(VirtualDisplay display, int width, int height, bool retry, Func<bool> until)
+    {
         Debug.SetSink(null);
-        GameManager.IS_RETRY = true;
+        GameManager.IS_RETRY = retry;
         var rig = new WindowRig(display, new TempFolder(), new GameRuntime(), width, height);
         if (!rig.Boot())
         {
             rig.Dispose();
             throw new InvalidOperationException("The game did not boot.");
         }
-        for (int i = 0; i < 600 && GameManager.instance is not { didStartGame: true, isPlaying: true }; i++)
+        for (int i = 0; i < 600 && !until(); i++)
         {
             rig.Frame();
         }
@@ -72,10 +86,6 @@ internal sealed class WindowRig : GameHost, IDisposable
         {
             rig.Frame();
         }
-        var gm = GameManager.instance ?? throw new InvalidOperationException("no run began");
-        Assert.True(gm.isPlaying, "no run began");
-        gm.toggleSkipDamage();
-        PlayerController.instance!.pathFollower!.speed = 0;
         return rig;
     }
 
