@@ -68,8 +68,8 @@ public static partial class OverlayBuilder
         var ad = UiStyle.CreateButton("RewardAdsButton", revive.transform, "WATCH A VIDEO", UiButtonKind.Secondary, WideButton, UiArt.IconAd);
         var countDown = BuildReviveCountDown(ad);
         // Both offers stay pressable (a press clicks and does nothing) but look it when they would do nothing.
-        UiDisabledLook.Follow(life, static () => Session.GameManager.instance is { numLife: <= 0 });
-        UiDisabledLook.Follow(ad, () => countDown.didFinish);
+        UiDisabledLook.Follow(life, static () => Session.GameManager.instance is { numLife: <= 0 }, skipsFocus: true);
+        UiDisabledLook.Follow(ad, () => countDown.didFinish, skipsFocus: true);
 
         var row = UiFactory.CreateRect("Buttons", card.transform);
         row.sizeDelta = new Vector2(820f, 160f);

@@ -19,15 +19,19 @@ public sealed class UiDisabledLook : Component
     /// <summary>Tested every frame; null leaves <see cref="looksDisabled"/> to whoever sets it.</summary>
     public Func<bool>? condition;
 
+    /// <summary>True when the keyboard's focus should pass over the button while it looks disabled.</summary>
+    public bool skipsFocus;
+
     /// <summary>True while the button is greyed out.</summary>
     public bool looksDisabled { get; private set; }
 
     /// <summary>Greys <paramref name="button"/> out whenever <paramref name="when"/> holds.</summary>
-    public static UiDisabledLook Follow(UiButton button, Func<bool> when)
+    public static UiDisabledLook Follow(UiButton button, Func<bool> when, bool skipsFocus = false)
     {
         ArgumentNullException.ThrowIfNull(button);
         var look = button.GetComponent<UiDisabledLook>() ?? button.gameObject.AddComponent<UiDisabledLook>();
         look.condition = when;
+        look.skipsFocus = skipsFocus;
         return look;
     }
 
@@ -49,8 +53,8 @@ public sealed class UiDisabledLook : Component
             return;
         }
         looksDisabled = disabled;
-        // The keyboard's focus passes over it: Enter on it would do nothing either.
-        if (GetComponent<UiButton>() is { } button)
+        // The keyboard's focus passes over an offer that would do nothing when pressed.
+        if (skipsFocus && GetComponent<UiButton>() is { } button)
         {
             button.focusable = !disabled;
         }
