@@ -1,4 +1,5 @@
 using Corvalune.Art.Procedural;
+using Corvalune.Engine.Animation;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Effects;
 using Corvalune.Engine.Rendering;
@@ -12,6 +13,9 @@ namespace Corvalune.Art;
 /// </summary>
 public static partial class FxArt
 {
+    // Particles fade to nothing by the end of their lives unless a layer says otherwise.
+    private static readonly Color FadeOut = Color.white.WithAlpha(0f);
+
     /// <summary>Light spark burst of an animated score.</summary>
     public const string HitLight = "CFX3_Hit_Light_B_Air";
 
@@ -97,6 +101,58 @@ public static partial class FxArt
     {
         ps.bursts = new[] { new ParticleBurst(0f, count) };
         ps.maxParticles = Math.Max(count, 1);
+    }
+
+    /// <summary>What every particle starts with: how long it lives, how fast it leaves, its size and its colour.</summary>
+    private static ParticleSystem Launch(ParticleSystem ps, FloatRange lifetime, FloatRange speed, FloatRange size, ColorRange color)
+    {
+        ps.startLifetime = lifetime;
+        ps.startSpeed = speed;
+        ps.startSize = size;
+        ps.startColor = color;
+        return ps;
+    }
+
+    /// <summary>A burst of <paramref name="count"/> particles launched as <see cref="Launch"/> says.</summary>
+    private static ParticleSystem Spray(ParticleSystem ps, int count, FloatRange lifetime, FloatRange speed, FloatRange size, ColorRange color)
+    {
+        Burst(ps, count);
+        return Launch(ps, lifetime, speed, size, color);
+    }
+
+    /// <summary>One glow that swells from <paramref name="from"/> to <paramref name="to"/> times its size as it fades out.</summary>
+    private static ParticleSystem Flash(ParticleSystem ps, float lifetime, float size, float from, float to, Color color)
+    {
+        Spray(ps, 1, lifetime, 0f, size, color);
+        ps.sizeOverLifetimeStart = from;
+        ps.sizeOverLifetimeEnd = to;
+        ps.sizeOverLifetimeEase = Ease.OutQuad;
+        ps.colorOverLifetimeEnd = FadeOut;
+        return ps;
+    }
+
+    /// <summary>A shock ring that races out to <paramref name="reach"/> times its size as it fades out.</summary>
+    private static ParticleSystem Ring(ParticleSystem ps, float lifetime, float size, float reach, Color color)
+    {
+        Spray(ps, 1, lifetime, 0f, size, color);
+        ps.sizeOverLifetimeEnd = reach;
+        ps.sizeOverLifetimeEase = Ease.OutCubic;
+        ps.colorOverLifetimeEnd = FadeOut;
+        return ps;
+    }
+
+    /// <summary>Particles drawn as streaks along their flight, <paramref name="length"/> seconds of it long.</summary>
+    private static void Streaks(ParticleSystem ps, float length)
+    {
+        ps.renderMode = ParticleRenderMode.Stretch;
+        ps.velocityScale = length;
+    }
+
+    /// <summary>Particles that start at a random turn up to <paramref name="turn"/> degrees and spin at up to <paramref name="spin"/> degrees a second either way.</summary>
+    private static void Tumble(ParticleSystem ps, float turn, float spin)
+    {
+        ps.startRotation = new FloatRange(0f, turn);
+        ps.angularVelocity = new FloatRange(-spin, spin);
     }
 
     /// <summary>Makes the root's system outlast every layer below it, then lets it remove the whole effect.</summary>
