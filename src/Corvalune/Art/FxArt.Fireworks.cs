@@ -34,8 +34,7 @@ public static partial class FxArt
         Streaks(sparks, 0.07f);
         sparks.gravityModifier = 0.12f;
         // Shrinking late rather than fading early keeps the sparks bright until they go out.
-        sparks.sizeOverLifetimeEnd = 0f;
-        sparks.sizeOverLifetimeEase = Ease.InQuad;
+        ShrinkLate(sparks);
         sparks.colorOverLifetimeEnd = Color.white.WithAlpha(0.35f);
 
         Flash(Layer(root, "Core", kit.glow), 0.35f, 3.2f, 0.4f, 1.2f, Color.Lerp(a, Color.white, 0.6f));
@@ -59,8 +58,7 @@ public static partial class FxArt
         trails.shapeRadius = 0.1f;
         Streaks(trails, 0.22f);
         trails.gravityModifier = 0.45f;
-        trails.sizeOverLifetimeEnd = 0f;
-        trails.sizeOverLifetimeEase = Ease.InQuad;
+        ShrinkLate(trails);
         trails.colorOverLifetimeEnd = new Color(1f, 0.55f, 0.35f, 0.3f);
 
         // Droplets that fall behind the streaks like a willow.

@@ -35,8 +35,7 @@ public static partial class FxArt
         var stars = Spray(Layer(root, "Stars", kit.star), 10, new FloatRange(0.35f, 0.6f), new FloatRange(1.2f, 2.4f), new FloatRange(0.14f, 0.26f), new ColorRange(new Color(1f, 0.95f, 0.6f), new Color(1f, 0.75f, 0.2f)));
         Tumble(stars, 90f, 180f);
         stars.gravityModifier = 0.15f;
-        stars.sizeOverLifetimeEnd = 0f;
-        stars.sizeOverLifetimeEase = Ease.InQuad;
+        ShrinkLate(stars);
         stars.colorOverLifetimeEnd = Color.white.WithAlpha(0.3f);
 
         var glitter = Spray(Layer(root, "Glitter", kit.glow), 16, new FloatRange(0.4f, 0.7f), new FloatRange(0.6f, 1.8f), new FloatRange(0.04f, 0.08f), new ColorRange(new Color(1f, 1f, 0.85f), new Color(1f, 0.8f, 0.3f)));
@@ -81,8 +80,7 @@ public static partial class FxArt
         var stars = Spray(Layer(root, "Stars", kit.star), 18, new FloatRange(0.5f, 0.9f), new FloatRange(1.5f, 3.5f), new FloatRange(0.18f, 0.34f), new ColorRange(new Color(0.55f, 0.85f, 1f), new Color(1f, 0.55f, 0.95f)));
         Tumble(stars, 90f, 240f);
         stars.gravityModifier = -0.15f;
-        stars.sizeOverLifetimeEnd = 0.2f;
-        stars.sizeOverLifetimeEase = Ease.InQuad;
+        ShrinkLate(stars, 0.2f);
         stars.colorOverLifetimeEnd = FadeOut;
 
         Ring(Layer(root, "Ring", kit.ring), 0.35f, 0.4f, 7.5f, new Color(0.7f, 0.6f, 1f, 0.6f));

@@ -18,16 +18,11 @@ public static partial class FxArt
     {
         // Meant to sit at the main camera, looking along +z: lines rush from ahead past the view.
         var root = new SceneObject("SpeedEffect", world);
-        var effect = new SceneObject(SpeedEffectChild, world);
-        effect.transform.SetParent(root.transform, false);
+        var effect = Child(root, SpeedEffectChild);
         var animator = effect.AddComponent<Animator>();
         animator.AddState(SpeedAnimState, SpeedAnimClip);
 
-        var lines = new SceneObject("Lines", world);
-        lines.transform.SetParent(effect.transform, false);
-        lines.transform.localPosition = new Vector3(0f, 0f, 18f);
-        lines.transform.localRotation = MathUtil.Euler(0f, 180f, 0f);
-        var ps = Launch(Emitter(lines, kit.spark), new FloatRange(0.45f, 0.6f), new FloatRange(30f, 42f), new FloatRange(0.05f, 0.08f), new ColorRange(new Color(1f, 1f, 1f, 0.35f), new Color(0.75f, 0.9f, 1f, 0.6f)));
+        var ps = Launch(Layer(effect, "Lines", kit.spark), new FloatRange(0.45f, 0.6f), new FloatRange(30f, 42f), new FloatRange(0.05f, 0.08f), new ColorRange(new Color(1f, 1f, 1f, 0.35f), new Color(0.75f, 0.9f, 1f, 0.6f)));
         // The rate stays 0 but while the state drives it, so outside it the lines are off.
         ps.looping = true;
         ps.duration = 1f;
@@ -37,6 +32,8 @@ public static partial class FxArt
         ps.shapeAngle = 20f;
         Streaks(ps, 0.04f);
         ps.colorOverLifetimeStart = Color.white.WithAlpha(0.2f);
+        ps.transform.localPosition = new Vector3(0f, 0f, 18f);
+        ps.transform.localRotation = MathUtil.Euler(0f, 180f, 0f);
         return root;
     }
 

@@ -90,11 +90,13 @@ public static partial class FxArt
         return ps;
     }
 
-    private static ParticleSystem Layer(SceneObject root, string name, Material material)
+    private static ParticleSystem Layer(SceneObject root, string name, Material material) => Emitter(Child(root, name), material);
+
+    private static SceneObject Child(SceneObject parent, string name)
     {
-        var o = new SceneObject(name, root.world);
-        o.transform.SetParent(root.transform, false);
-        return Emitter(o, material);
+        var o = new SceneObject(name, parent.world);
+        o.transform.SetParent(parent.transform, false);
+        return o;
     }
 
     private static void Burst(ParticleSystem ps, int count)
@@ -139,6 +141,13 @@ public static partial class FxArt
         ps.sizeOverLifetimeEase = Ease.OutCubic;
         ps.colorOverLifetimeEnd = FadeOut;
         return ps;
+    }
+
+    /// <summary>Particles that keep their size most of their lives and shrink to <paramref name="to"/> of it at the end, so they stay bright until they go out.</summary>
+    private static void ShrinkLate(ParticleSystem ps, float to = 0f)
+    {
+        ps.sizeOverLifetimeEnd = to;
+        ps.sizeOverLifetimeEase = Ease.InQuad;
     }
 
     /// <summary>Particles drawn as streaks along their flight, <paramref name="length"/> seconds of it long.</summary>
