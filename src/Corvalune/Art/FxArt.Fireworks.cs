@@ -1,6 +1,7 @@
 using Corvalune.Engine.Animation;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Effects;
+using static Corvalune.Content.AssetPaths.Effects;
 
 namespace Corvalune.Art;
 

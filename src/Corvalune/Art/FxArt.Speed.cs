@@ -2,6 +2,7 @@ using System.Numerics;
 using Corvalune.Engine.Animation;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Effects;
+using static Corvalune.Content.AssetPaths.Effects;
 
 namespace Corvalune.Art;
 
@@ -17,7 +18,7 @@ public static partial class FxArt
     private static SceneObject BuildSpeedEffect(World world, Kit kit)
     {
         // Meant to sit at the main camera, looking along +z: lines rush from ahead past the view.
-        var root = new SceneObject("SpeedEffect", world);
+        var root = new SceneObject(SpeedEffectChild, world);
         var effect = Child(root, SpeedEffectChild);
         var animator = effect.AddComponent<Animator>();
         animator.AddState(SpeedAnimState, SpeedAnimClip);

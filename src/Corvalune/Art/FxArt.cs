@@ -4,6 +4,7 @@ using Corvalune.Engine.Core;
 using Corvalune.Engine.Effects;
 using Corvalune.Engine.Rendering;
 using Corvalune.Fx;
+using static Corvalune.Content.AssetPaths.Effects;
 
 namespace Corvalune.Art;
 
@@ -16,37 +17,7 @@ public static partial class FxArt
     // Particles fade to nothing by the end of their lives unless a layer says otherwise.
     private static readonly Color FadeOut = Color.white.WithAlpha(0f);
 
-    /// <summary>Light spark burst of an animated score.</summary>
-    public const string HitLight = "CFX3_Hit_Light_B_Air";
-
-    /// <summary>Gold sparkle of a coin grant.</summary>
-    public const string CoinHit = "CFX3_Hit_Misc_D_Custom";
-
-    /// <summary>Grey-purple smoke of a death.</summary>
-    public const string SmokePuffs = "CFX_SmokePuffsAlt";
-
-    /// <summary>Star burst of a bridge target cell.</summary>
-    public const string MagicHit = "CFX4_Magic_Hit";
-
-    /// <summary>Sky firework: a coloured sphere of sparks.</summary>
-    public const string FireworkBurst = "CFX4_Firework_B";
-
-    /// <summary>Sky firework: golden streaks that arc and fall.</summary>
-    public const string FireworkTrails = "CFX_Firework_Trails_Gravity";
-
-    /// <summary>The avatar's score particle, played by the player on each score.</summary>
-    public const string AddScoreParticlePath = EffectManager.EffectFolder + "AddScoreParticle";
-
-    /// <summary>Speed lines: a root with a child "SpeedEffect" whose animator has the state "SpeedAnim".</summary>
-    public const string SpeedEffectPath = EffectManager.EffectFolder + "SpeedEffect";
-
-    /// <summary>Name of the speed-lines child and of its animation state.</summary>
-    public const string SpeedEffectChild = "SpeedEffect";
-
-    /// <summary>Animation state that runs the speed lines for two seconds.</summary>
-    public const string SpeedAnimState = "SpeedAnim";
-
-    /// <summary>The one-shot effects that <see cref="EffectManager"/> shows by name.</summary>
+    /// <summary>The one-shot effects that the effect manager shows by name.</summary>
     public static IReadOnlyList<string> OneShotEffects { get; } = new[] { HitLight, CoinHit, SmokePuffs, MagicHit, FireworkBurst, FireworkTrails };
 
     /// <summary>Registers every effect asset of this catalogue in <paramref name="world"/>.</summary>
@@ -61,8 +32,8 @@ public static partial class FxArt
         RegisterEffect(world, MagicHit, w => BuildMagicHit(w, kit.Value));
         RegisterEffect(world, FireworkBurst, w => BuildFireworkBurst(w, kit.Value));
         RegisterEffect(world, FireworkTrails, w => BuildFireworkTrails(w, kit.Value));
-        world.assets.Register(AddScoreParticlePath, () => new Prefab("AddScoreParticle", w => BuildAddScoreParticle(w, kit.Value)));
-        world.assets.Register(SpeedEffectPath, () => new Prefab("SpeedEffect", w => BuildSpeedEffect(w, kit.Value)));
+        world.assets.Register(AddScoreParticle, () => new Prefab("AddScoreParticle", w => BuildAddScoreParticle(w, kit.Value)));
+        world.assets.Register(SpeedEffect, () => new Prefab("SpeedEffect", w => BuildSpeedEffect(w, kit.Value)));
     }
 
     /// <summary>An unlit additive material over <paramref name="texture"/>, for glows (for example the score particle in an item colour).</summary>
@@ -74,7 +45,7 @@ public static partial class FxArt
     };
 
     private static void RegisterEffect(World world, string name, Func<World, SceneObject> build)
-        => world.assets.Register(EffectManager.EffectFolder + name, () => new Prefab(name, build));
+        => world.assets.Register(PathOf(name), () => new Prefab(name, build));
 
     /// <summary>A one-cycle emitter that sends its bursts at once and then only ages them.</summary>
     private static ParticleSystem Emitter(SceneObject host, Material material)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Corvalune.Art.Procedural;
+using Corvalune.Content;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Effects;
 using Corvalune.Engine.Rendering;
@@ -14,12 +15,6 @@ namespace Corvalune.Art;
 /// </summary>
 public static class PlanetArt
 {
-    public const string IconFolder = "Textures/Planets/Icon";
-    public const string SkyboxFolder = "Materials/Skybox/Skybox";
-    public const string StarsFolder = "Prefabs/Skybox/Stars/Stars";
-    public const string MeteorsFolder = "Prefabs/Skybox/Meteors/Meteors";
-    public const string CloudsFolder = "Prefabs/Skybox/Clouds/Clouds";
-
     /// <summary>Stars in each field.</summary>
     public const int StarSprites = 150;
 
@@ -31,16 +26,6 @@ public static class PlanetArt
     /// <summary>Paint cache keys of the textures every planet's decorations share.</summary>
     public static IReadOnlyList<string> KitTextures { get; } = ["Sky/GlowDot", "Sky/Star", "Sky/Cloud5", "Sky/Cloud9", "Sky/Spark"];
 
-    public static string IconPath(string planet, bool locked = false) => IconFolder + planet + (locked ? "Lock" : "");
-
-    public static string SkyboxPath(string planet) => SkyboxFolder + planet;
-
-    public static string StarsPath(string planet) => StarsFolder + planet;
-
-    public static string MeteorsPath(string planet) => MeteorsFolder + planet;
-
-    public static string CloudsPath(string planet) => CloudsFolder + planet;
-
     /// <summary>Registers the five assets (and the locked icon) of every planet in <paramref name="world"/>.</summary>
     public static void Register(World world)
     {
@@ -51,15 +36,15 @@ public static class PlanetArt
         foreach (var planet in ArtPalette.Planets)
         {
             var look = PlanetLooks.For(planet) with { planet = planet };
-            var icon = PaintCache.Define(IconPath(planet), () => PlanetIcons.Draw(look));
-            var lockedIcon = PaintCache.Define(IconPath(planet, locked: true), () => PlanetIcons.Locked(icon(), "Icon" + planet + "Lock"));
-            var sky = PaintCache.Define(SkyboxPath(planet), () => SkyTextures.Draw(look));
-            assets.Register(IconPath(planet), () => new Sprite(icon(), "Icon" + planet, 100f));
-            assets.Register(IconPath(planet, locked: true), () => new Sprite(lockedIcon(), "Icon" + planet + "Lock", 100f));
-            assets.Register(SkyboxPath(planet), () => new Material("Skybox" + planet, Color.white, sky()) { lit = false });
-            assets.Register(StarsPath(planet), () => new Prefab("Stars" + planet, w => Stars(w, look, kit.Value)));
-            assets.Register(MeteorsPath(planet), () => new Prefab("Meteors" + planet, w => Meteors(w, look, kit.Value)));
-            assets.Register(CloudsPath(planet), () => new Prefab("Clouds" + planet, w => Clouds(w, look, kit.Value)));
+            var icon = PaintCache.Define(AssetPaths.Planets.Icon(planet), () => PlanetIcons.Draw(look));
+            var lockedIcon = PaintCache.Define(AssetPaths.Planets.Icon(planet, locked: true), () => PlanetIcons.Locked(icon(), "Icon" + planet + "Lock"));
+            var sky = PaintCache.Define(AssetPaths.Planets.Skybox(planet), () => SkyTextures.Draw(look));
+            assets.Register(AssetPaths.Planets.Icon(planet), () => new Sprite(icon(), "Icon" + planet, 100f));
+            assets.Register(AssetPaths.Planets.Icon(planet, locked: true), () => new Sprite(lockedIcon(), "Icon" + planet + "Lock", 100f));
+            assets.Register(AssetPaths.Planets.Skybox(planet), () => new Material("Skybox" + planet, Color.white, sky()) { lit = false });
+            assets.Register(AssetPaths.Planets.Stars(planet), () => new Prefab("Stars" + planet, w => Stars(w, look, kit.Value)));
+            assets.Register(AssetPaths.Planets.Meteors(planet), () => new Prefab("Meteors" + planet, w => Meteors(w, look, kit.Value)));
+            assets.Register(AssetPaths.Planets.Clouds(planet), () => new Prefab("Clouds" + planet, w => Clouds(w, look, kit.Value)));
         }
     }
 

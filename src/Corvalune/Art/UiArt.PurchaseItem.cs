@@ -1,21 +1,21 @@
 using System.Numerics;
+using Corvalune.Content;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Rendering;
 using Corvalune.Engine.Ui;
 using Corvalune.Ui;
+using static Corvalune.Content.AssetPaths.Ui;
 
 namespace Corvalune.Art;
 
 /// <summary>One row of the coin and life shop: picture, quantity and what it costs.</summary>
 public static partial class UiArt
 {
-    public const string PurchaseItemPath = "Prefabs/UI/ItemList/PurchaseItem";
-
     /// <summary>Size of the price badge at the row's right end, reference pixels.</summary>
     public static readonly Vector2 PurchaseBadgeSize = new(300f, 132f);
 
     private static void RegisterPurchaseItem(World world)
-        => world.assets.Register(PurchaseItemPath, () => new Prefab("PurchaseItem", BuildPurchaseItem));
+        => world.assets.Register(AssetPaths.Shop.PurchaseItem, () => new Prefab("PurchaseItem", BuildPurchaseItem));
 
     // A glass button the size of a list cell: the picture on the left, "+N" beside it, and one
     // of three badges on the right (a free video, a price in coins, a plain label), all hidden

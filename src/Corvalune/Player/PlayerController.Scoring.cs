@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Corvalune.Analytics;
+using Corvalune.Content;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Rendering;
 using Corvalune.Fx;
@@ -14,9 +15,6 @@ namespace Corvalune.Player;
 // the protected window after a revive, and the hand-over to the game-over screen.
 public sealed partial class PlayerController
 {
-    public const string BURST = "CFX4_Firework_B";
-    public const string TRAILS = "CFX_Firework_Trails_Gravity";
-
     // The best-score show: delay, effect, and a fixed position (trails draw y in 3..4 and z in 8..9).
     private static readonly (float delay, bool trails, float x, float y, float z)[] FireworkShow =
     {
@@ -75,7 +73,7 @@ public sealed partial class PlayerController
                 addScoreParticle.SetActive(true);
                 addScoreParticleSystem?.Play();
             }
-            showObjFX("CFX3_Hit_Light_B_Air", new Vector3(0, 0.4f, -0.1f), Vector3.One, 0);
+            showObjFX(AssetPaths.Effects.HitLight, new Vector3(0, 0.4f, -0.1f), Vector3.One, 0);
         }
         if (withCombo)
         {
@@ -87,11 +85,11 @@ public sealed partial class PlayerController
             if (q >= 1 && r == 0)
             {
                 ui?.showGainScoreEffect(gm.gainScore, true, avatarScreenPosition());
-                playSFX("score_multiplier");
+                playSFX(AssetPaths.Sounds.ScoreMultiplier);
             }
             else
             {
-                string bell = "bell" + bellNum;
+                string bell = AssetPaths.Sounds.Bell(bellNum);
                 if (rowComboScore == 0)
                 {
                     playSFX(bell);
@@ -118,7 +116,7 @@ public sealed partial class PlayerController
         {
             if (!gm.didBreakBestScore)
             {
-                playSFX("best_score1");
+                playSFX(AssetPaths.Sounds.BestScore);
                 showFireworks();
                 gm.didBreakBestScore = true;
             }
@@ -166,14 +164,14 @@ public sealed partial class PlayerController
                 }
             }
         }
-        showObjFX("CFX3_Hit_Misc_D_Custom", new Vector3(0, 0.5f, -0.1f), new Vector3(2, 2, 2), 0);
+        showObjFX(AssetPaths.Effects.CoinHit, new Vector3(0, 0.5f, -0.1f), new Vector3(2, 2, 2), 0);
         if (rowComboCoin == 0)
         {
-            playSFX("coin1");
+            playSFX(AssetPaths.Sounds.Coin);
         }
         else
         {
-            playSFX("coin1", 0.5f);
+            playSFX(AssetPaths.Sounds.Coin, 0.5f);
         }
         rowComboCoin += 1;
     }
@@ -247,7 +245,7 @@ public sealed partial class PlayerController
         var gm = GameManager.instance;
         var ui = UIManager.instance;
         vibrateIfOn(Vibration.DAMAGE_PULSE);
-        playSFX("player_dead1");
+        playSFX(AssetPaths.Sounds.PlayerDead);
         if (gm != null)
         {
             gm.isPlaying = false;
@@ -274,7 +272,7 @@ public sealed partial class PlayerController
         }
         CameraShake.Shake(0.5f, 0.5f);
         skinAnimator()?.Play("PlayerSkinDead");
-        showObjFX("CFX_SmokePuffsAlt", new Vector3(0, 0.5f, -0.1f), Vector3.One, 0);
+        showObjFX(AssetPaths.Effects.SmokePuffs, new Vector3(0, 0.5f, -0.1f), Vector3.One, 0);
         PlayerPrefs.SetInt(UserData.GAMEPLAY_DID_PERFECT_SCORE, 0);
         int level = PlayerPrefs.GetInt(UserData.GAMEPLAY_CURR_LEVEL, 1);
         int row = PlayerPrefs.GetInt(UserData.GAMEPLAY_CURR_ROW, 0);
@@ -372,7 +370,7 @@ public sealed partial class PlayerController
         foreach (var (delay, trails, x, y, z) in FireworkShow)
         {
             var pos = trails ? new Vector3(x, random.Range(3f, 4f), random.Range(8f, 9f)) : new Vector3(x, y, z);
-            effects.ShowFX(trails ? TRAILS : BURST, pos, delay);
+            effects.ShowFX(trails ? AssetPaths.Effects.FireworkTrails : AssetPaths.Effects.FireworkBurst, pos, delay);
         }
     }
 

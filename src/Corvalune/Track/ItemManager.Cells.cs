@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Corvalune.Content;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Rendering;
 using Corvalune.Session;
@@ -21,13 +22,13 @@ public sealed partial class ItemManager
         switch (parts[0])
         {
             case "Start":
-                AddCell(itemRow, "Prefabs/General/StartPoint", 0, "StartPoint", "StartPoint");
+                AddCell(itemRow, AssetPaths.Course.StartPoint, 0, "StartPoint", "StartPoint");
                 break;
             case "Finish":
-                AddCell(itemRow, "Prefabs/General/FinishPoint", 0, "FinishPoint", "FinishPoint");
+                AddCell(itemRow, AssetPaths.Course.FinishPoint, 0, "FinishPoint", "FinishPoint");
                 break;
             case "Coin":
-                AddCell(itemRow, "Prefabs/General/Coin3D", laneX, "Coin", "Coin");
+                AddCell(itemRow, AssetPaths.Course.Coin, laneX, "Coin", "Coin");
                 break;
             case "Item" when parts.Length > 1 && TryInt(parts[1], out int n):
                 AddItem(itemRow, laneX, n);
@@ -35,11 +36,11 @@ public sealed partial class ItemManager
             case "Switch" when parts.Length > 1:
                 if (TryInt(parts[1], out int colour))
                 {
-                    AddCell(itemRow, "Prefabs/Switch/Switch" + colour, laneX, "Switch-" + colour, "Switch");
+                    AddCell(itemRow, AssetPaths.Course.Switch(colour), laneX, "Switch-" + colour, "Switch");
                 }
                 else
                 {
-                    AddCell(itemRow, "Prefabs/Switch/SwitchRandom", laneX, "Switch-?", "Switch");
+                    AddCell(itemRow, AssetPaths.Course.SwitchRandom, laneX, "Switch-?", "Switch");
                 }
                 break;
             case "Tunnel" when parts.Length > 1 && TryReal(parts[1], out float x):
@@ -61,7 +62,7 @@ public sealed partial class ItemManager
     /// <summary>Adds the row's invisible closing area, 2 units past its objects and across the whole road.</summary>
     public void addPostScoreArea(SceneObject parent, string data)
     {
-        var area = Place(parent, "Prefabs/General/PostScoreArea", new Vector3(0, 0.5f, 2), "PostScoreArea", "PostScoreArea");
+        var area = Place(parent, AssetPaths.Course.PostScoreArea, new Vector3(0, 0.5f, 2), "PostScoreArea", "PostScoreArea");
         if (area is null)
         {
             return;
@@ -124,7 +125,7 @@ public sealed partial class ItemManager
                 {
                     return;
                 }
-                Slide(AddCell(itemRow, "Prefabs/General/Coin3D", laneX, "Coin", "Coin"), speed, ROAD_ITEM_WIDTH);
+                Slide(AddCell(itemRow, AssetPaths.Course.Coin, laneX, "Coin", "Coin"), speed, ROAD_ITEM_WIDTH);
                 break;
             }
             case "Tunnel":
@@ -146,12 +147,12 @@ public sealed partial class ItemManager
 
     private SceneObject? AddItem(SceneObject itemRow, float x, int colour)
     {
-        var item = AddCell(itemRow, "Prefabs/Items/Item", x, "Item-" + colour, "Item");
+        var item = AddCell(itemRow, AssetPaths.Course.Item, x, "Item-" + colour, "Item");
         var sprite = item?.transform.Find("Sprite")?.gameObject.GetComponent<SpriteRenderer>();
         if (sprite is not null)
         {
             string skin = GameManager.instance?.currItemSkinName ?? "";
-            sprite.sprite = world.assets.Load<Sprite>("Textures/Items/" + skin + "/Skin" + colour);
+            sprite.sprite = world.assets.Load<Sprite>(AssetPaths.Course.ItemSprite(skin, colour));
         }
         return item;
     }
@@ -165,7 +166,7 @@ public sealed partial class ItemManager
         }
         float left = itemPosXRange.min - (itemDisX / 2);
         float tx = left + ((x + col) * itemDisX);
-        var tunnel = AddCell(itemRow, "Prefabs/General/Tunnel", tx, "Tunnel", "Tunnel");
+        var tunnel = AddCell(itemRow, AssetPaths.Course.Tunnel, tx, "Tunnel", "Tunnel");
         if (tunnel is null)
         {
             return null;
@@ -198,7 +199,7 @@ public sealed partial class ItemManager
 
     private void AddBlock(SceneObject itemRow, float centreX, float width)
     {
-        var block = AddCell(itemRow, "Prefabs/General/TunnelBlock", centreX, "TunnelBlock", "Tunnel", themed: true);
+        var block = AddCell(itemRow, AssetPaths.Course.TunnelBlock, centreX, "TunnelBlock", "Tunnel", themed: true);
         if (block is null)
         {
             return;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Corvalune.Art;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Paths;
 using Corvalune.Platform;
@@ -151,7 +150,7 @@ public sealed partial class ItemManager
             }
             else
             {
-                RoadMeshCreator.PrepareStrip(RoadShapes.Road(id), RoadArt.RoadHalfWidth, RoadArt.RoadThickness);
+                RoadMeshCreator.PrepareStrip(RoadShapes.Road(id), RoadShapes.HalfWidth, RoadShapes.Thickness);
             }
         }));
     }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Corvalune.Art;
+using Corvalune.Content;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Rendering;
 using Corvalune.Engine.Ui;
@@ -28,7 +28,7 @@ public static partial class OverlayBuilder
         Top(ui.useLifeText.rectTransform, 0f, 1020f, new Vector2(800f, 110f));
 
         const float size = 148f;
-        var pause = UiStyle.CreateIconButton("PauseButton", run, UiArt.IconPause, UiButtonKind.Glass, size);
+        var pause = UiStyle.CreateIconButton("PauseButton", run, AssetPaths.Ui.IconPause, UiButtonKind.Glass, size);
         RectOf(pause).Place(new Vector2(1f, 1f), new Vector2(0.5f, 0.5f), new Vector2(-UiStyle.Margin - (size / 2f), -TopBarY), new Vector2(size, size));
         ui.pauseButton = pause;
 
@@ -60,7 +60,7 @@ public static partial class OverlayBuilder
         Top(panel, 0f, 440f, new Vector2(1000f, 360f));
         ui.scorePanel = panel.gameObject;
 
-        var crown = UiStyle.CreateIcon("BestScoreCrown", panel.transform, UiArt.IconCrown, 72f);
+        var crown = UiStyle.CreateIcon("BestScoreCrown", panel.transform, AssetPaths.Ui.IconCrown, 72f);
         Top(crown.rectTransform, 0f, 30f, new Vector2(72f, 72f));
         crown.gameObject.SetActive(false);
         ui.bestScoreCrown = crown.gameObject;
@@ -76,7 +76,7 @@ public static partial class OverlayBuilder
         Top(combo.rectTransform, 0f, 232f, new Vector2(700f, 80f));
         ui.comboText = combo;
 
-        var small = UiStyle.CreatePanel("SmallBestScore", panel.transform, new Vector2(300f, 76f), UiArt.PanelInner);
+        var small = UiStyle.CreatePanel("SmallBestScore", panel.transform, new Vector2(300f, 76f), AssetPaths.Ui.PanelInner);
         small.raycastTarget = false;
         Top(small.rectTransform, 30f, 318f, new Vector2(300f, 76f));
         var label = UiStyle.CreateLabel("Label", small.transform, "BEST", UiStyle.CaptionSize, UiStyle.TextMuted, TextAnchor.MiddleLeft, bold: true);
@@ -91,7 +91,7 @@ public static partial class OverlayBuilder
         ui.smallBestScore = small.gameObject;
         ui.smallBestScoreText = best;
 
-        var smallCrown = UiStyle.CreateIcon("SmallBestScoreCrown", panel.transform, UiArt.IconCrown, 60f);
+        var smallCrown = UiStyle.CreateIcon("SmallBestScoreCrown", panel.transform, AssetPaths.Ui.IconCrown, 60f);
         Top(smallCrown.rectTransform, -160f, 314f, new Vector2(60f, 60f));
         smallCrown.gameObject.SetActive(false);
         ui.smallBestScoreCrown = smallCrown.gameObject;
@@ -102,11 +102,11 @@ public static partial class OverlayBuilder
     {
         var panel = UiFactory.CreateRect("SkillPanel", run);
         panel.Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-UiStyle.Margin, 260f), new Vector2(140f, 480f));
-        ui.starButton = UiStyle.CreateIconButton("StarButton", panel.transform, UiArt.IconStar, UiButtonKind.Secondary, 130f);
+        ui.starButton = UiStyle.CreateIconButton("StarButton", panel.transform, AssetPaths.Ui.IconStar, UiButtonKind.Secondary, 130f);
         Top(RectOf(ui.starButton), 0f, 70f, new Vector2(130f, 130f));
-        ui.freezerButton = UiStyle.CreateIconButton("FreezerButton", panel.transform, UiArt.IconPause, UiButtonKind.Secondary, 130f);
+        ui.freezerButton = UiStyle.CreateIconButton("FreezerButton", panel.transform, AssetPaths.Ui.IconPause, UiButtonKind.Secondary, 130f);
         Top(RectOf(ui.freezerButton), 0f, 240f, new Vector2(130f, 130f));
-        ui.ReducerButton = UiStyle.CreateIconButton("ReducerButton", panel.transform, UiArt.IconArrowLeft, UiButtonKind.Secondary, 130f);
+        ui.ReducerButton = UiStyle.CreateIconButton("ReducerButton", panel.transform, AssetPaths.Ui.IconArrowLeft, UiButtonKind.Secondary, 130f);
         Top(RectOf(ui.ReducerButton), 0f, 410f, new Vector2(130f, 130f));
         ui.skillPanel = panel.gameObject;
     }

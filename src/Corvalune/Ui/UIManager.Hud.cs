@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Numerics;
-using Corvalune.Art;
+using Corvalune.Content;
 using Corvalune.Engine.Animation;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Ui;
@@ -94,7 +94,7 @@ public sealed partial class UIManager
         lastGainScoreText = plusText(score);
         lastGainScoreWithCombo = withComboScore;
         lastGainScorePos = pos;
-        var effect = placeEffect(UiArt.GainScoreEffectTextPath, pos);
+        var effect = placeEffect(AssetPaths.Ui.GainScoreEffectText, pos);
         if (effect == null)
         {
             return;
@@ -107,7 +107,7 @@ public sealed partial class UIManager
     {
         numMultiScoreEffects++;
         lastMultiScoreText = rowCombo == 2 ? "DOUBLE!" : "";
-        var effect = placeEffect(UiArt.GainScoreEffectTextPath, pos);
+        var effect = placeEffect(AssetPaths.Ui.GainScoreEffectText, pos);
         if (effect == null)
         {
             return;
@@ -120,7 +120,7 @@ public sealed partial class UIManager
     {
         numMissScoreEffects++;
         lastMissScorePos = pos;
-        placeEffect(UiArt.MissScoreEffectTextPath, pos);
+        placeEffect(AssetPaths.Ui.MissScoreEffectText, pos);
     }
 
     /// <summary>For the caller to run: a flying coin appears at <paramref name="pos"/> after <paramref name="waitTime"/> seconds and heads for the coin counter.</summary>
@@ -129,7 +129,7 @@ public sealed partial class UIManager
         yield return new WaitForSeconds(waitTime);
         numCoinEffects++;
         lastCoinEffectPos = pos;
-        flyIcon(UiArt.FlyingCoinPath, "FlyingCoin", pos, coinIcon);
+        flyIcon(AssetPaths.Ui.FlyingCoin, "FlyingCoin", pos, coinIcon);
     }
 
     /// <summary>For the caller to run: a flying life appears at <paramref name="pos"/> after <paramref name="waitTime"/> seconds and heads for the life counter.</summary>
@@ -138,7 +138,7 @@ public sealed partial class UIManager
         yield return new WaitForSeconds(waitTime);
         numLifeEffects++;
         lastLifeEffectPos = pos;
-        flyIcon(UiArt.FlyingLifePath, null, pos, lifeIcon);
+        flyIcon(AssetPaths.Ui.FlyingLife, null, pos, lifeIcon);
     }
 
     public void showHonourText(string text)

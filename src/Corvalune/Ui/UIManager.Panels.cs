@@ -1,6 +1,7 @@
 using System.Collections;
 using Corvalune.Ads;
 using Corvalune.Analytics;
+using Corvalune.Content;
 using Corvalune.Engine.Animation;
 using Corvalune.Engine.Core;
 using Corvalune.Platform;
@@ -88,7 +89,7 @@ public sealed partial class UIManager
 
     private void pauseRun(GameManager gm)
     {
-        Fx.SoundManager.instance?.playSFX("btn_select");
+        Fx.SoundManager.instance?.playSFX(AssetPaths.Sounds.ButtonSelect);
         gm.cancelCountIn();
         gm.isPlaying = false;
         world.time.timeScale = 0;
@@ -108,7 +109,7 @@ public sealed partial class UIManager
         {
             world.time.timeScale = 1;
         }
-        Fx.SoundManager.instance?.playSFX("btn_select");
+        Fx.SoundManager.instance?.playSFX(AssetPaths.Sounds.ButtonSelect);
         InAppEventManager.Log("gameplay_resume");
     }
 

@@ -1,3 +1,4 @@
+using Corvalune.Content;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Rendering;
 using Corvalune.Engine.Ui;
@@ -63,13 +64,13 @@ public sealed partial class UIManager
 
         if (planetImage is not null)
         {
-            planetImage.sprite = world.assets.Load<Sprite>("Textures/Planets/Icon" + planet + (canStartGame ? "" : "Lock"));
+            planetImage.sprite = world.assets.Load<Sprite>(AssetPaths.Planets.Icon(planet, locked: !canStartGame));
         }
-        world.renderSettings.skybox = world.assets.Load<Material>("Materials/Skybox/Skybox" + planet);
+        world.renderSettings.skybox = world.assets.Load<Material>(AssetPaths.Planets.Skybox(planet));
 
-        if (!replaceDecoration(gm.stars, "Prefabs/Skybox/Stars/Stars" + planet)
-            || !replaceDecoration(gm.meteors, "Prefabs/Skybox/Meteors/Meteors" + planet)
-            || !replaceDecoration(gm.clouds, "Prefabs/Skybox/Clouds/Clouds" + planet))
+        if (!replaceDecoration(gm.stars, AssetPaths.Planets.Stars(planet))
+            || !replaceDecoration(gm.meteors, AssetPaths.Planets.Meteors(planet))
+            || !replaceDecoration(gm.clouds, AssetPaths.Planets.Clouds(planet)))
         {
             return;
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Corvalune.Art;
+using Corvalune.Content;
 using Corvalune.Engine.Animation;
 using Corvalune.Engine.Audio;
 using Corvalune.Engine.Core;
@@ -116,14 +117,14 @@ public class PlayerScoringTests
             rig.Step();
         }
         Assert.Equal(27, seen.Count);
-        Assert.Equal(14, seen.Count(o => o.name.StartsWith(PlayerController.TRAILS, StringComparison.Ordinal)));
-        Assert.Equal(13, seen.Count(o => o.name.StartsWith(PlayerController.BURST, StringComparison.Ordinal)));
-        foreach (var trail in seen.Where(o => o.name.StartsWith(PlayerController.TRAILS, StringComparison.Ordinal)))
+        Assert.Equal(14, seen.Count(o => o.name.StartsWith(AssetPaths.Effects.FireworkTrails, StringComparison.Ordinal)));
+        Assert.Equal(13, seen.Count(o => o.name.StartsWith(AssetPaths.Effects.FireworkBurst, StringComparison.Ordinal)));
+        foreach (var trail in seen.Where(o => o.name.StartsWith(AssetPaths.Effects.FireworkTrails, StringComparison.Ordinal)))
         {
             Assert.InRange(trail.pos.Y, 3f, 4f);
             Assert.InRange(trail.pos.Z, 8f, 9f);
         }
-        Assert.Contains(seen, o => o.name.StartsWith(PlayerController.BURST, StringComparison.Ordinal) && o.pos == new Vector3(-0.7f, 2.5f, 10));
+        Assert.Contains(seen, o => o.name.StartsWith(AssetPaths.Effects.FireworkBurst, StringComparison.Ordinal) && o.pos == new Vector3(-0.7f, 2.5f, 10));
     }
 
     [Fact]
