@@ -15,7 +15,7 @@ namespace Corvalune;
 /// <summary>Builds the main scene: camera, carrier, road builder, session and overlay.</summary>
 public static class MainScene
 {
-    public const string NAME = "Scenes/MainScene";
+    public const string NAME = AssetPaths.Scenes.Main;
 
     private static void showToast(string message)
     {

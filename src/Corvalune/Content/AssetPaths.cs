@@ -7,6 +7,13 @@ namespace Corvalune.Content;
 /// </summary>
 public static class AssetPaths
 {
+    /// <summary>The scenes, loaded by name.</summary>
+    public static class Scenes
+    {
+        public const string Launch = "Launch";
+        public const string Main = "Scenes/MainScene";
+    }
+
     /// <summary>The road, its bridge and what the road carries.</summary>
     public static class Course
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Corvalune.Analytics;
+using Corvalune.Content;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Ui;
 using Corvalune.Platform;
@@ -270,7 +271,7 @@ public sealed partial class AutoPlayBot
             InAppEventManager.Log("gameplay_lobby");
             GameManager.IS_RETRY = false;
             world.time.timeScale = 1;
-            world.scenes.LoadScene(MainScene.NAME);
+            world.scenes.LoadScene(AssetPaths.Scenes.Main);
             return;
         }
         retries++;
@@ -334,7 +335,7 @@ public sealed partial class AutoPlayBot
         InAppEventManager.Log("gameplay_die_tap_to_continue");
         GameManager.IS_RETRY = true;
         world.time.timeScale = 1;
-        world.scenes.LoadScene(MainScene.NAME);
+        world.scenes.LoadScene(AssetPaths.Scenes.Main);
     }
 
     private void Steer(GameManager gm, PlayerController player, float dt)

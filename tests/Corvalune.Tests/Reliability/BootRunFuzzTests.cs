@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Corvalune.Boot;
+using Corvalune.Content;
 using Corvalune.Engine.Core;
 using Corvalune.Platform;
 using Corvalune.Player;
@@ -127,7 +128,7 @@ public sealed class BootRunFuzzTests(ITestOutputHelper output)
             {
                 for (int f = 0; f < maxFrames && exceptions.Count == 0; f++)
                 {
-                    gm = world.scenes.activeScene.path == BootManager.MAIN_SCENE ? world.FindObjectOfType<GameManager>() : null;
+                    gm = world.scenes.activeScene.path == AssetPaths.Scenes.Main ? world.FindObjectOfType<GameManager>() : null;
                     if (until())
                     {
                         return true;
