@@ -145,36 +145,19 @@ public static class PlanetArt
     private static void Dust(SceneObject root, SkyLook look, Kit kit)
     {
         var o = Child(root, "Dust", new Vector3(0f, -6f, 80f));
-        var ps = o.AddComponent<ParticleSystem>();
-        ps.looping = true;
-        ps.duration = 1f;
-        ps.rateOverTime = 28f;
-        ps.maxParticles = 150;
-        ps.randomSeed = (look.seed * 19) + 7;
-        ps.simulationSpace = ParticleSimulationSpace.World;
-        ps.shape = ParticleShape.Box;
-        ps.shapeBoxSize = new Vector3(150f, 50f, 200f);
+        var ps = Drift(o, 28f, 150, (look.seed * 19) + 7, new Vector3(150f, 50f, 200f), kit.glow);
         ps.startLifetime = new FloatRange(3f, 5f);
         ps.startSpeed = new FloatRange(0.5f, 2f);
         ps.startSize = new FloatRange(0.12f, 0.32f);
         ps.startColor = new ColorRange(look.dust.WithAlpha(0.35f), ArtPalette.Lighten(look.dust, 0.5f).WithAlpha(0.6f));
         ps.colorOverLifetimeEnd = Color.white.WithAlpha(0f);
-        ps.material = kit.glow;
     }
 
     private static void Snow(SceneObject root, SkyLook look, Kit kit)
     {
         // Turned so the box's forward points down: flakes fall from a layer above the road.
         var o = Child(root, "Snow", new Vector3(0f, 12f, 30f), MathUtil.Euler(90f, 0f, 0f));
-        var ps = o.AddComponent<ParticleSystem>();
-        ps.looping = true;
-        ps.duration = 1f;
-        ps.rateOverTime = 30f;
-        ps.maxParticles = 220;
-        ps.randomSeed = (look.seed * 19) + 9;
-        ps.simulationSpace = ParticleSimulationSpace.World;
-        ps.shape = ParticleShape.Box;
-        ps.shapeBoxSize = new Vector3(64f, 72f, 4f);
+        var ps = Drift(o, 30f, 220, (look.seed * 19) + 9, new Vector3(64f, 72f, 4f), kit.snow);
         ps.startLifetime = new FloatRange(6f, 7f);
         ps.startSpeed = new FloatRange(3f, 5.5f);
         ps.startSize = new FloatRange(0.22f, 0.55f);
@@ -182,7 +165,22 @@ public static class PlanetArt
         ps.angularVelocity = new FloatRange(-40f, 40f);
         ps.startColor = new ColorRange(look.dust.WithAlpha(0.7f), Color.white.WithAlpha(0.95f));
         ps.colorOverLifetimeEnd = Color.white.WithAlpha(0.45f);
-        ps.material = kit.snow;
+    }
+
+    // A steady stream of particles born anywhere in a box of the world around the view, for dust and snow.
+    private static ParticleSystem Drift(SceneObject host, float rate, int maxParticles, int seed, Vector3 box, Material material)
+    {
+        var ps = host.AddComponent<ParticleSystem>();
+        ps.looping = true;
+        ps.duration = 1f;
+        ps.rateOverTime = rate;
+        ps.maxParticles = maxParticles;
+        ps.randomSeed = seed;
+        ps.simulationSpace = ParticleSimulationSpace.World;
+        ps.shape = ParticleShape.Box;
+        ps.shapeBoxSize = box;
+        ps.material = material;
+        return ps;
     }
 
     /// <summary>The shared textures and materials of one world's decorations.</summary>

@@ -38,11 +38,7 @@ public static partial class UiArt
 
         var title = UiFactory.CreateRect("Title", root.transform);
         title.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(236f, 4f), new Vector2(200f, 120f));
-        var titleStack = title.gameObject.AddComponent<UiStackLayout>();
-        titleStack.axis = UiLayoutAxis.Horizontal;
-        titleStack.spacing = 4f;
-        titleStack.childAlignment = TextAnchor.MiddleLeft;
-        title.gameObject.AddComponent<UiContentSizeFitter>().horizontalFit = UiFitMode.PreferredSize;
+        FittedRow(title, 4f, TextAnchor.MiddleLeft);
         FittedLabel("Plus", title.transform, "+", UiStyle.HeadingSize, UiStyle.Gold, 120f);
         FittedLabel("NumText", title.transform, "", UiStyle.HeadingSize + 12f, UiStyle.Gold, 120f);
         title.gameObject.SetActive(false);
@@ -57,11 +53,7 @@ public static partial class UiArt
         var bottomCoin = Badge("BottomCoin", root.transform, UiButtonKind.Primary);
         var coin = UiFactory.CreateRect("Coin", bottomCoin.transform);
         coin.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(200f, 100f));
-        var coinStack = coin.gameObject.AddComponent<UiStackLayout>();
-        coinStack.axis = UiLayoutAxis.Horizontal;
-        coinStack.spacing = 14f;
-        coinStack.childAlignment = TextAnchor.MiddleCenter;
-        coin.gameObject.AddComponent<UiContentSizeFitter>().horizontalFit = UiFitMode.PreferredSize;
+        FittedRow(coin, 14f, TextAnchor.MiddleCenter);
         UiStyle.CreateIcon("Icon", coin.transform, IconCoin, 72f);
         FittedLabel("Text", coin.transform, "", UiStyle.ButtonLabelSize, UiStyle.Text, 100f);
 
@@ -76,6 +68,16 @@ public static partial class UiArt
     }
 
     // A button-coloured plate at the row's right end; the row takes the press.
+    // Lays its children side by side and is as wide as they are.
+    private static void FittedRow(RectTransform row, float spacing, TextAnchor alignment)
+    {
+        var stack = row.gameObject.AddComponent<UiStackLayout>();
+        stack.axis = UiLayoutAxis.Horizontal;
+        stack.spacing = spacing;
+        stack.childAlignment = alignment;
+        row.gameObject.AddComponent<UiContentSizeFitter>().horizontalFit = UiFitMode.PreferredSize;
+    }
+
     private static UiImage Badge(string name, Transform row, UiButtonKind kind)
     {
         var badge = UiStyle.CreatePanel(name, row, PurchaseBadgeSize, UiStyle.ButtonSprite(kind));
