@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Corvalune.Art;
+using Corvalune.Content;
 
 namespace Corvalune.Bench;
 
@@ -23,7 +24,7 @@ public static class SoundRender
         foreach (var name in SoundArt.names)
         {
             var clip = SoundArt.Clip(name)!;
-            float gain = name == SoundArt.BGM_SPACE ? SoundArt.MusicVolume : 1f;
+            float gain = name == AssetPaths.Sounds.Music ? SoundArt.MusicVolume : 1f;
             var samples = new double[clip.sampleCount];
             var source = clip.samples;
             for (int i = 0; i < samples.Length; i++)

@@ -26,7 +26,12 @@ public static class GameApp
         GameManager.IS_PRODUCTION = !services.isDevelopmentBuild;
         Art.PlayerArt.Register(world);
         Art.ArtCatalog.RegisterAll(world);
-        world.scenes.Register(LaunchScene.NAME, LaunchScene.Build);
+        world.scenes.Register(LaunchScene.NAME, scene =>
+        {
+            // The cover shows while the boot's service answers and a second after: paint the lobby meanwhile.
+            Art.ArtCatalog.PaintLobbyAhead();
+            LaunchScene.Build(scene);
+        });
         world.scenes.Register(MainScene.NAME, MainScene.Build);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Corvalune.Ads;
 using Corvalune.Analytics;
+using Corvalune.Content;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Paths;
 using Corvalune.Engine.Rendering;
@@ -14,7 +15,7 @@ namespace Corvalune;
 /// <summary>Builds the main scene: camera, carrier, road builder, session and overlay.</summary>
 public static class MainScene
 {
-    public const string NAME = "Scenes/MainScene";
+    public const string NAME = AssetPaths.Scenes.Main;
 
     /// <summary>The point the main camera follows and looks at, a child of the player container.</summary>
     public const string CameraTargetName = "CameraTarget";
@@ -76,16 +77,16 @@ public static class MainScene
         new SceneObject("EffectManager").AddComponent<Fx.EffectManager>();
 
         // The speed lines sit at the camera looking ahead; without the asset, an empty holder.
-        var speedParticles = world.assets.Load<Prefab>(Art.FxArt.SpeedEffectPath) is { } speedAsset
+        var speedParticles = world.assets.Load<Prefab>(AssetPaths.Effects.SpeedEffect) is { } speedAsset
             ? world.Instantiate(speedAsset, cameraObj.transform)
             : new SceneObject("SpeedParticles");
         speedParticles.name = "SpeedParticles";
         speedParticles.transform.SetParent(cameraObj.transform, false);
         speedParticles.transform.localPosition = Vector3.Zero;
         speedParticles.transform.localRotation = Quaternion.Identity;
-        if (speedParticles.transform.Find("SpeedEffect") is null)
+        if (speedParticles.transform.Find(AssetPaths.Effects.SpeedEffectChild) is null)
         {
-            new SceneObject("SpeedEffect").transform.SetParent(speedParticles.transform, false);
+            new SceneObject(AssetPaths.Effects.SpeedEffectChild).transform.SetParent(speedParticles.transform, false);
         }
         speedParticles.SetActive(false);
 

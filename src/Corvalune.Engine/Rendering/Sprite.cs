@@ -36,6 +36,9 @@ public sealed class Sprite
     /// <summary>Name (asset name).</summary>
     public string name { get; }
 
+    /// <summary>Nine-slice border (left, bottom, right, top) in texels; zero for a sprite drawn whole.</summary>
+    public Vector4 border { get; init; }
+
     /// <summary>Size in world units.</summary>
     public Vector2 worldSize => new(rect.width / pixelsPerUnit, rect.height / pixelsPerUnit);
 }

@@ -1,6 +1,6 @@
 using Corvalune.Art.Procedural;
+using Corvalune.Content;
 using Corvalune.Engine.Core;
-using Corvalune.Player;
 
 namespace Corvalune.Art;
 
@@ -32,15 +32,15 @@ public static class ArtCatalog
         string planet = ArtPalette.Planets[0];
         var paths = new List<string>
         {
-            PlanetArt.SkyboxPath(planet),
-            PlanetArt.IconPath(planet),
-            "Materials/Roads/" + RoadArt.RoadSkins[0] + "_" + planet,
-            PlayerController.SKIN_TEXTURE_FOLDER + AvatarSprites.Skins[0] + "/Skin1",
+            AssetPaths.Planets.Skybox(planet),
+            AssetPaths.Planets.Icon(planet),
+            AssetPaths.Course.RoadMaterial(RoadArt.RoadSkins[0], planet),
+            AssetPaths.Player.SkinSprite(AvatarSprites.Skins[0], 1),
         };
         for (int colour = 1; colour <= ItemArt.Colours; colour++)
         {
-            paths.Add("Textures/Items/" + ItemArt.ItemSkins[0] + "/Skin" + colour);
-            paths.Add("Textures/Switch/Switch" + colour);
+            paths.Add(AssetPaths.Course.ItemSprite(ItemArt.ItemSkins[0], colour));
+            paths.Add(AssetPaths.Course.SwitchSprite(colour));
         }
         paths.AddRange(PlanetArt.KitTextures);
         paths.AddRange(UiArt.SpritePaths);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Corvalune.Art.Procedural;
+using Corvalune.Content;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Rendering;
 using Corvalune.Track;
@@ -31,11 +32,11 @@ public static class CourseArt
     public static void Register(World world)
     {
         var assets = world.assets;
-        assets.Register("Prefabs/General/Tunnel", Tunnel);
-        assets.Register("Prefabs/General/TunnelBlock", Block);
-        assets.Register("Prefabs/General/StartPoint", () => Gate("StartPoint", "START", PassableColor, checkered: false));
-        assets.Register("Prefabs/General/FinishPoint", () => Gate("FinishPoint", "FINISH", ArtPalette.Gold, checkered: true));
-        assets.Register("Prefabs/General/PostScoreArea", () => new Prefab("PostScoreArea", w =>
+        assets.Register(AssetPaths.Course.Tunnel, Tunnel);
+        assets.Register(AssetPaths.Course.TunnelBlock, Block);
+        assets.Register(AssetPaths.Course.StartPoint, () => Gate("StartPoint", "START", PassableColor, checkered: false));
+        assets.Register(AssetPaths.Course.FinishPoint, () => Gate("FinishPoint", "FINISH", ArtPalette.Gold, checkered: true));
+        assets.Register(AssetPaths.Course.PostScoreArea, () => new Prefab("PostScoreArea", w =>
         {
             var root = new SceneObject("PostScoreArea", w);
             Trigger(root, Vector3.Zero, Vector3.One);
@@ -138,7 +139,7 @@ public static class CourseArt
             Trigger(root, new Vector3(0, 0.75f, 0), new Vector3(7.4f, 3f, 1f));
             Draw(Child(root, "Arch", Vector3.Zero), arch, neon);
             Draw(Child(root, "Line", new Vector3(0, Ground + 0.02f, 0)), line, band);
-            Halo(root, w.assets.Load<Sprite>("Textures/General/Glow"), new Vector3(0, Ground + 0.1f, 0), 5f, color.WithAlpha(0.25f));
+            Halo(root, w.assets.Load<Sprite>(AssetPaths.Course.Glow), new Vector3(0, Ground + 0.1f, 0), 5f, color.WithAlpha(0.25f));
             var text = Child(root, "Label", new Vector3(0, 3.5f, 0)).AddComponent<TextMesh>();
             text.text = label;
             text.characterSize = 0.8f;

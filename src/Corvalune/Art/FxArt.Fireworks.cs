@@ -1,6 +1,7 @@
 using Corvalune.Engine.Animation;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Effects;
+using static Corvalune.Content.AssetPaths.Effects;
 
 namespace Corvalune.Art;
 
@@ -29,49 +30,21 @@ public static partial class FxArt
         // Sized for the sky camera: shown about ten units ahead of it.
         var (a, b) = BurstPalettes[world.random.Range(0, BurstPalettes.Length)];
         var root = new SceneObject(FireworkBurst, world);
-        var sparks = Emitter(root, kit.spark);
-        Burst(sparks, 90);
+        var sparks = Spray(Emitter(root, kit.spark), 90, new FloatRange(1.2f, 1.7f), new FloatRange(1.9f, 2.5f), new FloatRange(0.16f, 0.24f), new ColorRange(a, b));
         sparks.shapeRadius = 0.1f;
-        sparks.startLifetime = new FloatRange(1.2f, 1.7f);
-        sparks.startSpeed = new FloatRange(1.9f, 2.5f);
-        sparks.startSize = new FloatRange(0.16f, 0.24f);
-        sparks.renderMode = ParticleRenderMode.Stretch;
-        sparks.velocityScale = 0.07f;
+        Streaks(sparks, 0.07f);
         sparks.gravityModifier = 0.12f;
-        sparks.startColor = new ColorRange(a, b);
         // Shrinking late rather than fading early keeps the sparks bright until they go out.
-        sparks.sizeOverLifetimeEnd = 0f;
-        sparks.sizeOverLifetimeEase = Ease.InQuad;
+        ShrinkLate(sparks);
         sparks.colorOverLifetimeEnd = Color.white.WithAlpha(0.35f);
 
-        var core = Layer(root, "Core", kit.glow);
-        Burst(core, 1);
-        core.startLifetime = 0.35f;
-        core.startSize = 3.2f;
-        core.sizeOverLifetimeStart = 0.4f;
-        core.sizeOverLifetimeEnd = 1.2f;
-        core.sizeOverLifetimeEase = Ease.OutQuad;
-        core.startColor = Color.Lerp(a, Color.white, 0.6f);
-        core.colorOverLifetimeEnd = Color.white.WithAlpha(0f);
-
-        var ring = Layer(root, "Ring", kit.ring);
-        Burst(ring, 1);
-        ring.startLifetime = 0.4f;
-        ring.startSize = 0.5f;
-        ring.sizeOverLifetimeEnd = 10f;
-        ring.sizeOverLifetimeEase = Ease.OutCubic;
-        ring.startColor = a.WithAlpha(0.6f);
-        ring.colorOverLifetimeEnd = Color.white.WithAlpha(0f);
+        Flash(Layer(root, "Core", kit.glow), 0.35f, 3.2f, 0.4f, 1.2f, Color.Lerp(a, Color.white, 0.6f));
+        Ring(Layer(root, "Ring", kit.ring), 0.4f, 0.5f, 10f, a.WithAlpha(0.6f));
 
         // Slower glitter that lingers and sinks after the sparks are gone.
-        var glitter = Layer(root, "Glitter", kit.glow);
-        Burst(glitter, 50);
+        var glitter = Spray(Layer(root, "Glitter", kit.glow), 50, new FloatRange(1.6f, 2.2f), new FloatRange(1.2f, 2.6f), new FloatRange(0.1f, 0.16f), Color.Lerp(b, Color.white, 0.4f));
         glitter.shapeRadius = 0.1f;
-        glitter.startLifetime = new FloatRange(1.6f, 2.2f);
-        glitter.startSpeed = new FloatRange(1.2f, 2.6f);
-        glitter.startSize = new FloatRange(0.1f, 0.16f);
         glitter.gravityModifier = 0.18f;
-        glitter.startColor = Color.Lerp(b, Color.white, 0.4f);
         glitter.sizeOverLifetimeEnd = 0.3f;
         glitter.colorOverLifetimeEnd = Color.white.WithAlpha(0.3f);
 
@@ -82,40 +55,22 @@ public static partial class FxArt
     {
         var (a, b) = TrailPalettes[world.random.Range(0, TrailPalettes.Length)];
         var root = new SceneObject(FireworkTrails, world);
-        var trails = Emitter(root, kit.spark);
-        Burst(trails, 48);
+        var trails = Spray(Emitter(root, kit.spark), 48, new FloatRange(1.6f, 2.2f), new FloatRange(3.8f, 5.6f), new FloatRange(0.14f, 0.2f), new ColorRange(a, b));
         trails.shapeRadius = 0.1f;
-        trails.startLifetime = new FloatRange(1.6f, 2.2f);
-        trails.startSpeed = new FloatRange(3.8f, 5.6f);
-        trails.startSize = new FloatRange(0.14f, 0.2f);
-        trails.renderMode = ParticleRenderMode.Stretch;
-        trails.velocityScale = 0.22f;
+        Streaks(trails, 0.22f);
         trails.gravityModifier = 0.45f;
-        trails.startColor = new ColorRange(a, b);
-        trails.sizeOverLifetimeEnd = 0f;
-        trails.sizeOverLifetimeEase = Ease.InQuad;
+        ShrinkLate(trails);
         trails.colorOverLifetimeEnd = new Color(1f, 0.55f, 0.35f, 0.3f);
 
         // Droplets that fall behind the streaks like a willow.
-        var droplets = Layer(root, "Droplets", kit.glow);
-        Burst(droplets, 60);
+        var droplets = Spray(Layer(root, "Droplets", kit.glow), 60, new FloatRange(1.8f, 2.4f), new FloatRange(2.5f, 4.5f), new FloatRange(0.07f, 0.12f), Color.Lerp(a, Color.white, 0.5f));
         droplets.shapeRadius = 0.1f;
-        droplets.startLifetime = new FloatRange(1.8f, 2.4f);
-        droplets.startSpeed = new FloatRange(2.5f, 4.5f);
-        droplets.startSize = new FloatRange(0.07f, 0.12f);
         droplets.gravityModifier = 0.5f;
-        droplets.startColor = Color.Lerp(a, Color.white, 0.5f);
         droplets.sizeOverLifetimeEnd = 0.2f;
         droplets.colorOverLifetimeEnd = Color.white.WithAlpha(0.15f);
 
-        var flash = Layer(root, "Flash", kit.glow);
-        Burst(flash, 1);
-        flash.startLifetime = 0.3f;
-        flash.startSize = 2.4f;
-        flash.sizeOverLifetimeStart = 0.4f;
-        flash.sizeOverLifetimeEase = Ease.OutQuad;
-        flash.startColor = Color.Lerp(a, Color.white, 0.5f);
-        flash.colorOverLifetimeEnd = Color.white.WithAlpha(0f);
+        // Swells from under half its size to its full size.
+        Flash(Layer(root, "Flash", kit.glow), 0.3f, 2.4f, 0.4f, 1f, Color.Lerp(a, Color.white, 0.5f));
 
         return Seal(root);
     }

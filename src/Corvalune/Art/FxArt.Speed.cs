@@ -2,6 +2,7 @@ using System.Numerics;
 using Corvalune.Engine.Animation;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Effects;
+using static Corvalune.Content.AssetPaths.Effects;
 
 namespace Corvalune.Art;
 
@@ -17,33 +18,23 @@ public static partial class FxArt
     private static SceneObject BuildSpeedEffect(World world, Kit kit)
     {
         // Meant to sit at the main camera, looking along +z: lines rush from ahead past the view.
-        var root = new SceneObject("SpeedEffect", world);
-        var effect = new SceneObject(SpeedEffectChild, world);
-        effect.transform.SetParent(root.transform, false);
+        var root = new SceneObject(SpeedEffectChild, world);
+        var effect = Child(root, SpeedEffectChild);
         var animator = effect.AddComponent<Animator>();
         animator.AddState(SpeedAnimState, SpeedAnimClip);
 
-        var lines = new SceneObject("Lines", world);
-        lines.transform.SetParent(effect.transform, false);
-        lines.transform.localPosition = new Vector3(0f, 0f, 18f);
-        lines.transform.localRotation = MathUtil.Euler(0f, 180f, 0f);
-        var ps = lines.AddComponent<ParticleSystem>();
+        var ps = Launch(Layer(effect, "Lines", kit.spark), new FloatRange(0.45f, 0.6f), new FloatRange(30f, 42f), new FloatRange(0.05f, 0.08f), new ColorRange(new Color(1f, 1f, 1f, 0.35f), new Color(0.75f, 0.9f, 1f, 0.6f)));
+        // The rate stays 0 but while the state drives it, so outside it the lines are off.
         ps.looping = true;
         ps.duration = 1f;
-        // The state drives the rate; outside it the lines are off.
-        ps.rateOverTime = 0f;
         ps.maxParticles = 200;
         ps.shape = ParticleShape.Cone;
         ps.shapeRadius = 5f;
         ps.shapeAngle = 20f;
-        ps.startLifetime = new FloatRange(0.45f, 0.6f);
-        ps.startSpeed = new FloatRange(30f, 42f);
-        ps.startSize = new FloatRange(0.05f, 0.08f);
-        ps.renderMode = ParticleRenderMode.Stretch;
-        ps.velocityScale = 0.04f;
-        ps.startColor = new ColorRange(new Color(1f, 1f, 1f, 0.35f), new Color(0.75f, 0.9f, 1f, 0.6f));
+        Streaks(ps, 0.04f);
         ps.colorOverLifetimeStart = Color.white.WithAlpha(0.2f);
-        ps.material = kit.spark;
+        ps.transform.localPosition = new Vector3(0f, 0f, 18f);
+        ps.transform.localRotation = MathUtil.Euler(0f, 180f, 0f);
         return root;
     }
 

@@ -1,8 +1,10 @@
 using Corvalune.Art.Procedural;
+using Corvalune.Engine.Animation;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Effects;
 using Corvalune.Engine.Rendering;
 using Corvalune.Fx;
+using static Corvalune.Content.AssetPaths.Effects;
 
 namespace Corvalune.Art;
 
@@ -12,37 +14,10 @@ namespace Corvalune.Art;
 /// </summary>
 public static partial class FxArt
 {
-    /// <summary>Light spark burst of an animated score.</summary>
-    public const string HitLight = "CFX3_Hit_Light_B_Air";
+    // Particles fade to nothing by the end of their lives unless a layer says otherwise.
+    private static readonly Color FadeOut = Color.white.WithAlpha(0f);
 
-    /// <summary>Gold sparkle of a coin grant.</summary>
-    public const string CoinHit = "CFX3_Hit_Misc_D_Custom";
-
-    /// <summary>Grey-purple smoke of a death.</summary>
-    public const string SmokePuffs = "CFX_SmokePuffsAlt";
-
-    /// <summary>Star burst of a bridge target cell.</summary>
-    public const string MagicHit = "CFX4_Magic_Hit";
-
-    /// <summary>Sky firework: a coloured sphere of sparks.</summary>
-    public const string FireworkBurst = "CFX4_Firework_B";
-
-    /// <summary>Sky firework: golden streaks that arc and fall.</summary>
-    public const string FireworkTrails = "CFX_Firework_Trails_Gravity";
-
-    /// <summary>The avatar's score particle, played by the player on each score.</summary>
-    public const string AddScoreParticlePath = EffectManager.EffectFolder + "AddScoreParticle";
-
-    /// <summary>Speed lines: a root with a child "SpeedEffect" whose animator has the state "SpeedAnim".</summary>
-    public const string SpeedEffectPath = EffectManager.EffectFolder + "SpeedEffect";
-
-    /// <summary>Name of the speed-lines child and of its animation state.</summary>
-    public const string SpeedEffectChild = "SpeedEffect";
-
-    /// <summary>Animation state that runs the speed lines for two seconds.</summary>
-    public const string SpeedAnimState = "SpeedAnim";
-
-    /// <summary>The one-shot effects that <see cref="EffectManager"/> shows by name.</summary>
+    /// <summary>The one-shot effects that the effect manager shows by name.</summary>
     public static IReadOnlyList<string> OneShotEffects { get; } = new[] { HitLight, CoinHit, SmokePuffs, MagicHit, FireworkBurst, FireworkTrails };
 
     /// <summary>Registers every effect asset of this catalogue in <paramref name="world"/>.</summary>
@@ -57,8 +32,8 @@ public static partial class FxArt
         RegisterEffect(world, MagicHit, w => BuildMagicHit(w, kit.Value));
         RegisterEffect(world, FireworkBurst, w => BuildFireworkBurst(w, kit.Value));
         RegisterEffect(world, FireworkTrails, w => BuildFireworkTrails(w, kit.Value));
-        world.assets.Register(AddScoreParticlePath, () => new Prefab("AddScoreParticle", w => BuildAddScoreParticle(w, kit.Value)));
-        world.assets.Register(SpeedEffectPath, () => new Prefab("SpeedEffect", w => BuildSpeedEffect(w, kit.Value)));
+        world.assets.Register(AddScoreParticle, () => new Prefab("AddScoreParticle", w => BuildAddScoreParticle(w, kit.Value)));
+        world.assets.Register(SpeedEffect, () => new Prefab("SpeedEffect", w => BuildSpeedEffect(w, kit.Value)));
     }
 
     /// <summary>An unlit additive material over <paramref name="texture"/>, for glows (for example the score particle in an item colour).</summary>
@@ -70,7 +45,7 @@ public static partial class FxArt
     };
 
     private static void RegisterEffect(World world, string name, Func<World, SceneObject> build)
-        => world.assets.Register(EffectManager.EffectFolder + name, () => new Prefab(name, build));
+        => world.assets.Register(PathOf(name), () => new Prefab(name, build));
 
     /// <summary>A one-cycle emitter that sends its bursts at once and then only ages them.</summary>
     private static ParticleSystem Emitter(SceneObject host, Material material)
@@ -86,17 +61,78 @@ public static partial class FxArt
         return ps;
     }
 
-    private static ParticleSystem Layer(SceneObject root, string name, Material material)
+    private static ParticleSystem Layer(SceneObject root, string name, Material material) => Emitter(Child(root, name), material);
+
+    private static SceneObject Child(SceneObject parent, string name)
     {
-        var o = new SceneObject(name, root.world);
-        o.transform.SetParent(root.transform, false);
-        return Emitter(o, material);
+        var o = new SceneObject(name, parent.world);
+        o.transform.SetParent(parent.transform, false);
+        return o;
     }
 
     private static void Burst(ParticleSystem ps, int count)
     {
         ps.bursts = new[] { new ParticleBurst(0f, count) };
         ps.maxParticles = Math.Max(count, 1);
+    }
+
+    /// <summary>What every particle starts with: how long it lives, how fast it leaves, its size and its colour.</summary>
+    private static ParticleSystem Launch(ParticleSystem ps, FloatRange lifetime, FloatRange speed, FloatRange size, ColorRange color)
+    {
+        ps.startLifetime = lifetime;
+        ps.startSpeed = speed;
+        ps.startSize = size;
+        ps.startColor = color;
+        return ps;
+    }
+
+    /// <summary>A burst of <paramref name="count"/> particles launched as <see cref="Launch"/> says.</summary>
+    private static ParticleSystem Spray(ParticleSystem ps, int count, FloatRange lifetime, FloatRange speed, FloatRange size, ColorRange color)
+    {
+        Burst(ps, count);
+        return Launch(ps, lifetime, speed, size, color);
+    }
+
+    /// <summary>One glow that swells from <paramref name="from"/> to <paramref name="to"/> times its size as it fades out.</summary>
+    private static ParticleSystem Flash(ParticleSystem ps, float lifetime, float size, float from, float to, Color color)
+    {
+        Spray(ps, 1, lifetime, 0f, size, color);
+        ps.sizeOverLifetimeStart = from;
+        ps.sizeOverLifetimeEnd = to;
+        ps.sizeOverLifetimeEase = Ease.OutQuad;
+        ps.colorOverLifetimeEnd = FadeOut;
+        return ps;
+    }
+
+    /// <summary>A shock ring that races out to <paramref name="reach"/> times its size as it fades out.</summary>
+    private static ParticleSystem Ring(ParticleSystem ps, float lifetime, float size, float reach, Color color)
+    {
+        Spray(ps, 1, lifetime, 0f, size, color);
+        ps.sizeOverLifetimeEnd = reach;
+        ps.sizeOverLifetimeEase = Ease.OutCubic;
+        ps.colorOverLifetimeEnd = FadeOut;
+        return ps;
+    }
+
+    /// <summary>Particles that keep their size most of their lives and shrink to <paramref name="to"/> of it at the end, so they stay bright until they go out.</summary>
+    private static void ShrinkLate(ParticleSystem ps, float to = 0f)
+    {
+        ps.sizeOverLifetimeEnd = to;
+        ps.sizeOverLifetimeEase = Ease.InQuad;
+    }
+
+    /// <summary>Particles drawn as streaks along their flight, <paramref name="length"/> seconds of it long.</summary>
+    private static void Streaks(ParticleSystem ps, float length)
+    {
+        ps.renderMode = ParticleRenderMode.Stretch;
+        ps.velocityScale = length;
+    }
+
+    /// <summary>Particles that start at a random turn up to <paramref name="turn"/> degrees and spin at up to <paramref name="spin"/> degrees a second either way.</summary>
+    private static void Tumble(ParticleSystem ps, float turn, float spin)
+    {
+        ps.startRotation = new FloatRange(0f, turn);
+        ps.angularVelocity = new FloatRange(-spin, spin);
     }
 
     /// <summary>Makes the root's system outlast every layer below it, then lets it remove the whole effect.</summary>

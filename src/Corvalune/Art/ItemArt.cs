@@ -1,5 +1,6 @@
 using System.Numerics;
 using Corvalune.Art.Procedural;
+using Corvalune.Content;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Rendering;
 using Corvalune.Track;
@@ -28,31 +29,31 @@ public static class ItemArt
             for (int colour = 1; colour <= Colours; colour++)
             {
                 int n = colour;
-                string path = "Textures/Items/" + skin + "/Skin" + n;
+                string path = AssetPaths.Course.ItemSprite(skin, n);
                 var texture = PaintCache.Define(path, () => ItemSprites.Draw(skin, n));
                 assets.Register(path, () => new Sprite(texture(), "Skin" + n, ItemSprites.PixelsPerUnit));
             }
         }
-        assets.Register("Textures/General/Glow", () => new Sprite(ItemSprites.DrawGlow(64), "Glow", 64));
-        assets.Register(Fx.DeathMark.RingPath, () => new Sprite(ItemSprites.DrawRing(128), "Ring", 128));
-        assets.Register("Textures/Switch/SwitchRandom", () => new Sprite(ItemSprites.DrawSwitch(0), "SwitchRandom", 128));
+        assets.Register(AssetPaths.Course.Glow, () => new Sprite(ItemSprites.DrawGlow(64), "Glow", 64));
+        assets.Register(AssetPaths.Course.DeathRing, () => new Sprite(ItemSprites.DrawRing(128), "Ring", 128));
+        assets.Register(AssetPaths.Course.SwitchRandomSprite, () => new Sprite(ItemSprites.DrawSwitch(0), "SwitchRandom", 128));
         for (int colour = 1; colour <= Colours; colour++)
         {
             int n = colour;
-            var switchTexture = PaintCache.Define("Textures/Switch/Switch" + n, () => ItemSprites.DrawSwitch(n));
-            assets.Register("Textures/Switch/Switch" + n, () => new Sprite(switchTexture(), "Switch" + n, 128));
-            assets.Register("Prefabs/Switch/Switch" + n, () => Switch(n));
+            var switchTexture = PaintCache.Define(AssetPaths.Course.SwitchSprite(n), () => ItemSprites.DrawSwitch(n));
+            assets.Register(AssetPaths.Course.SwitchSprite(n), () => new Sprite(switchTexture(), "Switch" + n, 128));
+            assets.Register(AssetPaths.Course.Switch(n), () => Switch(n));
         }
-        assets.Register("Prefabs/Switch/SwitchRandom", () => Switch(0));
-        assets.Register("Prefabs/Items/Item", Item);
-        assets.Register("Prefabs/General/Coin3D", () => Coin("Coin3D", 1f, new Vector3(1.1f)));
-        assets.Register("Prefabs/General/BridgeCoin", () => Coin("BridgeCoin", 1.8f, new Vector3(2.4f)));
-        assets.Register("Prefabs/General/BridgeLife", Life);
+        assets.Register(AssetPaths.Course.SwitchRandom, () => Switch(0));
+        assets.Register(AssetPaths.Course.Item, Item);
+        assets.Register(AssetPaths.Course.Coin, () => Coin("Coin3D", 1f, new Vector3(1.1f)));
+        assets.Register(AssetPaths.Course.BridgeCoin, () => Coin("BridgeCoin", 1.8f, new Vector3(2.4f)));
+        assets.Register(AssetPaths.Course.BridgeLife, Life);
     }
 
     private static Prefab Item() => new("Item", w =>
     {
-        var glow = w.assets.Load<Sprite>("Textures/General/Glow");
+        var glow = w.assets.Load<Sprite>(AssetPaths.Course.Glow);
         var root = new SceneObject("Item", w);
         Trigger(root, Vector3.Zero, new Vector3(1.1f, 1.1f, 1.1f));
         Sprite(Child(root, "Sprite", new Vector3(0, 0.05f, 0)), null, billboard: true);
@@ -79,7 +80,7 @@ public static class ItemArt
             var model = Child(root, "Model", Vector3.Zero, null, new Vector3(scale));
             Draw(model, mesh, gold, light);
             model.AddComponent<SpinItem>().rotateSpeed = 180;
-            Halo(root, w.assets.Load<Sprite>("Textures/General/Glow"), Vector3.Zero, 1.9f * scale, ArtPalette.Gold.WithAlpha(0.45f));
+            Halo(root, w.assets.Load<Sprite>(AssetPaths.Course.Glow), Vector3.Zero, 1.9f * scale, ArtPalette.Gold.WithAlpha(0.45f));
             return root;
         });
     }
@@ -105,7 +106,7 @@ public static class ItemArt
             var model = Child(root, "Model", Vector3.Zero);
             Draw(model, mesh, red);
             model.AddComponent<SpinItem>().rotateSpeed = 120;
-            Halo(root, w.assets.Load<Sprite>("Textures/General/Glow"), Vector3.Zero, 3.4f, ArtPalette.Hex("#FF4F7A").WithAlpha(0.5f));
+            Halo(root, w.assets.Load<Sprite>(AssetPaths.Course.Glow), Vector3.Zero, 3.4f, ArtPalette.Hex("#FF4F7A").WithAlpha(0.5f));
             return root;
         });
     }
@@ -128,13 +129,13 @@ public static class ItemArt
         var tint = colour == 0 ? Color.white : ArtPalette.Item(colour);
         return new Prefab(name, w =>
         {
-            var glow = w.assets.Load<Sprite>("Textures/General/Glow");
+            var glow = w.assets.Load<Sprite>(AssetPaths.Course.Glow);
             var root = new SceneObject(name, w);
             Trigger(root, new Vector3(0, 0.1f, 0), new Vector3(1.5f, 1.7f, 0.8f));
             var gate = Child(root, "Gate", new Vector3(0, 0.1f, 0));
             Draw(gate, hoop, materials);
             gate.AddComponent<SpinItem>().rotateSpeed = 120;
-            Sprite(Child(root, "Sprite", new Vector3(0, 0.1f, 0)), w.assets.Load<Sprite>("Textures/Switch/" + name), billboard: true);
+            Sprite(Child(root, "Sprite", new Vector3(0, 0.1f, 0)), w.assets.Load<Sprite>(AssetPaths.Course.SwitchSpriteFolder + name), billboard: true);
             var pad = Child(root, "Pad", new Vector3(0, -0.73f, 0), MathUtil.Euler(90, 0, 0), new Vector3(1.8f, 1.8f, 1));
             Sprite(pad, glow, billboard: false, BlendMode.Additive, tint.WithAlpha(0.6f));
             Halo(root, glow, new Vector3(0, 0.1f, 0), 2.2f, tint.WithAlpha(0.3f));

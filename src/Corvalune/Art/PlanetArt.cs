@@ -1,5 +1,6 @@
 using System.Numerics;
 using Corvalune.Art.Procedural;
+using Corvalune.Content;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Effects;
 using Corvalune.Engine.Rendering;
@@ -14,12 +15,6 @@ namespace Corvalune.Art;
 /// </summary>
 public static class PlanetArt
 {
-    public const string IconFolder = "Textures/Planets/Icon";
-    public const string SkyboxFolder = "Materials/Skybox/Skybox";
-    public const string StarsFolder = "Prefabs/Skybox/Stars/Stars";
-    public const string MeteorsFolder = "Prefabs/Skybox/Meteors/Meteors";
-    public const string CloudsFolder = "Prefabs/Skybox/Clouds/Clouds";
-
     /// <summary>Stars in each field.</summary>
     public const int StarSprites = 150;
 
@@ -31,16 +26,6 @@ public static class PlanetArt
     /// <summary>Paint cache keys of the textures every planet's decorations share.</summary>
     public static IReadOnlyList<string> KitTextures { get; } = ["Sky/GlowDot", "Sky/Star", "Sky/Cloud5", "Sky/Cloud9", "Sky/Spark"];
 
-    public static string IconPath(string planet, bool locked = false) => IconFolder + planet + (locked ? "Lock" : "");
-
-    public static string SkyboxPath(string planet) => SkyboxFolder + planet;
-
-    public static string StarsPath(string planet) => StarsFolder + planet;
-
-    public static string MeteorsPath(string planet) => MeteorsFolder + planet;
-
-    public static string CloudsPath(string planet) => CloudsFolder + planet;
-
     /// <summary>Registers the five assets (and the locked icon) of every planet in <paramref name="world"/>.</summary>
     public static void Register(World world)
     {
@@ -51,15 +36,15 @@ public static class PlanetArt
         foreach (var planet in ArtPalette.Planets)
         {
             var look = PlanetLooks.For(planet) with { planet = planet };
-            var icon = PaintCache.Define(IconPath(planet), () => PlanetIcons.Draw(look));
-            var lockedIcon = PaintCache.Define(IconPath(planet, locked: true), () => PlanetIcons.Locked(icon(), "Icon" + planet + "Lock"));
-            var sky = PaintCache.Define(SkyboxPath(planet), () => SkyTextures.Draw(look));
-            assets.Register(IconPath(planet), () => new Sprite(icon(), "Icon" + planet, 100f));
-            assets.Register(IconPath(planet, locked: true), () => new Sprite(lockedIcon(), "Icon" + planet + "Lock", 100f));
-            assets.Register(SkyboxPath(planet), () => new Material("Skybox" + planet, Color.white, sky()) { lit = false });
-            assets.Register(StarsPath(planet), () => new Prefab("Stars" + planet, w => Stars(w, look, kit.Value)));
-            assets.Register(MeteorsPath(planet), () => new Prefab("Meteors" + planet, w => Meteors(w, look, kit.Value)));
-            assets.Register(CloudsPath(planet), () => new Prefab("Clouds" + planet, w => Clouds(w, look, kit.Value)));
+            var icon = PaintCache.Define(AssetPaths.Planets.Icon(planet), () => PlanetIcons.Draw(look));
+            var lockedIcon = PaintCache.Define(AssetPaths.Planets.Icon(planet, locked: true), () => PlanetIcons.Locked(icon(), "Icon" + planet + "Lock"));
+            var sky = PaintCache.Define(AssetPaths.Planets.Skybox(planet), () => SkyTextures.Draw(look));
+            assets.Register(AssetPaths.Planets.Icon(planet), () => new Sprite(icon(), "Icon" + planet, 100f));
+            assets.Register(AssetPaths.Planets.Icon(planet, locked: true), () => new Sprite(lockedIcon(), "Icon" + planet + "Lock", 100f));
+            assets.Register(AssetPaths.Planets.Skybox(planet), () => new Material("Skybox" + planet, Color.white, sky()) { lit = false });
+            assets.Register(AssetPaths.Planets.Stars(planet), () => new Prefab("Stars" + planet, w => Stars(w, look, kit.Value)));
+            assets.Register(AssetPaths.Planets.Meteors(planet), () => new Prefab("Meteors" + planet, w => Meteors(w, look, kit.Value)));
+            assets.Register(AssetPaths.Planets.Clouds(planet), () => new Prefab("Clouds" + planet, w => Clouds(w, look, kit.Value)));
         }
     }
 
@@ -160,36 +145,19 @@ public static class PlanetArt
     private static void Dust(SceneObject root, SkyLook look, Kit kit)
     {
         var o = Child(root, "Dust", new Vector3(0f, -6f, 80f));
-        var ps = o.AddComponent<ParticleSystem>();
-        ps.looping = true;
-        ps.duration = 1f;
-        ps.rateOverTime = 28f;
-        ps.maxParticles = 150;
-        ps.randomSeed = (look.seed * 19) + 7;
-        ps.simulationSpace = ParticleSimulationSpace.World;
-        ps.shape = ParticleShape.Box;
-        ps.shapeBoxSize = new Vector3(150f, 50f, 200f);
+        var ps = Drift(o, 28f, 150, (look.seed * 19) + 7, new Vector3(150f, 50f, 200f), kit.glow);
         ps.startLifetime = new FloatRange(3f, 5f);
         ps.startSpeed = new FloatRange(0.5f, 2f);
         ps.startSize = new FloatRange(0.12f, 0.32f);
         ps.startColor = new ColorRange(look.dust.WithAlpha(0.35f), ArtPalette.Lighten(look.dust, 0.5f).WithAlpha(0.6f));
         ps.colorOverLifetimeEnd = Color.white.WithAlpha(0f);
-        ps.material = kit.glow;
     }
 
     private static void Snow(SceneObject root, SkyLook look, Kit kit)
     {
         // Turned so the box's forward points down: flakes fall from a layer above the road.
         var o = Child(root, "Snow", new Vector3(0f, 12f, 30f), MathUtil.Euler(90f, 0f, 0f));
-        var ps = o.AddComponent<ParticleSystem>();
-        ps.looping = true;
-        ps.duration = 1f;
-        ps.rateOverTime = 30f;
-        ps.maxParticles = 220;
-        ps.randomSeed = (look.seed * 19) + 9;
-        ps.simulationSpace = ParticleSimulationSpace.World;
-        ps.shape = ParticleShape.Box;
-        ps.shapeBoxSize = new Vector3(64f, 72f, 4f);
+        var ps = Drift(o, 30f, 220, (look.seed * 19) + 9, new Vector3(64f, 72f, 4f), kit.snow);
         ps.startLifetime = new FloatRange(6f, 7f);
         ps.startSpeed = new FloatRange(3f, 5.5f);
         ps.startSize = new FloatRange(0.22f, 0.55f);
@@ -197,7 +165,22 @@ public static class PlanetArt
         ps.angularVelocity = new FloatRange(-40f, 40f);
         ps.startColor = new ColorRange(look.dust.WithAlpha(0.7f), Color.white.WithAlpha(0.95f));
         ps.colorOverLifetimeEnd = Color.white.WithAlpha(0.45f);
-        ps.material = kit.snow;
+    }
+
+    // A steady stream of particles born anywhere in a box of the world around the view, for dust and snow.
+    private static ParticleSystem Drift(SceneObject host, float rate, int maxParticles, int seed, Vector3 box, Material material)
+    {
+        var ps = host.AddComponent<ParticleSystem>();
+        ps.looping = true;
+        ps.duration = 1f;
+        ps.rateOverTime = rate;
+        ps.maxParticles = maxParticles;
+        ps.randomSeed = seed;
+        ps.simulationSpace = ParticleSimulationSpace.World;
+        ps.shape = ParticleShape.Box;
+        ps.shapeBoxSize = box;
+        ps.material = material;
+        return ps;
     }
 
     /// <summary>The shared textures and materials of one world's decorations.</summary>

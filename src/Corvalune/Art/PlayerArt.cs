@@ -1,5 +1,6 @@
 using System.Numerics;
 using Corvalune.Art.Procedural;
+using Corvalune.Content;
 using Corvalune.Engine.Animation;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Rendering;
@@ -15,9 +16,6 @@ namespace Corvalune.Art;
 /// </summary>
 public static partial class PlayerArt
 {
-    public const string PlayerPath = "Prefabs/Players/Player";
-    public const string GlowMaterialFolder = "Materials/Effect/Glow/Effect";
-
     /// <summary>Number of avatar colours.</summary>
     public const int Colours = 4;
 
@@ -33,15 +31,15 @@ public static partial class PlayerArt
         ArgumentNullException.ThrowIfNull(world);
         var assets = world.assets;
         var kit = new Lazy<Kit>(() => new Kit());
-        assets.Register(PlayerPath, () => Avatar(kit));
+        assets.Register(AssetPaths.Player.Avatar, () => Avatar(kit));
         foreach (var skin in AvatarSprites.Skins)
         {
             string name = skin;
-            assets.Register(PlayerController.SKIN_PREFAB_FOLDER + name, () => Skin(name));
+            assets.Register(AssetPaths.Player.SkinPrefabFolder + name, () => Skin(name));
             for (int colour = 1; colour <= Colours; colour++)
             {
                 int n = colour;
-                string path = PlayerController.SKIN_TEXTURE_FOLDER + name + "/Skin" + n;
+                string path = AssetPaths.Player.SkinSprite(name, n);
                 var texture = PaintCache.Define(path, () => AvatarSprites.Draw(name, n));
                 assets.Register(path, () => new Sprite(texture(), "Skin" + n, AvatarSprites.PixelsPerUnit));
             }
@@ -49,12 +47,12 @@ public static partial class PlayerArt
         foreach (var tail in Tails)
         {
             var look = tail;
-            assets.Register(PlayerController.TAIL_PREFAB_FOLDER + look.name, () => Tail(look, kit));
+            assets.Register(AssetPaths.Player.TailPrefabFolder + look.name, () => Tail(look, kit));
         }
         for (int colour = 1; colour <= Colours; colour++)
         {
             int n = colour;
-            assets.Register(GlowMaterialFolder + n, () => MaterialKit.Additive("Glow/Effect" + n, ArtPalette.Item(n), kit.Value.glow));
+            assets.Register(AssetPaths.Player.GlowMaterialFolder + n, () => MaterialKit.Additive("Glow/Effect" + n, ArtPalette.Item(n), kit.Value.glow));
         }
     }
 

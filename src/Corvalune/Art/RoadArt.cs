@@ -1,5 +1,6 @@
 using System.Numerics;
 using Corvalune.Art.Procedural;
+using Corvalune.Content;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Paths;
 using Corvalune.Engine.Rendering;
@@ -22,9 +23,9 @@ public static class RoadArt
     /// Half the width of a road: the avatar's whole body stays on it at either steering limit
     /// (its centre 3.4 from the middle, its picture 0.875 either side).
     /// </summary>
-    public const float RoadHalfWidth = 4.3f;
+    public const float RoadHalfWidth = RoadShapes.HalfWidth;
 
-    public const float RoadThickness = 0.5f;
+    public const float RoadThickness = RoadShapes.Thickness;
 
     private static readonly Color GateColor = ArtPalette.Hex("#FF4FD8");
     private static readonly Color BridgeColor = ArtPalette.Hex("#5CF2FF");
@@ -40,22 +41,22 @@ public static class RoadArt
                 RegisterRoadTop(assets, skin, planet);
             }
         }
-        assets.Register("Materials/Roads/Underside", () => MaterialKit.Solid("Underside", ArtPalette.Hex("#1A1535"), 0.6f));
-        assets.Register("Materials/Roads/BridgeGlow", BridgeGlow);
+        assets.Register(AssetPaths.Course.RoadUnderside, () => MaterialKit.Solid("Underside", ArtPalette.Hex("#1A1535"), 0.6f));
+        assets.Register(AssetPaths.Course.BridgeGlow, BridgeGlow);
         for (int id = 1; id <= RoadShapes.Count; id++)
         {
             int shape = id;
-            assets.Register("Prefabs/Roads/Road" + shape, () => Road(shape));
+            assets.Register(AssetPaths.Course.Road(shape), () => Road(shape));
         }
-        assets.Register("Prefabs/Roads/RoadBridge", Bridge);
-        assets.Register("Prefabs/Roads/FlyingBridge", FlyingBridge);
-        assets.Register("Prefabs/Roads/RoadBridgeTarget", Target);
-        assets.Register("Prefabs/Roads/RoadPattern", Pattern);
+        assets.Register(AssetPaths.Course.RoadBridge, Bridge);
+        assets.Register(AssetPaths.Course.FlyingBridge, FlyingBridge);
+        assets.Register(AssetPaths.Course.RoadBridgeTarget, Target);
+        assets.Register(AssetPaths.Course.RoadPattern, Pattern);
     }
 
     private static void RegisterRoadTop(Assets assets, string skin, string planet)
     {
-        string path = "Materials/Roads/" + skin + (planet.Length > 0 ? "_" + planet : "");
+        string path = planet.Length > 0 ? AssetPaths.Course.RoadMaterial(skin, planet) : AssetPaths.Course.RoadMaterial(skin);
         var texture = PaintCache.Define(path, () => RoadTextures.Draw(skin, ArtPalette.Road(planet)));
         assets.Register(path, () => RoadTop(skin, planet, texture()));
     }
@@ -100,9 +101,9 @@ public static class RoadArt
             mesh.pathCreator = path;
             mesh.roadWidth = RoadHalfWidth;
             mesh.thickness = RoadThickness;
-            mesh.roadMaterial = w.assets.Load<Material>("Materials/Roads/Road_Default_Galaxy");
-            mesh.undersideMaterial = w.assets.Load<Material>("Materials/Roads/Underside");
-            mesh.transparentMaterial = w.assets.Load<Material>("Materials/Roads/BridgeGlow");
+            mesh.roadMaterial = w.assets.Load<Material>(AssetPaths.Course.DefaultRoadMaterial);
+            mesh.undersideMaterial = w.assets.Load<Material>(AssetPaths.Course.RoadUnderside);
+            mesh.transparentMaterial = w.assets.Load<Material>(AssetPaths.Course.BridgeGlow);
             mesh.textureTiling = length / RoadTextures.TileUnits;
             return root;
         });
@@ -123,7 +124,7 @@ public static class RoadArt
             mesh.showRoad = false;
             mesh.roadWidth = 3f;
             mesh.thickness = 0.1f;
-            mesh.transparentMaterial = w.assets.Load<Material>("Materials/Roads/BridgeGlow");
+            mesh.transparentMaterial = w.assets.Load<Material>(AssetPaths.Course.BridgeGlow);
             Draw(Child(root, "Lights", Vector3.Zero), lights, lamp);
             return root;
         });

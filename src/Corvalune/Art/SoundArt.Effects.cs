@@ -1,4 +1,5 @@
 using Corvalune.Art.Procedural;
+using Corvalune.Content;
 
 namespace Corvalune.Art;
 
@@ -10,7 +11,7 @@ public static partial class SoundArt
     private static readonly int[] BellSteps = [0, 2, 4, 5, 7, 9, 11, 12, 14];
 
     /// <summary>The pitch of bell n (1 to 9) in Hz.</summary>
-    public static float BellFrequency(int n) => Synth.Note(3 + BellSteps[Math.Clamp(n, 1, BELL_COUNT) - 1]);
+    public static float BellFrequency(int n) => Synth.Note(3 + BellSteps[Math.Clamp(n, 1, AssetPaths.Sounds.BellCount) - 1]);
 
     private static float[] ScoreBell(int n)
     {

@@ -1,3 +1,4 @@
+using Corvalune.Content;
 using Corvalune.Engine.Audio;
 using Corvalune.Engine.Core;
 using Corvalune.Fx;
@@ -11,10 +12,6 @@ namespace Corvalune.Art;
 /// </summary>
 public static partial class SoundArt
 {
-    public const string FOLDER = "Sounds/";
-    public const string BGM_SPACE = "bgm_space";
-    public const int BELL_COUNT = 9;
-
     /// <summary>The music source's volume: the gain the loop is heard at.</summary>
     public const float MusicVolume = 0.6f;
 
@@ -27,22 +24,19 @@ public static partial class SoundArt
     // run never mixes it.
     private static readonly Dictionary<string, Lazy<AudioClip>> Clips = Recipes.ToDictionary(
         static r => r.Key,
-        static r => new Lazy<AudioClip>(() => r.Key == BGM_SPACE ? new AudioClip(r.Key, MusicSampleCount, r.Value) : new AudioClip(r.Key, r.Value())),
+        static r => new Lazy<AudioClip>(() => r.Key == AssetPaths.Sounds.Music ? new AudioClip(r.Key, MusicSampleCount, r.Value) : new AudioClip(r.Key, r.Value())),
         StringComparer.Ordinal);
 
     /// <summary>The effect names the game plays, each the name of one clip.</summary>
     public static IReadOnlyList<string> sfxNames { get; } =
     [
-        "btn_select", "btn_start1", "btn_back1", "color_switch_jump1", "get_bridge_item", "player_dead1",
-        "bell1", "bell2", "bell3", "bell4", "bell5", "bell6", "bell7", "bell8", "bell9",
-        "score_multiplier", "best_score1", "coin1", "road_bridge_jump", "player_revive",
+        AssetPaths.Sounds.ButtonSelect, AssetPaths.Sounds.ButtonStart, AssetPaths.Sounds.ButtonBack, AssetPaths.Sounds.ColourSwitch, AssetPaths.Sounds.BridgeItem, AssetPaths.Sounds.PlayerDead,
+        .. Enumerable.Range(1, AssetPaths.Sounds.BellCount).Select(AssetPaths.Sounds.Bell),
+        AssetPaths.Sounds.ScoreMultiplier, AssetPaths.Sounds.BestScore, AssetPaths.Sounds.Coin, AssetPaths.Sounds.BridgeJump, AssetPaths.Sounds.PlayerRevive,
     ];
 
     /// <summary>Every clip name: the effects, then the music.</summary>
-    public static IReadOnlyList<string> names { get; } = [.. sfxNames, BGM_SPACE];
-
-    /// <summary>The asset path of a clip.</summary>
-    public static string PathOf(string name) => FOLDER + name;
+    public static IReadOnlyList<string> names { get; } = [.. sfxNames, AssetPaths.Sounds.Music];
 
     /// <summary>The clip of a name (made on first use), or null for a name we have no sound for.</summary>
     public static AudioClip? Clip(string name) => Clips.TryGetValue(name, out var clip) ? clip.Value : null;
@@ -59,7 +53,7 @@ public static partial class SoundArt
     {
         foreach (var name in names)
         {
-            world.assets.Register(PathOf(name), () => Clip(name)!);
+            world.assets.Register(AssetPaths.Sounds.PathOf(name), () => Clip(name)!);
         }
     }
 
@@ -69,7 +63,7 @@ public static partial class SoundArt
         var list = new List<AudioClip>(sfxNames.Count);
         foreach (var name in sfxNames)
         {
-            if (world.assets.Load<AudioClip>(PathOf(name)) is { } clip)
+            if (world.assets.Load<AudioClip>(AssetPaths.Sounds.PathOf(name)) is { } clip)
             {
                 list.Add(clip);
             }
@@ -84,7 +78,7 @@ public static partial class SoundArt
     /// </summary>
     public static SoundManager AddSoundManager(World world, bool playMusic = true)
     {
-        if (!world.assets.Contains(PathOf(BGM_SPACE)))
+        if (!world.assets.Contains(AssetPaths.Sounds.PathOf(AssetPaths.Sounds.Music)))
         {
             Register(world);
         }
@@ -94,7 +88,7 @@ public static partial class SoundArt
             var bgm = new SceneObject("BGM", world);
             bgm.transform.SetParent(root.transform, false);
             var bgmSource = bgm.AddComponent<AudioSource>();
-            bgmSource.clip = world.assets.Load<AudioClip>(PathOf(BGM_SPACE));
+            bgmSource.clip = world.assets.Load<AudioClip>(AssetPaths.Sounds.PathOf(AssetPaths.Sounds.Music));
             bgmSource.loop = true;
             bgmSource.volume = MusicVolume;
             // Rises from silence instead of starting on a step, at launch and when sound comes back.
@@ -117,23 +111,23 @@ public static partial class SoundArt
     {
         var recipes = new Dictionary<string, Func<float[]>>(StringComparer.Ordinal)
         {
-            ["btn_select"] = ButtonSelect,
-            ["btn_start1"] = ButtonStart,
-            ["btn_back1"] = ButtonBack,
-            ["color_switch_jump1"] = ColourSwitch,
-            ["get_bridge_item"] = BridgeItem,
-            ["player_dead1"] = PlayerDead,
-            ["score_multiplier"] = ScoreMultiplier,
-            ["best_score1"] = BestScore,
-            ["coin1"] = Coin,
-            ["road_bridge_jump"] = BridgeJump,
-            ["player_revive"] = PlayerRevive,
-            [BGM_SPACE] = SpaceMusic,
+            [AssetPaths.Sounds.ButtonSelect] = ButtonSelect,
+            [AssetPaths.Sounds.ButtonStart] = ButtonStart,
+            [AssetPaths.Sounds.ButtonBack] = ButtonBack,
+            [AssetPaths.Sounds.ColourSwitch] = ColourSwitch,
+            [AssetPaths.Sounds.BridgeItem] = BridgeItem,
+            [AssetPaths.Sounds.PlayerDead] = PlayerDead,
+            [AssetPaths.Sounds.ScoreMultiplier] = ScoreMultiplier,
+            [AssetPaths.Sounds.BestScore] = BestScore,
+            [AssetPaths.Sounds.Coin] = Coin,
+            [AssetPaths.Sounds.BridgeJump] = BridgeJump,
+            [AssetPaths.Sounds.PlayerRevive] = PlayerRevive,
+            [AssetPaths.Sounds.Music] = SpaceMusic,
         };
-        for (int n = 1; n <= BELL_COUNT; n++)
+        for (int n = 1; n <= AssetPaths.Sounds.BellCount; n++)
         {
             int step = n;
-            recipes["bell" + n] = () => ScoreBell(step);
+            recipes[AssetPaths.Sounds.Bell(n)] = () => ScoreBell(step);
         }
         return recipes;
     }

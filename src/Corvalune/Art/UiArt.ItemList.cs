@@ -1,21 +1,21 @@
 using System.Numerics;
+using Corvalune.Content;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Rendering;
 using Corvalune.Engine.Ui;
 using Corvalune.Ui;
+using static Corvalune.Content.AssetPaths.Ui;
 
 namespace Corvalune.Art;
 
 /// <summary>The list panel both shops stack in their scroll views: a titled block of rows or tiles.</summary>
 public static partial class UiArt
 {
-    public const string ItemListPanelPath = "Prefabs/UI/ItemList/ItemListPanel";
-
     /// <summary>Height of the panel's title strip, reference pixels.</summary>
     public const float ItemListTitleHeight = 110f;
 
     private static void RegisterItemListPanel(World world)
-        => world.assets.Register(ItemListPanelPath, () => new Prefab("ItemListPanel", BuildItemListPanel));
+        => world.assets.Register(AssetPaths.Shop.ItemListPanel, () => new Prefab("ItemListPanel", BuildItemListPanel));
 
     // A full-width block: the title pill (icon and text, sized to its content, hidden until a shop
     // fills it) above "List", an imaged grid that grows with its children.

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corvalune.Content;
 using Corvalune.Engine.Animation;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Rendering;
@@ -10,24 +11,18 @@ namespace Corvalune.Art;
 /// <summary>The overlay's small prefabs: the toast panel and the flying coin and life icons.</summary>
 public static partial class UiArt
 {
-    public const string FlyingCoinPath = "Prefabs/UI/Top/FlyingCoin";
-    public const string FlyingLifePath = "Prefabs/UI/Top/FlyingLife";
-
     /// <summary>Animation state of the toast panel: pops in, holds, fades out.</summary>
     public const string ToastShowState = "ToastShow";
 
     /// <summary>How long a toast stays before it removes itself, seconds of game time.</summary>
     public const float ToastDuration = 2.6f;
 
-    /// <summary>Height of a toast panel under its container's top edge, reference pixels.</summary>
-    public const float ToastHeight = 200f;
-
     private static void RegisterPrefabs(World world)
     {
         var assets = world.assets;
-        assets.Register(ToastManager.ToastPanelPath, () => new Prefab(ToastManager.ToastPanelName, BuildToastPanel));
-        assets.Register(FlyingCoinPath, () => new Prefab("FlyingCoin", w => BuildFlyingIcon(w, "FlyingCoin", IconCoin)));
-        assets.Register(FlyingLifePath, () => new Prefab("FlyingLife", w => BuildFlyingIcon(w, "FlyingLife", IconLife)));
+        assets.Register(AssetPaths.Ui.ToastPanel, () => new Prefab(ToastManager.ToastPanelName, BuildToastPanel));
+        assets.Register(AssetPaths.Ui.FlyingCoin, () => new Prefab("FlyingCoin", w => BuildFlyingIcon(w, "FlyingCoin", AssetPaths.Ui.IconCoin)));
+        assets.Register(AssetPaths.Ui.FlyingLife, () => new Prefab("FlyingLife", w => BuildFlyingIcon(w, "FlyingLife", AssetPaths.Ui.IconLife)));
     }
 
     // A strip along the container's top: a rounded notice with a trophy, popping in and fading away.
@@ -38,7 +33,7 @@ public static partial class UiArt
         rt.anchorMin = new Vector2(0f, 1f);
         rt.anchorMax = new Vector2(1f, 1f);
         rt.pivot = new Vector2(0.5f, 1f);
-        rt.sizeDelta = new Vector2(0f, ToastHeight);
+        rt.sizeDelta = new Vector2(0f, ToastManager.ToastHeight);
         rt.anchoredPosition = Vector2.Zero;
         var group = root.AddComponent<UiCanvasGroup>();
         group.blocksRaycasts = false;
@@ -47,7 +42,7 @@ public static partial class UiArt
 
         var bubble = UiStyle.CreatePanel("Bubble", root.transform, Vector2.Zero);
         bubble.rectTransform.Stretch(64f, 16f, 64f, 16f);
-        var icon = UiStyle.CreateIcon("Icon", root.transform, IconTrophy, 104f);
+        var icon = UiStyle.CreateIcon("Icon", root.transform, AssetPaths.Ui.IconTrophy, 104f);
         icon.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(158f, 0f), new Vector2(104f, 104f));
         var text = UiStyle.CreateLabel("Text", root.transform, "", UiStyle.BodySize, bold: true);
         text.rectTransform.Stretch(226f, 30f, 100f, 30f);

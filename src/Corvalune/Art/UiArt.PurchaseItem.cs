@@ -1,21 +1,21 @@
 using System.Numerics;
+using Corvalune.Content;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Rendering;
 using Corvalune.Engine.Ui;
 using Corvalune.Ui;
+using static Corvalune.Content.AssetPaths.Ui;
 
 namespace Corvalune.Art;
 
 /// <summary>One row of the coin and life shop: picture, quantity and what it costs.</summary>
 public static partial class UiArt
 {
-    public const string PurchaseItemPath = "Prefabs/UI/ItemList/PurchaseItem";
-
     /// <summary>Size of the price badge at the row's right end, reference pixels.</summary>
     public static readonly Vector2 PurchaseBadgeSize = new(300f, 132f);
 
     private static void RegisterPurchaseItem(World world)
-        => world.assets.Register(PurchaseItemPath, () => new Prefab("PurchaseItem", BuildPurchaseItem));
+        => world.assets.Register(AssetPaths.Shop.PurchaseItem, () => new Prefab("PurchaseItem", BuildPurchaseItem));
 
     // A glass button the size of a list cell: the picture on the left, "+N" beside it, and one
     // of three badges on the right (a free video, a price in coins, a plain label), all hidden
@@ -38,11 +38,7 @@ public static partial class UiArt
 
         var title = UiFactory.CreateRect("Title", root.transform);
         title.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(236f, 4f), new Vector2(200f, 120f));
-        var titleStack = title.gameObject.AddComponent<UiStackLayout>();
-        titleStack.axis = UiLayoutAxis.Horizontal;
-        titleStack.spacing = 4f;
-        titleStack.childAlignment = TextAnchor.MiddleLeft;
-        title.gameObject.AddComponent<UiContentSizeFitter>().horizontalFit = UiFitMode.PreferredSize;
+        FittedRow(title, 4f, TextAnchor.MiddleLeft);
         FittedLabel("Plus", title.transform, "+", UiStyle.HeadingSize, UiStyle.Gold, 120f);
         FittedLabel("NumText", title.transform, "", UiStyle.HeadingSize + 12f, UiStyle.Gold, 120f);
         title.gameObject.SetActive(false);
@@ -57,11 +53,7 @@ public static partial class UiArt
         var bottomCoin = Badge("BottomCoin", root.transform, UiButtonKind.Primary);
         var coin = UiFactory.CreateRect("Coin", bottomCoin.transform);
         coin.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(200f, 100f));
-        var coinStack = coin.gameObject.AddComponent<UiStackLayout>();
-        coinStack.axis = UiLayoutAxis.Horizontal;
-        coinStack.spacing = 14f;
-        coinStack.childAlignment = TextAnchor.MiddleCenter;
-        coin.gameObject.AddComponent<UiContentSizeFitter>().horizontalFit = UiFitMode.PreferredSize;
+        FittedRow(coin, 14f, TextAnchor.MiddleCenter);
         UiStyle.CreateIcon("Icon", coin.transform, IconCoin, 72f);
         FittedLabel("Text", coin.transform, "", UiStyle.ButtonLabelSize, UiStyle.Text, 100f);
 
@@ -76,6 +68,16 @@ public static partial class UiArt
     }
 
     // A button-coloured plate at the row's right end; the row takes the press.
+    // Lays its children side by side and is as wide as they are.
+    private static void FittedRow(RectTransform row, float spacing, TextAnchor alignment)
+    {
+        var stack = row.gameObject.AddComponent<UiStackLayout>();
+        stack.axis = UiLayoutAxis.Horizontal;
+        stack.spacing = spacing;
+        stack.childAlignment = alignment;
+        row.gameObject.AddComponent<UiContentSizeFitter>().horizontalFit = UiFitMode.PreferredSize;
+    }
+
     private static UiImage Badge(string name, Transform row, UiButtonKind kind)
     {
         var badge = UiStyle.CreatePanel(name, row, PurchaseBadgeSize, UiStyle.ButtonSprite(kind));

@@ -1,18 +1,17 @@
 using System.Numerics;
+using Corvalune.Content;
 using Corvalune.Engine.Animation;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Rendering;
 using Corvalune.Engine.Ui;
 using Corvalune.Ui;
+using static Corvalune.Content.AssetPaths.Ui;
 
 namespace Corvalune.Art;
 
 /// <summary>The score pop-ups: placed by the caller, animated by their states or by themselves, and removed when done.</summary>
 public static partial class UiArt
 {
-    public const string GainScoreEffectTextPath = "Prefabs/UI/Text/GainScoreEffectText";
-    public const string MissScoreEffectTextPath = "Prefabs/UI/Text/MissScoreEffectText";
-
     /// <summary>The holder of a score pop-up, in reference pixels.</summary>
     public static readonly Vector2 GainScoreTextSize = new(420f, 120f);
 
@@ -27,8 +26,8 @@ public static partial class UiArt
 
     private static void RegisterScoreTexts(World world)
     {
-        world.assets.Register(GainScoreEffectTextPath, () => new Prefab("GainScoreEffectText", BuildGainScoreText));
-        world.assets.Register(MissScoreEffectTextPath, () => new Prefab("MissScoreEffectText", BuildMissScoreText));
+        world.assets.Register(AssetPaths.Ui.GainScoreEffectText, () => new Prefab("GainScoreEffectText", BuildGainScoreText));
+        world.assets.Register(AssetPaths.Ui.MissScoreEffectText, () => new Prefab("MissScoreEffectText", BuildMissScoreText));
     }
 
     // A holder whose child 0 "Text" carries the number; the states animate the child only.

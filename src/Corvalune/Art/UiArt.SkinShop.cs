@@ -1,10 +1,12 @@
 using System.Numerics;
 using Corvalune.Art.Procedural;
+using Corvalune.Content;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Rendering;
 using Corvalune.Engine.Ui;
 using Corvalune.Shop;
 using Corvalune.Ui;
+using static Corvalune.Content.AssetPaths.Ui;
 
 namespace Corvalune.Art;
 
@@ -14,12 +16,6 @@ namespace Corvalune.Art;
 /// </summary>
 public static partial class UiArt
 {
-    public const string ShopTab = "Textures/UI/Shop/tab";
-    public const string ShopVeil = "Textures/UI/Shop/veil";
-
-    /// <summary>Size of a tab button, reference pixels.</summary>
-    public static readonly Vector2 TabButtonSize = new(236f, 118f);
-
     /// <summary>Where a tile's picture sits above its centre before a tab places it.</summary>
     public const float TilePictureY = 38f;
 
@@ -29,12 +25,12 @@ public static partial class UiArt
     /// <summary>Every icon path of the skin shop's four tabs.</summary>
     public static IReadOnlyList<string> SkinIconPaths => SkinIconJobs.Select(j => j.path).ToArray();
 
-    private static IEnumerable<string> SkinShopSpritePaths => new[] { ShopTab, ShopVeil };
+    private static IEnumerable<string> SkinShopSpritePaths => new[] { AssetPaths.Shop.Tab, AssetPaths.Shop.Veil };
 
     private static void AddSkinShopBorders(Dictionary<string, Vector4> borders)
     {
-        borders[ShopTab] = new Vector4(ShopSprites.TabBorder);
-        borders[ShopVeil] = new Vector4(ShopSprites.VeilBorder);
+        borders[AssetPaths.Shop.Tab] = new Vector4(ShopSprites.TabBorder);
+        borders[AssetPaths.Shop.Veil] = new Vector4(ShopSprites.VeilBorder);
     }
 
     private static int skinIconsPaintedAhead;
@@ -42,10 +38,10 @@ public static partial class UiArt
     private static void RegisterSkinShop(World world)
     {
         var assets = world.assets;
-        Sliced(assets, ShopTab, ShopSprites.Tab);
-        Sliced(assets, ShopVeil, ShopSprites.Veil);
-        assets.Register(SkinShopPanel.TabButtonPath, () => new Prefab("TabButton", BuildTabButton));
-        assets.Register(SkinShopPanel.SkinItemPath, () => new Prefab("SkinItem", BuildSkinItem));
+        Sliced(assets, AssetPaths.Shop.Tab, ShopSprites.Tab);
+        Sliced(assets, AssetPaths.Shop.Veil, ShopSprites.Veil);
+        assets.Register(AssetPaths.Shop.TabButton, () => new Prefab("TabButton", BuildTabButton));
+        assets.Register(AssetPaths.Shop.SkinItem, () => new Prefab("SkinItem", BuildSkinItem));
         foreach (var (path, draw, pixelsPerUnit) in SkinIconJobs)
         {
             string key = path;
@@ -71,20 +67,20 @@ public static partial class UiArt
             string skin = AvatarSprites.Skins[i];
             // Each skin in its own colour, so the avatar tab shows all four.
             int colour = (i % PlayerArt.Colours) + 1;
-            jobs.Add((SkinShopPanel.SkinIconFolder + skin, () => AvatarSprites.Draw(skin, colour), UiImage.referencePixelsPerUnit * 0.9f));
+            jobs.Add((AssetPaths.Shop.SkinIconFolder + skin, () => AvatarSprites.Draw(skin, colour), UiImage.referencePixelsPerUnit * 0.9f));
         }
         foreach (var skin in ItemArt.ItemSkins)
         {
-            jobs.Add((SkinShopPanel.ItemIconFolder + skin, () => SkinIcons.Items(skin, Enumerable.Range(1, ItemArt.Colours).Select(n => ItemSprites.Draw(skin, n)).ToArray()), SkinIcons.SquarePixelsPerUnit));
+            jobs.Add((AssetPaths.Shop.ItemIconFolder + skin, () => SkinIcons.Items(skin, Enumerable.Range(1, ItemArt.Colours).Select(n => ItemSprites.Draw(skin, n)).ToArray()), SkinIcons.SquarePixelsPerUnit));
         }
         foreach (var tail in PlayerArt.Tails)
         {
             var look = tail;
-            jobs.Add((SkinShopPanel.TailIconFolder + look.name, () => SkinIcons.Tail(look, PaintCache.Define(TailRider, () => AvatarSprites.Draw("UFO_V2", 3))()), SkinIcons.WidePixelsPerUnit));
+            jobs.Add((AssetPaths.Shop.TailIconFolder + look.name, () => SkinIcons.Tail(look, PaintCache.Define(TailRider, () => AvatarSprites.Draw("UFO_V2", 3))()), SkinIcons.WidePixelsPerUnit));
         }
         foreach (var skin in RoadArt.RoadSkins)
         {
-            jobs.Add((SkinShopPanel.RoadIconFolder + skin, () => SkinIcons.Road(skin, RoadTextures.Draw(skin, ArtPalette.Road(ArtPalette.Planets[0]))), SkinIcons.WidePixelsPerUnit));
+            jobs.Add((AssetPaths.Shop.RoadIconFolder + skin, () => SkinIcons.Road(skin, RoadTextures.Draw(skin, ArtPalette.Road(ArtPalette.Planets[0]))), SkinIcons.WidePixelsPerUnit));
         }
         return jobs.ToArray();
     }
@@ -97,9 +93,9 @@ public static partial class UiArt
     {
         var root = new SceneObject("TabButton", world);
         var rt = root.AddComponent<RectTransform>();
-        rt.sizeDelta = TabButtonSize;
+        rt.sizeDelta = SkinShopPanel.TabButtonSize;
         var face = root.AddComponent<UiImage>();
-        UiStyle.SetSprite(face, ShopTab);
+        UiStyle.SetSprite(face, AssetPaths.Shop.Tab);
         root.AddComponent<UiButton>();
         root.AddComponent<UiPressFeedback>();
         var text = UiStyle.CreateLabel("Text", root.transform, "", 46f, Color.white, bold: true);
@@ -153,7 +149,7 @@ public static partial class UiArt
 
         var active = Fill("ActiveLayer", root.transform);
         var mark = UiFactory.CreateImage("Default", active);
-        UiStyle.SetSprite(mark, ShopTab);
+        UiStyle.SetSprite(mark, AssetPaths.Shop.Tab);
         mark.color = UiStyle.Violet;
         mark.raycastTarget = false;
         mark.rectTransform.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(14f, -14f), new Vector2(140f, 50f));
@@ -167,7 +163,7 @@ public static partial class UiArt
         selected.raycastTarget = false;
         selected.rectTransform.Stretch(-8f, -8f, -8f, -8f);
         var inUseStrip = Pill(selected.transform);
-        UiStyle.SetSprite(inUseStrip.gameObject.GetComponent<UiImage>()!, ShopTab);
+        UiStyle.SetSprite(inUseStrip.gameObject.GetComponent<UiImage>()!, AssetPaths.Shop.Tab);
         inUseStrip.gameObject.GetComponent<UiImage>()!.color = UiStyle.Gold;
         var inUse = Row(inUseStrip, "InUse");
         RowText(inUse, "IN USE", UiStyle.Space).outlineColor = Color.clear;
@@ -190,7 +186,7 @@ public static partial class UiArt
     private static Transform Veil(string name, Transform parent, Color color)
     {
         var veil = UiFactory.CreateImage(name, parent);
-        UiStyle.SetSprite(veil, ShopVeil);
+        UiStyle.SetSprite(veil, AssetPaths.Shop.Veil);
         veil.color = color;
         veil.raycastTarget = false;
         veil.rectTransform.Stretch();

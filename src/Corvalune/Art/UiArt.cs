@@ -1,8 +1,10 @@
 using System.Numerics;
 using Corvalune.Art.Procedural;
+using Corvalune.Content;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Rendering;
 using Corvalune.Ui;
+using static Corvalune.Content.AssetPaths.Ui;
 
 namespace Corvalune.Art;
 
@@ -13,64 +15,6 @@ namespace Corvalune.Art;
 /// </summary>
 public static partial class UiArt
 {
-    public const string Panel = "Textures/UI/Panel";
-    public const string PanelInner = "Textures/UI/PanelInner";
-    public const string Frame = "Textures/UI/Frame";
-    public const string ButtonPrimary = "Textures/UI/ButtonPrimary";
-    public const string ButtonSecondary = "Textures/UI/ButtonSecondary";
-    public const string ButtonSuccess = "Textures/UI/ButtonSuccess";
-    public const string ButtonDanger = "Textures/UI/ButtonDanger";
-    public const string ButtonGlass = "Textures/UI/ButtonGlass";
-    public const string RoundPrimary = "Textures/UI/ButtonRoundPrimary";
-    public const string RoundSecondary = "Textures/UI/ButtonRoundSecondary";
-    public const string RoundSuccess = "Textures/UI/ButtonRoundSuccess";
-    public const string RoundDanger = "Textures/UI/ButtonRoundDanger";
-    public const string RoundGlass = "Textures/UI/ButtonRoundGlass";
-    public const string ProgressBarBack = "Textures/UI/ProgressBarBack";
-    public const string ProgressBarFill = "Textures/UI/ProgressBarFill";
-    public const string Glow = "Textures/UI/Glow";
-    public const string FocusRing = "Textures/UI/FocusRing";
-    public const string FocusRingRound = "Textures/UI/FocusRingRound";
-    public const string LaunchBackdrop = "Textures/UI/LaunchBackdrop";
-
-    public const string IconCoin = "Textures/UI/Icons/Coin";
-    public const string IconLife = "Textures/UI/Icons/Life";
-    public const string IconStar = "Textures/UI/Icons/Star";
-    public const string IconSettings = "Textures/UI/Icons/Settings";
-    public const string IconSoundOn = "Textures/UI/Icons/SoundOn";
-    public const string IconSoundOff = "Textures/UI/Icons/SoundOff";
-    public const string IconVibrationOn = "Textures/UI/Icons/VibrationOn";
-    public const string IconVibrationOff = "Textures/UI/Icons/VibrationOff";
-    public const string IconPause = "Textures/UI/Icons/Pause";
-    public const string IconPlay = "Textures/UI/Icons/Play";
-    public const string IconHome = "Textures/UI/Icons/Home";
-    public const string IconRetry = "Textures/UI/Icons/Retry";
-    public const string IconShop = "Textures/UI/Icons/Shop";
-    public const string IconSkin = "Textures/UI/Icons/Skin";
-    public const string IconArrowLeft = "Textures/UI/Icons/ArrowLeft";
-    public const string IconArrowRight = "Textures/UI/Icons/ArrowRight";
-    public const string IconClose = "Textures/UI/Icons/Close";
-    public const string IconLock = "Textures/UI/Icons/Lock";
-    public const string IconTick = "Textures/UI/Icons/Tick";
-    public const string IconAd = "Textures/UI/Icons/Ad";
-    public const string IconPlus = "Textures/UI/Icons/Plus";
-    public const string IconTrophy = "Textures/UI/Icons/Trophy";
-    public const string IconCrown = "Textures/UI/Icons/Crown";
-    public const string IconUpdate = "Textures/UI/Icons/Update";
-    public const string IconPower = "Textures/UI/Icons/Power";
-
-    // Names the overlay and the shops load.
-    public const string SettingsSound = "Textures/UI/Settings/sound";
-    public const string SettingsSoundClose = "Textures/UI/Settings/sound_close";
-    public const string SettingsVibration = "Textures/UI/Settings/vibration";
-    public const string SettingsVibrationClose = "Textures/UI/Settings/vibration_close";
-    public const string GeneralCoin = "Textures/UI/General/coin";
-    public const string GeneralLife = "Textures/UI/General/life";
-    public const string ShopCoin100 = "Textures/UI/Shop/coin_100";
-    public const string ShopCoin1100 = "Textures/UI/Shop/coin_1100";
-    public const string ShopLife1 = "Textures/UI/Shop/life_1";
-    public const string ShopSkinFrame = "Textures/UI/Shop/skin_frame";
-
     private const float SlicedPixelsPerUnit = 100f * UiSprites.Density;
 
     private static readonly Dictionary<string, Vector4> Borders = BuildBorders();
@@ -91,14 +35,24 @@ public static partial class UiArt
     {
         (SettingsSound, IconSoundOn), (SettingsSoundClose, IconSoundOff),
         (SettingsVibration, IconVibrationOn), (SettingsVibrationClose, IconVibrationOff),
-        (GeneralCoin, IconCoin), (GeneralLife, IconLife),
+        (AssetPaths.Shop.GeneralCoin, IconCoin), (AssetPaths.Shop.GeneralLife, IconLife),
     };
 
     /// <summary>Every sprite path this catalogue registers.</summary>
     public static IReadOnlyList<string> SpritePaths { get; } = BuildSpritePaths();
 
     /// <summary>Every prefab path this catalogue registers.</summary>
-    public static IReadOnlyList<string> PrefabPaths { get; } = new[] { ToastManager.ToastPanelPath, FlyingCoinPath, FlyingLifePath, GainScoreEffectTextPath, MissScoreEffectTextPath, PurchaseItemPath };
+    public static IReadOnlyList<string> PrefabPaths { get; } = new[] { ToastPanel, FlyingCoin, FlyingLife, GainScoreEffectText, MissScoreEffectText, AssetPaths.Shop.PurchaseItem };
+
+    /// <summary>The colours of a button kind.</summary>
+    public static ButtonPaint PaintOf(UiButtonKind kind) => kind switch
+    {
+        UiButtonKind.Primary => new ButtonPaint(UiStyle.Pink, new Color(1f, 0.55f, 0.74f), new Color(0.6f, 0.07f, 0.3f), Color.white.WithAlpha(0.55f)),
+        UiButtonKind.Secondary => new ButtonPaint(UiStyle.Violet, new Color(0.68f, 0.6f, 1f), new Color(0.26f, 0.18f, 0.66f), Color.white.WithAlpha(0.5f)),
+        UiButtonKind.Success => new ButtonPaint(UiStyle.Green, new Color(0.45f, 0.95f, 0.7f), new Color(0.02f, 0.45f, 0.26f), Color.white.WithAlpha(0.5f)),
+        UiButtonKind.Danger => new ButtonPaint(UiStyle.Red, new Color(1f, 0.52f, 0.54f), new Color(0.56f, 0.07f, 0.12f), Color.white.WithAlpha(0.5f)),
+        _ => new ButtonPaint(new Color(0.09f, 0.12f, 0.3f, 0.9f), new Color(0.18f, 0.24f, 0.5f, 0.92f), new Color(0.02f, 0.03f, 0.1f, 0.9f), UiStyle.Cyan.WithAlpha(0.9f)),
+    };
 
     /// <summary>The nine-slice border (left, bottom, right, top, in texels) of a sliced sprite; zero for the others.</summary>
     public static Vector4 BorderOf(string path) => Borders.GetValueOrDefault(path);
@@ -114,14 +68,14 @@ public static partial class UiArt
         Sliced(assets, Panel, UiSprites.Panel);
         Sliced(assets, PanelInner, UiSprites.PanelInner);
         Sliced(assets, Frame, UiSprites.Frame);
-        Sliced(assets, ShopSkinFrame, UiSprites.SkinFrame);
+        Sliced(assets, AssetPaths.Shop.SkinFrame, UiSprites.SkinFrame);
         Sliced(assets, FocusRing, UiSprites.FocusRing);
         Simple(assets, FocusRingRound, UiSprites.FocusRingRound, SlicedPixelsPerUnit);
         Sliced(assets, ProgressBarBack, UiSprites.BarBack);
         Sliced(assets, ProgressBarFill, UiSprites.BarFill);
         foreach (var kind in Enum.GetValues<UiButtonKind>())
         {
-            var paint = UiStyle.PaintOf(kind);
+            var paint = PaintOf(kind);
             string rect = UiStyle.ButtonSprite(kind);
             string round = UiStyle.RoundButtonSprite(kind);
             Sliced(assets, rect, () => UiSprites.Button(rect, paint));
@@ -138,9 +92,9 @@ public static partial class UiArt
         {
             assets.Register(alias, () => assets.Load<Sprite>(path)!);
         }
-        Simple(assets, ShopCoin100, () => UiSprites.CoinPile(ShopCoin100, heap: false), SlicedPixelsPerUnit);
-        Simple(assets, ShopCoin1100, () => UiSprites.CoinPile(ShopCoin1100, heap: true), SlicedPixelsPerUnit);
-        Simple(assets, ShopLife1, UiSprites.LifePicture, SlicedPixelsPerUnit);
+        Simple(assets, AssetPaths.Shop.Coin100, () => UiSprites.CoinPile(AssetPaths.Shop.Coin100, heap: false), SlicedPixelsPerUnit);
+        Simple(assets, AssetPaths.Shop.Coin1100, () => UiSprites.CoinPile(AssetPaths.Shop.Coin1100, heap: true), SlicedPixelsPerUnit);
+        Simple(assets, AssetPaths.Shop.Life1, UiSprites.LifePicture, SlicedPixelsPerUnit);
         RegisterPrefabs(world);
         RegisterItemListPanel(world);
         RegisterPurchaseItem(world);
@@ -154,7 +108,8 @@ public static partial class UiArt
     private static void Simple(Assets assets, string path, Func<Texture2D> draw, float pixelsPerUnit)
     {
         var texture = PaintCache.Define(path, draw);
-        assets.Register(path, () => new Sprite(texture(), path, pixelsPerUnit));
+        var border = BorderOf(path);
+        assets.Register(path, () => new Sprite(texture(), path, pixelsPerUnit) { border = border });
     }
 
     private static Dictionary<string, Vector4> BuildBorders()
@@ -162,7 +117,7 @@ public static partial class UiArt
         var borders = new Dictionary<string, Vector4>(StringComparer.Ordinal)
         {
             [Panel] = new Vector4(UiSprites.PanelBorder),
-            [ShopSkinFrame] = new Vector4(UiSprites.PanelBorder),
+            [AssetPaths.Shop.SkinFrame] = new Vector4(UiSprites.PanelBorder),
             [PanelInner] = new Vector4(UiSprites.InnerBorder),
             [Frame] = new Vector4(UiSprites.InnerBorder),
             [FocusRing] = new Vector4(UiSprites.FocusRingBorder),
@@ -179,7 +134,7 @@ public static partial class UiArt
 
     private static string[] BuildSpritePaths()
     {
-        var paths = new List<string> { Panel, PanelInner, Frame, FocusRing, FocusRingRound, ShopSkinFrame, ProgressBarBack, ProgressBarFill, Glow, LaunchBackdrop };
+        var paths = new List<string> { Panel, PanelInner, Frame, FocusRing, FocusRingRound, AssetPaths.Shop.SkinFrame, ProgressBarBack, ProgressBarFill, Glow, LaunchBackdrop };
         foreach (var kind in Enum.GetValues<UiButtonKind>())
         {
             paths.Add(UiStyle.ButtonSprite(kind));
@@ -187,7 +142,7 @@ public static partial class UiArt
         }
         paths.AddRange(IconDrawings.Select(d => d.path));
         paths.AddRange(Aliases.Select(a => a.alias));
-        paths.AddRange(new[] { ShopCoin100, ShopCoin1100, ShopLife1 });
+        paths.AddRange(new[] { AssetPaths.Shop.Coin100, AssetPaths.Shop.Coin1100, AssetPaths.Shop.Life1 });
         paths.AddRange(SkinShopSpritePaths);
         return paths.ToArray();
     }

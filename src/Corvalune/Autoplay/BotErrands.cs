@@ -1,3 +1,4 @@
+using Corvalune.Content;
 using Corvalune.Analytics;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Ui;
@@ -159,7 +160,7 @@ public sealed partial class BotErrands
             InAppEventManager.Log("gameplay_lobby");
             GameManager.IS_RETRY = false;
             world.time.timeScale = 1;
-            world.scenes.LoadScene(MainScene.NAME);
+            world.scenes.LoadScene(AssetPaths.Scenes.Main);
             return;
         }
         retries++;
@@ -193,6 +194,6 @@ public sealed partial class BotErrands
         InAppEventManager.Log("gameplay_die_tap_to_continue");
         GameManager.IS_RETRY = true;
         world.time.timeScale = 1;
-        world.scenes.LoadScene(MainScene.NAME);
+        world.scenes.LoadScene(AssetPaths.Scenes.Main);
     }
 }

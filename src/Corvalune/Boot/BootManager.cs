@@ -1,5 +1,6 @@
 using System.Collections;
 using Corvalune.Analytics;
+using Corvalune.Content;
 using Corvalune.Engine.Core;
 using Corvalune.Platform;
 using Corvalune.Session;
@@ -13,8 +14,6 @@ namespace Corvalune.Boot;
 /// </summary>
 public sealed class BootManager : Component
 {
-    public const string MAIN_SCENE = "Scenes/MainScene";
-
     /// <summary>Seconds of scaled time between the hand-over and the main scene.</summary>
     public const float MAIN_SCENE_DELAY = 1f;
 
@@ -36,8 +35,6 @@ public sealed class BootManager : Component
         mainThread = world.mainThread;
         bootWorld = world;
         DontDestroyOnLoad(gameObject);
-        // The cover shows while the service answers and a second after: paint the lobby meanwhile.
-        Art.ArtCatalog.PaintLobbyAhead();
         // Ended at the hand-over, whichever way the boot gets there.
         world.BeginExternalWork();
         try
@@ -132,6 +129,6 @@ public sealed class BootManager : Component
     {
         yield return new WaitForSeconds(MAIN_SCENE_DELAY);
         didRequestMainScene = true;
-        world.scenes.LoadScene(MAIN_SCENE);
+        world.scenes.LoadScene(AssetPaths.Scenes.Main);
     }
 }

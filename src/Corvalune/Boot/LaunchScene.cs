@@ -1,4 +1,5 @@
 using Corvalune.Analytics;
+using Corvalune.Content;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Rendering;
 
@@ -7,7 +8,7 @@ namespace Corvalune.Boot;
 /// <summary>Builds the launch scene: a dark camera, the outside services' start-up and the boot.</summary>
 public static class LaunchScene
 {
-    public const string NAME = "Launch";
+    public const string NAME = AssetPaths.Scenes.Launch;
 
     public static void Build(Scene scene)
     {

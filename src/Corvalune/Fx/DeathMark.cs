@@ -11,7 +11,6 @@ namespace Corvalune.Fx;
 /// </summary>
 public sealed class DeathMark : Component
 {
-    public const string RingPath = "Textures/General/Ring";
     public const string RingName = "DeathRing";
 
     /// <summary>Seconds of one flash.</summary>
@@ -55,7 +54,7 @@ public sealed class DeathMark : Component
         // A little raised and in front, so the road and the object itself never cut it.
         holder.transform.localPosition = new Vector3(0, 0.2f, -0.6f);
         ring = holder.AddComponent<SpriteRenderer>();
-        ring.sprite = world.assets.Load<Sprite>(RingPath);
+        ring.sprite = world.assets.Load<Sprite>(Content.AssetPaths.Course.DeathRing);
         ring.billboard = true;
         ring.blendMode = BlendMode.Additive;
         ring.color = MarkColor;

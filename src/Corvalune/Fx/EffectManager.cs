@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Corvalune.Content;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Effects;
 using Corvalune.Session;
@@ -13,9 +14,6 @@ namespace Corvalune.Fx;
 /// </summary>
 public sealed class EffectManager : Component
 {
-    /// <summary>Folder of the effect assets; the name is appended.</summary>
-    public const string EffectFolder = "Prefabs/Effects/";
-
     /// <summary>Name of the object that draws the sky and the sky effects.</summary>
     public const string SkyCameraName = "SkyboxCamera";
 
@@ -144,7 +142,7 @@ public sealed class EffectManager : Component
                 return fx.root;
             }
         }
-        string path = EffectFolder + name;
+        string path = AssetPaths.Effects.PathOf(name);
         // Checked first so a missing effect stays silent instead of logging a missing asset.
         if (!world.assets.Contains(path))
         {

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Runtime.CompilerServices;
+using Corvalune.Content;
 using Corvalune.Engine.Audio;
 using Corvalune.Engine.Core;
 using Corvalune.Platform;
@@ -26,7 +27,7 @@ public sealed class SoundManager : Component
     public const double RepeatWindowSeconds = 0.05;
 
     // Effects that vary their pitch each time, so repeats do not sound mechanical.
-    private static readonly HashSet<string> VariedPitch = new(StringComparer.Ordinal) { "coin1" };
+    private static readonly HashSet<string> VariedPitch = new(StringComparer.Ordinal) { AssetPaths.Sounds.Coin };
 
     private readonly List<string> requested = new();
     private readonly Dictionary<string, double> lastStarted = new(StringComparer.Ordinal);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Corvalune.Analytics;
+using Corvalune.Content;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Effects;
 using Corvalune.Engine.Rendering;
@@ -98,7 +99,7 @@ public sealed partial class PlayerController
     private void switchColour(SceneObject other, SceneObject? skinObj)
     {
         vibrateIfOn(Vibration.SWITCH_PULSE);
-        playSFX("color_switch_jump1");
+        playSFX(AssetPaths.Sounds.ColourSwitch);
         var suffix = other.name.Length > 7 ? other.name.AsSpan(7) : ReadOnlySpan<char>.Empty;
         int colour = suffix is "?"
             ? world.random.Range(1, COLOUR_COUNT + 1)
@@ -123,8 +124,8 @@ public sealed partial class PlayerController
 
     private void pickBridgeCell(SceneObject cell)
     {
-        showObjFX("CFX4_Magic_Hit", new Vector3(0, 0.5f, -0.5f), Vector3.One, 0.2f);
-        playSFX("get_bridge_item");
+        showObjFX(AssetPaths.Effects.MagicHit, new Vector3(0, 0.5f, -0.5f), Vector3.One, 0.2f);
+        playSFX(AssetPaths.Sounds.BridgeItem);
         var parts = cell.name.Split('-');
         int amount = parts.Length > 1 && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int a) ? a : 0;
         switch (parts[0])

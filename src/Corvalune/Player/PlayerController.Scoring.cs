@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Corvalune.Analytics;
+using Corvalune.Content;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Rendering;
 using Corvalune.Fx;
@@ -14,9 +15,6 @@ namespace Corvalune.Player;
 // the protected window after a revive, and the hand-over to the game-over screen.
 public sealed partial class PlayerController
 {
-    public const string BURST = "CFX4_Firework_B";
-    public const string TRAILS = "CFX_Firework_Trails_Gravity";
-
     /// <summary>How far a burst's sparks reach from its centre, in world units.</summary>
     public const float FireworkBurstReach = 4.5f;
 
@@ -82,7 +80,7 @@ public sealed partial class PlayerController
                 addScoreParticle.SetActive(true);
                 addScoreParticleSystem?.Play();
             }
-            showObjFX("CFX3_Hit_Light_B_Air", new Vector3(0, 0.4f, -0.1f), Vector3.One, 0);
+            showObjFX(AssetPaths.Effects.HitLight, new Vector3(0, 0.4f, -0.1f), Vector3.One, 0);
         }
         if (withCombo)
         {
@@ -94,11 +92,11 @@ public sealed partial class PlayerController
             if (q >= 1 && r == 0)
             {
                 ui?.showGainScoreEffect(gm.gainScore, true, avatarScreenPosition());
-                playSFX("score_multiplier");
+                playSFX(AssetPaths.Sounds.ScoreMultiplier);
             }
             else
             {
-                string bell = "bell" + bellNum;
+                string bell = AssetPaths.Sounds.Bell(bellNum);
                 if (rowComboScore == 0)
                 {
                     playSFX(bell);
@@ -125,7 +123,7 @@ public sealed partial class PlayerController
         {
             if (!gm.didBreakBestScore)
             {
-                playSFX("best_score1");
+                playSFX(AssetPaths.Sounds.BestScore);
                 showFireworks();
                 gm.didBreakBestScore = true;
             }
@@ -173,14 +171,14 @@ public sealed partial class PlayerController
                 }
             }
         }
-        showObjFX("CFX3_Hit_Misc_D_Custom", new Vector3(0, 0.5f, -0.1f), new Vector3(2, 2, 2), 0);
+        showObjFX(AssetPaths.Effects.CoinHit, new Vector3(0, 0.5f, -0.1f), new Vector3(2, 2, 2), 0);
         if (rowComboCoin == 0)
         {
-            playSFX("coin1");
+            playSFX(AssetPaths.Sounds.Coin);
         }
         else
         {
-            playSFX("coin1", 0.5f);
+            playSFX(AssetPaths.Sounds.Coin, 0.5f);
         }
         rowComboCoin += 1;
     }
@@ -254,7 +252,7 @@ public sealed partial class PlayerController
         var gm = GameManager.instance;
         var ui = UIManager.instance;
         vibrateIfOn(Vibration.DAMAGE_PULSE);
-        playSFX("player_dead1");
+        playSFX(AssetPaths.Sounds.PlayerDead);
         if (gm != null)
         {
             gm.isPlaying = false;
@@ -283,7 +281,7 @@ public sealed partial class PlayerController
         }
         CameraShake.Shake(0.5f, 0.5f);
         skinAnimator()?.Play("PlayerSkinDead");
-        showObjFX("CFX_SmokePuffsAlt", new Vector3(0, 0.5f, -0.1f), Vector3.One, 0);
+        showObjFX(AssetPaths.Effects.SmokePuffs, new Vector3(0, 0.5f, -0.1f), Vector3.One, 0);
         PlayerPrefs.SetInt(UserData.GAMEPLAY_DID_PERFECT_SCORE, 0);
         int level = PlayerPrefs.GetInt(UserData.GAMEPLAY_CURR_LEVEL, 1);
         int row = PlayerPrefs.GetInt(UserData.GAMEPLAY_CURR_ROW, 0);
@@ -386,7 +384,7 @@ public sealed partial class PlayerController
         foreach (var (delay, trails, x, y, z) in FireworkShow)
         {
             var pos = trails ? new Vector3(x, random.Range(y, y + 1f), random.Range(z, z + 1f)) : new Vector3(x, y, z);
-            effects.ShowFX(trails ? TRAILS : BURST, pos, delay);
+            effects.ShowFX(trails ? AssetPaths.Effects.FireworkTrails : AssetPaths.Effects.FireworkBurst, pos, delay);
         }
     }
 

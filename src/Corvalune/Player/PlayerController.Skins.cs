@@ -1,3 +1,4 @@
+using Corvalune.Content;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Rendering;
 using Corvalune.Session;
@@ -7,10 +8,6 @@ namespace Corvalune.Player;
 // The two exchangeable pieces of the avatar's look: the skin (body and colour) and the tail.
 public sealed partial class PlayerController
 {
-    public const string SKIN_PREFAB_FOLDER = "Prefabs/Skins/Skin_";
-    public const string SKIN_TEXTURE_FOLDER = "Textures/Skins/";
-    public const string TAIL_PREFAB_FOLDER = "Prefabs/Tails/";
-
     /// <summary>Puts on the skin <paramref name="avatarName"/> in the starting colour.</summary>
     public void updateAvatarSkin(string avatarName)
     {
@@ -21,7 +18,7 @@ public sealed partial class PlayerController
             Destroy(skin);
             skin = null;
         }
-        var prefab = world.assets.Load<Prefab>(SKIN_PREFAB_FOLDER + avatarName);
+        var prefab = world.assets.Load<Prefab>(AssetPaths.Player.SkinPrefabFolder + avatarName);
         var holder = child("Skin");
         if (prefab == null || holder == null)
         {
@@ -36,7 +33,7 @@ public sealed partial class PlayerController
         var renderer = skin.GetComponent<SpriteRenderer>();
         if (renderer != null)
         {
-            renderer.sprite = world.assets.Load<Sprite>(SKIN_TEXTURE_FOLDER + avatarName + "/Skin" + GameManager.initAvatarIndex);
+            renderer.sprite = world.assets.Load<Sprite>(AssetPaths.Player.SkinSprite(avatarName, GameManager.initAvatarIndex));
         }
     }
 
@@ -48,7 +45,7 @@ public sealed partial class PlayerController
             Destroy(tail);
             tail = null;
         }
-        var prefab = world.assets.Load<Prefab>(TAIL_PREFAB_FOLDER + tailName);
+        var prefab = world.assets.Load<Prefab>(AssetPaths.Player.TailPrefabFolder + tailName);
         var holder = child("Tail");
         if (prefab != null && holder != null)
         {

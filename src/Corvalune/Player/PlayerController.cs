@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Corvalune.Content;
 using Corvalune.Engine.Animation;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Effects;
@@ -17,8 +18,6 @@ namespace Corvalune.Player;
 /// </summary>
 public sealed partial class PlayerController : Component
 {
-    public const string ADD_SCORE_PARTICLE = "Prefabs/Effects/AddScoreParticle";
-
     /// <summary>Colour indices run from 1 to this; a random switch draws one of them.</summary>
     public const int COLOUR_COUNT = 4;
 
@@ -70,7 +69,7 @@ public sealed partial class PlayerController : Component
         updateTailSkin(gm?.currTailSkinName ?? "");
         playerAnimator = GetComponent<Animator>();
 
-        var prefab = world.assets.Contains(ADD_SCORE_PARTICLE) ? world.assets.Load<Prefab>(ADD_SCORE_PARTICLE) : null;
+        var prefab = world.assets.Contains(AssetPaths.Effects.AddScoreParticle) ? world.assets.Load<Prefab>(AssetPaths.Effects.AddScoreParticle) : null;
         if (prefab != null)
         {
             addScoreParticle = world.Instantiate(prefab);

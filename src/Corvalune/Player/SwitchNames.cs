@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
+using Corvalune.Content;
 
 namespace Corvalune.Player;
 
@@ -9,20 +10,20 @@ internal static class SwitchNames
     private const int Count = 8;
 
     private static readonly string[] ItemNames = Table(c => "Item-" + c);
-    private static readonly string[] GlowPaths = Table(c => "Materials/Effect/Glow/Effect" + c);
+    private static readonly string[] GlowPaths = Table(c => AssetPaths.Player.GlowMaterialFolder + c);
     private static readonly ConcurrentDictionary<string, string[]> SkinPaths = new(StringComparer.Ordinal);
 
     public static string ItemName(int colour) => IsKept(colour) ? ItemNames[colour] : "Item-" + colour;
 
-    public static string GlowPath(int colour) => IsKept(colour) ? GlowPaths[colour] : "Materials/Effect/Glow/Effect" + colour;
+    public static string GlowPath(int colour) => IsKept(colour) ? GlowPaths[colour] : AssetPaths.Player.GlowMaterialFolder + colour;
 
     public static string SkinPath(string skin, int colour)
     {
         if (!IsKept(colour))
         {
-            return PlayerController.SKIN_TEXTURE_FOLDER + skin + "/Skin" + colour;
+            return AssetPaths.Player.SkinSprite(skin, colour);
         }
-        var paths = SkinPaths.GetOrAdd(skin, static s => Table(c => PlayerController.SKIN_TEXTURE_FOLDER + s + "/Skin" + c));
+        var paths = SkinPaths.GetOrAdd(skin, static s => Table(c => AssetPaths.Player.SkinSpriteFolder + s + "/Skin" + c));
         return paths[colour];
     }
 

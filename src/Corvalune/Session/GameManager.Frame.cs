@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Corvalune.Ads;
 using Corvalune.Boot;
+using Corvalune.Content;
 using Corvalune.Engine.Core;
 using Corvalune.Platform;
 using Corvalune.Ui;
@@ -92,11 +93,11 @@ public sealed partial class GameManager
             yield break;
         }
         speedParticles.SetActive(true);
-        var effect = speedParticles.transform.Find("SpeedEffect");
+        var effect = speedParticles.transform.Find(AssetPaths.Effects.SpeedEffectChild);
         if (effect != null)
         {
             effect.localScale = new Vector3(SpeedEffectScales[world.random.Range(0, SpeedEffectScales.Length)], 1, 1);
-            effect.GetComponent<Engine.Animation.Animator>()?.Play("SpeedAnim");
+            effect.GetComponent<Engine.Animation.Animator>()?.Play(AssetPaths.Effects.SpeedAnimState);
         }
         yield return new WaitForSeconds(speedEffectDuration);
         if (speedParticles != null)

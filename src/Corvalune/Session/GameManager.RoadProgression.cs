@@ -1,4 +1,5 @@
 using System.Collections;
+using Corvalune.Content;
 using Corvalune.Engine.Core;
 using Corvalune.Fx;
 using Corvalune.Track;
@@ -107,7 +108,7 @@ public sealed partial class GameManager
             isFreezing = true;
             currRoadProgress = 0;
             playerController?.flying();
-            SoundManager.instance?.playSFX("road_bridge_jump");
+            SoundManager.instance?.playSFX(AssetPaths.Sounds.BridgeJump);
             var ui = UIManager.instance;
             if (ui != null)
             {

@@ -2,6 +2,7 @@ using System.Collections;
 using Corvalune.Ads;
 using Corvalune.Analytics;
 using Corvalune.Boot;
+using Corvalune.Content;
 using Corvalune.Engine.Core;
 using Corvalune.Fx;
 using Corvalune.Platform;
@@ -13,8 +14,6 @@ namespace Corvalune.Session;
 
 public sealed partial class GameManager
 {
-    public const string PLAYER_PREFAB = "Prefabs/Players/Player";
-
     private SceneObject? roadPath;
     private PathFollower? pathFollower;
     private SceneObject? player;
@@ -54,7 +53,7 @@ public sealed partial class GameManager
         {
             pathFollower.passPathCallback = passRoad;
         }
-        var prefab = world.assets.Load<Prefab>(PLAYER_PREFAB);
+        var prefab = world.assets.Load<Prefab>(AssetPaths.Player.Avatar);
         if (prefab != null && playerContainer != null)
         {
             player = Instantiate(prefab, playerContainer.transform);
@@ -114,7 +113,7 @@ public sealed partial class GameManager
 
     public void revivePlayerLife()
     {
-        SoundManager.instance?.playSFX("player_revive");
+        SoundManager.instance?.playSFX(AssetPaths.Sounds.PlayerRevive);
         playerController?.reviveLife();
         countIn();
     }

@@ -1,5 +1,5 @@
 using Corvalune.Ads;
-using Corvalune.Art;
+using Corvalune.Content;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Rendering;
 using Corvalune.Engine.Ui;
@@ -19,18 +19,6 @@ namespace Corvalune.Shop;
 /// </summary>
 public class BaseShopPanel : Component
 {
-    /// <summary>Template of one panel: "Title" (with "Icon" and "Text") above the row grid "List".</summary>
-    public const string ItemListPanelPath = UiArt.ItemListPanelPath;
-
-    /// <summary>Template of one row.</summary>
-    public const string PurchaseItemPath = UiArt.PurchaseItemPath;
-
-    /// <summary>Folder of the panels' title icons.</summary>
-    public const string TitleIconFolder = "Textures/UI/General/";
-
-    /// <summary>Folder of the rows' pictures.</summary>
-    public const string ItemImageFolder = "Textures/UI/Shop/";
-
     private readonly Dictionary<(string panel, string id), UiButton> rowButtons = new();
 
     /// <summary>The close button.</summary>
@@ -61,8 +49,8 @@ public class BaseShopPanel : Component
     /// <summary>Builds the panels and rows of a catalogue under <see cref="scrollViewContent"/>; a document that cannot be read builds the built-in one.</summary>
     public void loadPanelList(string data)
     {
-        var panelTemplate = world.assets.Load<Prefab>(ItemListPanelPath);
-        var rowTemplate = world.assets.Load<Prefab>(PurchaseItemPath);
+        var panelTemplate = world.assets.Load<Prefab>(AssetPaths.Shop.ItemListPanel);
+        var rowTemplate = world.assets.Load<Prefab>(AssetPaths.Shop.PurchaseItem);
         if (panelTemplate == null || rowTemplate == null || scrollViewContent == null)
         {
             Debug.LogWarning("The shop has no templates or no scroll view to build in.");
@@ -243,7 +231,7 @@ public class BaseShopPanel : Component
         }
         if (title.Find("Icon")?.gameObject.GetComponent<UiImage>() is { } icon)
         {
-            icon.sprite = world.assets.Load<Sprite>(TitleIconFolder + data.TitleIcon);
+            icon.sprite = world.assets.Load<Sprite>(AssetPaths.Shop.TitleIconFolder + data.TitleIcon);
         }
         title.gameObject.SetActive(true);
         title.gameObject.GetComponent<UiContentSizeFitter>()?.SetLayoutHorizontal();
@@ -262,7 +250,7 @@ public class BaseShopPanel : Component
         var root = item.transform;
         if (root.Find("ItemImage")?.gameObject.GetComponent<UiImage>() is { } image)
         {
-            image.sprite = world.assets.Load<Sprite>(ItemImageFolder + row.Image);
+            image.sprite = world.assets.Load<Sprite>(AssetPaths.Shop.ItemImageFolder + row.Image);
             image.SetNativeSize();
         }
         if (row.Num != "" && root.Find("Title") is { } title)

@@ -1,5 +1,6 @@
 using Corvalune.Ads;
 using Corvalune.Analytics;
+using Corvalune.Content;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Rendering;
 using Corvalune.Platform;
@@ -194,7 +195,7 @@ public sealed partial class SkinShopPanel
             }
             if (item.transform.Find("Sprite")?.gameObject.GetComponent<SpriteRenderer>() is { } renderer)
             {
-                renderer.sprite = world.assets.Load<Sprite>("Textures/Items/" + skin + "/Skin" + n);
+                renderer.sprite = world.assets.Load<Sprite>(AssetPaths.Course.ItemSprite(skin, n));
             }
         }
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Corvalune.Content;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Rendering;
 using Corvalune.Engine.Ui;
@@ -11,11 +12,6 @@ namespace Corvalune.Shop;
 // A tile's picture and the layers that say whether it is owned, selected, or what it costs.
 public sealed partial class SkinShopPanel
 {
-    public const string SkinIconFolder = "Textures/Skin_Icons/";
-    public const string ItemIconFolder = "Textures/Item_Icons/";
-    public const string TailIconFolder = "Textures/Tail_Icons/";
-    public const string RoadIconFolder = "Textures/Road_Icons/";
-
     /// <summary>Where the wide tail and road pictures sit in a tile, and their size.</summary>
     public static readonly Vector2 WideIconPosition = new(0f, 35f);
     public static readonly Vector2 WideIconSize = new(225f, 155f);
@@ -113,10 +109,10 @@ public sealed partial class SkinShopPanel
     {
         string? folder = tabId switch
         {
-            "player" => SkinIconFolder,
-            "object" => ItemIconFolder,
-            "tail" => TailIconFolder,
-            "road" => RoadIconFolder,
+            "player" => AssetPaths.Shop.SkinIconFolder,
+            "object" => AssetPaths.Shop.ItemIconFolder,
+            "tail" => AssetPaths.Shop.TailIconFolder,
+            "road" => AssetPaths.Shop.RoadIconFolder,
             _ => null,
         };
         var icon = find(tile, "ItemImage")?.GetComponent<UiImage>();

@@ -1,4 +1,5 @@
 using Corvalune.Analytics;
+using Corvalune.Content;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Rendering;
 using Corvalune.Engine.Ui;
@@ -17,10 +18,8 @@ namespace Corvalune.Shop;
 /// </summary>
 public sealed partial class SkinShopPanel : Component
 {
-    public const string TabButtonPath = "Prefabs/UI/ItemList/TabButton";
-    public const string ItemListPanelPath = "Prefabs/UI/ItemList/ItemListPanel";
-    public const string SkinItemPath = "Prefabs/UI/ItemList/SkinItem";
-    public const string SkinFramePath = "Textures/UI/Shop/skin_frame";
+    /// <summary>Size of a tab button, reference pixels.</summary>
+    public static readonly System.Numerics.Vector2 TabButtonSize = new(236f, 118f);
 
     /// <summary>Tiles a row in a tab panel.</summary>
     public const int TilesPerRow = 3;
@@ -82,9 +81,9 @@ public sealed partial class SkinShopPanel : Component
         }
         isBuilt = true;
         var assets = world.assets;
-        var tabTemplate = assets.Load<Prefab>(TabButtonPath);
-        var panelTemplate = assets.Load<Prefab>(ItemListPanelPath);
-        var itemTemplate = assets.Load<Prefab>(SkinItemPath);
+        var tabTemplate = assets.Load<Prefab>(AssetPaths.Shop.TabButton);
+        var panelTemplate = assets.Load<Prefab>(AssetPaths.Shop.ItemListPanel);
+        var itemTemplate = assets.Load<Prefab>(AssetPaths.Shop.SkinItem);
         dataList = catalog.Tabs;
         achieveSkinDataList = AchievementManager.instance?.getUnlockList("skin") ?? Array.Empty<AchievementRule>();
         tabList = new();
@@ -124,7 +123,7 @@ public sealed partial class SkinShopPanel : Component
             var list = panel.transform.Find("List")?.gameObject ?? panel;
             if (list.GetComponent<UiImage>() is { } back)
             {
-                UiStyle.SetSprite(back, SkinFramePath);
+                UiStyle.SetSprite(back, AssetPaths.Shop.SkinFrame);
             }
             if (list.GetComponent<UiGridLayout>() is { } grid)
             {
@@ -184,7 +183,7 @@ public sealed partial class SkinShopPanel : Component
         showTab(index);
         showPanel(index);
         currTab = index;
-        SoundManager.instance?.playSFX("btn_select");
+        SoundManager.instance?.playSFX(AssetPaths.Sounds.ButtonSelect);
     }
 
     public void showTab(int index)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Corvalune.Art;
+using Corvalune.Content;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Rendering;
 using Corvalune.Session;
@@ -25,22 +26,22 @@ public sealed partial class ItemManager
         switch (cell.Kind)
         {
             case TrackCellKind.Start:
-                AddCell(itemRow, "Prefabs/General/StartPoint", 0, "StartPoint", "StartPoint");
+                AddCell(itemRow, AssetPaths.Course.StartPoint, 0, "StartPoint", "StartPoint");
                 break;
             case TrackCellKind.Finish:
-                AddCell(itemRow, "Prefabs/General/FinishPoint", 0, "FinishPoint", "FinishPoint");
+                AddCell(itemRow, AssetPaths.Course.FinishPoint, 0, "FinishPoint", "FinishPoint");
                 break;
             case TrackCellKind.Coin:
-                AddCell(itemRow, "Prefabs/General/Coin3D", laneX, "Coin", "Coin");
+                AddCell(itemRow, AssetPaths.Course.Coin, laneX, "Coin", "Coin");
                 break;
             case TrackCellKind.Item:
                 AddItem(itemRow, laneX, cell.Colour!.Value);
                 break;
             case TrackCellKind.Switch:
-                AddCell(itemRow, "Prefabs/Switch/Switch" + cell.Colour!.Value, laneX, "Switch-" + cell.Colour!.Value, "Switch");
+                AddCell(itemRow, AssetPaths.Course.Switch(cell.Colour!.Value), laneX, "Switch-" + cell.Colour!.Value, "Switch");
                 break;
             case TrackCellKind.RandomSwitch:
-                AddCell(itemRow, "Prefabs/Switch/SwitchRandom", laneX, "Switch-?", "Switch");
+                AddCell(itemRow, AssetPaths.Course.SwitchRandom, laneX, "Switch-?", "Switch");
                 break;
             case TrackCellKind.Tunnel:
                 AddTunnel(itemRow, col, (float)cell.TunnelX!.Value, withBlock: false);
@@ -56,7 +57,7 @@ public sealed partial class ItemManager
                 Slide(AddItem(itemRow, laneX, cell.Colour!.Value), (float)cell.SpeedOr(defaultSpeed), ROAD_ITEM_WIDTH);
                 break;
             case TrackCellKind.MoveCoin:
-                Slide(AddCell(itemRow, "Prefabs/General/Coin3D", laneX, "Coin", "Coin"), (float)cell.SpeedOr(defaultSpeed), ROAD_ITEM_WIDTH);
+                Slide(AddCell(itemRow, AssetPaths.Course.Coin, laneX, "Coin", "Coin"), (float)cell.SpeedOr(defaultSpeed), ROAD_ITEM_WIDTH);
                 break;
             case TrackCellKind.MoveTunnel:
                 Slide(AddTunnel(itemRow, col, (float)cell.TunnelX!.Value, withBlock: true), (float)cell.SpeedOr(defaultSpeed), TUNNEL_WIDTH);
@@ -67,7 +68,7 @@ public sealed partial class ItemManager
     /// <summary>Adds the row's invisible closing area, 2 units past its objects and across the whole road.</summary>
     public void addPostScoreArea(SceneObject parent, string data)
     {
-        var area = Place(parent, "Prefabs/General/PostScoreArea", new Vector3(0, 0.5f, 2), "PostScoreArea", "PostScoreArea");
+        var area = Place(parent, AssetPaths.Course.PostScoreArea, new Vector3(0, 0.5f, 2), "PostScoreArea", "PostScoreArea");
         if (area is null)
         {
             return;
@@ -105,12 +106,12 @@ public sealed partial class ItemManager
 
     private SceneObject? AddItem(SceneObject itemRow, float x, int colour)
     {
-        var item = AddCell(itemRow, "Prefabs/Items/Item", x, "Item-" + colour, "Item");
+        var item = AddCell(itemRow, AssetPaths.Course.Item, x, "Item-" + colour, "Item");
         var sprite = item?.transform.Find("Sprite")?.gameObject.GetComponent<SpriteRenderer>();
         if (sprite is not null)
         {
             string skin = GameManager.instance?.currItemSkinName ?? "";
-            sprite.sprite = world.assets.Load<Sprite>("Textures/Items/" + skin + "/Skin" + colour);
+            sprite.sprite = world.assets.Load<Sprite>(AssetPaths.Course.ItemSprite(skin, colour));
         }
         return item;
     }
@@ -124,7 +125,7 @@ public sealed partial class ItemManager
         }
         float left = itemPosXRange.min - (itemDisX / 2);
         float tx = left + ((x + col) * itemDisX);
-        var tunnel = AddCell(itemRow, "Prefabs/General/Tunnel", tx, "Tunnel", "Tunnel");
+        var tunnel = AddCell(itemRow, AssetPaths.Course.Tunnel, tx, "Tunnel", "Tunnel");
         if (tunnel is null)
         {
             return null;
@@ -173,13 +174,13 @@ public sealed partial class ItemManager
     // too. Only a picture: nothing in it hurts or is met.
     private void addEdgeFill(SceneObject itemRow, float innerX, int side)
     {
-        float outer = side * RoadArt.RoadHalfWidth;
+        float outer = side * RoadShapes.HalfWidth;
         float w = MathF.Abs(outer - innerX);
         if (w < 0.05f || (side > 0 ? innerX >= outer : innerX <= outer))
         {
             return;
         }
-        var fill = AddCell(itemRow, "Prefabs/General/TunnelBlock", (innerX + outer) / 2, EdgeFillName, "Tunnel", themed: true);
+        var fill = AddCell(itemRow, AssetPaths.Course.TunnelBlock, (innerX + outer) / 2, EdgeFillName, "Tunnel", themed: true);
         if (fill is null)
         {
             return;
@@ -201,7 +202,7 @@ public sealed partial class ItemManager
     private static void reachRoadEdge(SceneObject? block, float edge, float width, int side)
     {
         var model = block?.transform.Find("Model");
-        float extra = RoadArt.RoadHalfWidth - MathF.Abs(edge);
+        float extra = RoadShapes.HalfWidth - MathF.Abs(edge);
         if (model is null || block is null || extra <= 0 || width <= 0)
         {
             return;
@@ -213,7 +214,7 @@ public sealed partial class ItemManager
 
     private SceneObject? AddBlock(SceneObject itemRow, float centreX, float width)
     {
-        var block = AddCell(itemRow, "Prefabs/General/TunnelBlock", centreX, "TunnelBlock", "Tunnel", themed: true);
+        var block = AddCell(itemRow, AssetPaths.Course.TunnelBlock, centreX, "TunnelBlock", "Tunnel", themed: true);
         if (block is null)
         {
             return null;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corvalune.Content;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Paths;
 using Corvalune.Engine.Rendering;
@@ -27,7 +28,7 @@ public sealed partial class ItemManager
         {
             gm.prevRoadId = id;
         }
-        var prefab = world.assets.Load<Prefab>("Prefabs/Roads/Road" + id);
+        var prefab = world.assets.Load<Prefab>(AssetPaths.Course.Road(id));
         if (prefab is null)
         {
             return;
@@ -45,12 +46,12 @@ public sealed partial class ItemManager
     public void loadRoadBridge(int level, SceneObject? prevRoad)
     {
         var start = EndPoint(prevRoad);
-        var bridge = world.assets.Load<Prefab>("Prefabs/Roads/RoadBridge");
+        var bridge = world.assets.Load<Prefab>(AssetPaths.Course.RoadBridge);
         if (bridge is not null)
         {
             world.Instantiate(bridge, start, Quaternion.Identity).name = "RoadBridge" + level;
         }
-        var flying = world.assets.Load<Prefab>("Prefabs/Roads/FlyingBridge");
+        var flying = world.assets.Load<Prefab>(AssetPaths.Course.FlyingBridge);
         if (flying is not null)
         {
             world.Instantiate(flying, start, MathUtil.Euler(85, 0, 0)).name = "FlyingBridge" + level;
@@ -65,7 +66,7 @@ public sealed partial class ItemManager
         {
             return;
         }
-        var prefab = world.assets.Load<Prefab>("Prefabs/Roads/RoadBridgeTarget");
+        var prefab = world.assets.Load<Prefab>(AssetPaths.Course.RoadBridgeTarget);
         if (prefab is null)
         {
             return;
@@ -95,8 +96,8 @@ public sealed partial class ItemManager
     {
         string? path = cellType switch
         {
-            "BridgeCoin" => "Prefabs/General/BridgeCoin",
-            "BridgeLife" => "Prefabs/General/BridgeLife",
+            "BridgeCoin" => AssetPaths.Course.BridgeCoin,
+            "BridgeLife" => AssetPaths.Course.BridgeLife,
             _ => null,
         };
         var prefab = world.assets.Load<Prefab>(path);
@@ -115,8 +116,8 @@ public sealed partial class ItemManager
     public void updateRoadMaterial(SceneObject? road, string roadSkinName, string planetName, string extra)
     {
         string path = extra == "multi"
-            ? "Materials/Roads/" + roadSkinName + "_" + planetName
-            : "Materials/Roads/" + roadSkinName;
+            ? AssetPaths.Course.RoadMaterial(roadSkinName, planetName)
+            : AssetPaths.Course.RoadMaterial(roadSkinName);
         var creator = road?.GetComponent<RoadMeshCreator>();
         if (creator is not null)
         {
@@ -135,7 +136,7 @@ public sealed partial class ItemManager
     public void loadRoadPattern(SceneObject? pathCreatorObj)
     {
         var path = CurveOf(pathCreatorObj);
-        var prefab = world.assets.Load<Prefab>("Prefabs/Roads/RoadPattern");
+        var prefab = world.assets.Load<Prefab>(AssetPaths.Course.RoadPattern);
         if (path is null || prefab is null)
         {
             return;

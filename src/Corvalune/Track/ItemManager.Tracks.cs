@@ -1,5 +1,4 @@
 using System.Numerics;
-using Corvalune.Art;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Paths;
 using Corvalune.Platform;
@@ -142,7 +141,7 @@ public sealed partial class ItemManager
             }
             else
             {
-                RoadMeshCreator.PrepareStrip(RoadShapes.Road(id), RoadArt.RoadHalfWidth, RoadArt.RoadThickness);
+                RoadMeshCreator.PrepareStrip(RoadShapes.Road(id), RoadShapes.HalfWidth, RoadShapes.Thickness);
             }
         }), "; each road builds its own when it is laid");
     }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Corvalune.Art;
+using Corvalune.Content;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Rendering;
 using Corvalune.Engine.Ui;
@@ -35,11 +35,11 @@ public static class LaunchCoverLayout
         content.gameObject.AddComponent<AlphaFollower>().source = cover;
 
         var sky = UiFactory.CreateImage("Backdrop", content.transform);
-        sky.sprite = cover.gameObject.world.assets.Load<Sprite>(UiArt.LaunchBackdrop);
+        sky.sprite = cover.gameObject.world.assets.Load<Sprite>(AssetPaths.Ui.LaunchBackdrop);
         sky.raycastTarget = false;
         sky.rectTransform.Stretch();
 
-        var glow = UiStyle.CreateIcon("Glow", content.transform, UiArt.Glow, 900f);
+        var glow = UiStyle.CreateIcon("Glow", content.transform, AssetPaths.Ui.Glow, 900f);
         glow.preserveAspect = false;
         glow.color = UiStyle.Violet.WithAlpha(0.45f);
         glow.rectTransform.anchoredPosition = new Vector2(0f, 220f);

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Corvalune.Art;
+using Corvalune.Content;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Rendering;
 using Corvalune.Engine.Ui;
@@ -31,7 +31,7 @@ public static partial class OverlayBuilder
         Top(ui.useLifeText.rectTransform, 0f, 1790f, new Vector2(800f, 110f));
 
         const float size = 148f;
-        var pause = UiStyle.CreateIconButton("PauseButton", run, UiArt.IconPause, UiButtonKind.Glass, size);
+        var pause = UiStyle.CreateIconButton("PauseButton", run, AssetPaths.Ui.IconPause, UiButtonKind.Glass, size);
         RectOf(pause).Place(new Vector2(1f, 1f), new Vector2(0.5f, 0.5f), new Vector2(-UiStyle.Margin - (size / 2f), -TopBarY), new Vector2(size, size));
         ui.pauseButton = pause;
 
@@ -66,7 +66,7 @@ public static partial class OverlayBuilder
         Top(panel, 0f, 415f, new Vector2(1000f, 310f));
         ui.scorePanel = panel.gameObject;
 
-        var crown = UiStyle.CreateIcon("BestScoreCrown", panel.transform, UiArt.IconCrown, 60f);
+        var crown = UiStyle.CreateIcon("BestScoreCrown", panel.transform, AssetPaths.Ui.IconCrown, 60f);
         Top(crown.rectTransform, 0f, 30f, new Vector2(60f, 60f));
         crown.gameObject.SetActive(false);
         ui.bestScoreCrown = crown.gameObject;
@@ -82,7 +82,7 @@ public static partial class OverlayBuilder
         Top(combo.rectTransform, 0f, 230f, new Vector2(700f, 70f));
         ui.comboText = combo;
 
-        var small = UiStyle.CreatePanel("SmallBestScore", panel.transform, new Vector2(300f, 76f), UiArt.PanelInner);
+        var small = UiStyle.CreatePanel("SmallBestScore", panel.transform, new Vector2(300f, 76f), AssetPaths.Ui.PanelInner);
         small.raycastTarget = false;
         // Where the combo was: the combo is hidden once the avatar dies, when the best shows.
         Top(small.rectTransform, 30f, 230f, new Vector2(300f, 76f));
@@ -98,7 +98,7 @@ public static partial class OverlayBuilder
         ui.smallBestScore = small.gameObject;
         ui.smallBestScoreText = best;
 
-        var smallCrown = UiStyle.CreateIcon("SmallBestScoreCrown", panel.transform, UiArt.IconCrown, 60f);
+        var smallCrown = UiStyle.CreateIcon("SmallBestScoreCrown", panel.transform, AssetPaths.Ui.IconCrown, 60f);
         Top(smallCrown.rectTransform, -160f, 228f, new Vector2(60f, 60f));
         smallCrown.gameObject.SetActive(false);
         ui.smallBestScoreCrown = smallCrown.gameObject;
@@ -109,11 +109,11 @@ public static partial class OverlayBuilder
     {
         var panel = UiFactory.CreateRect("SkillPanel", run);
         panel.Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-UiStyle.Margin, 260f), new Vector2(140f, 480f));
-        ui.starButton = UiStyle.CreateIconButton("StarButton", panel.transform, UiArt.IconStar, UiButtonKind.Secondary, 130f);
+        ui.starButton = UiStyle.CreateIconButton("StarButton", panel.transform, AssetPaths.Ui.IconStar, UiButtonKind.Secondary, 130f);
         Top(RectOf(ui.starButton), 0f, 70f, new Vector2(130f, 130f));
-        ui.freezerButton = UiStyle.CreateIconButton("FreezerButton", panel.transform, UiArt.IconPause, UiButtonKind.Secondary, 130f);
+        ui.freezerButton = UiStyle.CreateIconButton("FreezerButton", panel.transform, AssetPaths.Ui.IconPause, UiButtonKind.Secondary, 130f);
         Top(RectOf(ui.freezerButton), 0f, 240f, new Vector2(130f, 130f));
-        ui.ReducerButton = UiStyle.CreateIconButton("ReducerButton", panel.transform, UiArt.IconArrowLeft, UiButtonKind.Secondary, 130f);
+        ui.ReducerButton = UiStyle.CreateIconButton("ReducerButton", panel.transform, AssetPaths.Ui.IconArrowLeft, UiButtonKind.Secondary, 130f);
         Top(RectOf(ui.ReducerButton), 0f, 410f, new Vector2(130f, 130f));
         ui.skillPanel = panel.gameObject;
     }

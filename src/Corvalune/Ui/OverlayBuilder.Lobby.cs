@@ -1,5 +1,5 @@
 using System.Numerics;
-using Corvalune.Art;
+using Corvalune.Content;
 using Corvalune.Engine.Animation;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Rendering;
@@ -17,7 +17,7 @@ public static partial class OverlayBuilder
         var lobby = Layer("GameTitleUI", root);
         ui.gameTitleUI = lobby.gameObject;
 
-        var glow = UiStyle.CreateIcon("LogoGlow", lobby, UiArt.Glow, 900f);
+        var glow = UiStyle.CreateIcon("LogoGlow", lobby, AssetPaths.Ui.Glow, 900f);
         glow.preserveAspect = false;
         glow.color = UiStyle.Violet.WithAlpha(0.4f);
         Top(glow.rectTransform, 0f, 400f, new Vector2(1100f, 460f));
@@ -36,15 +36,15 @@ public static partial class OverlayBuilder
         BuildBestScore(ui, lobby);
         BuildPlanetSelector(ui, lobby);
 
-        var start = UiStyle.CreateButton("StartButton", lobby, "PLAY", UiButtonKind.Primary, new Vector2(640f, 190f), UiArt.IconPlay);
+        var start = UiStyle.CreateButton("StartButton", lobby, "PLAY", UiButtonKind.Primary, new Vector2(640f, 190f), AssetPaths.Ui.IconPlay);
         Bottom(RectOf(start), 0f, 430f, new Vector2(640f, 190f));
         start.gameObject.AddComponent<UIPressButton>();
         ui.startButton = start;
 
-        var shop = UiStyle.CreateButton("ShopButton", lobby, "SHOP", UiButtonKind.Secondary, new Vector2(400f, 150f), UiArt.IconShop);
+        var shop = UiStyle.CreateButton("ShopButton", lobby, "SHOP", UiButtonKind.Secondary, new Vector2(400f, 150f), AssetPaths.Ui.IconShop);
         Bottom(RectOf(shop), -220f, 235f, new Vector2(400f, 150f));
         ui.shopButton = shop;
-        var skin = UiStyle.CreateButton("SkinButton", lobby, "SKINS", UiButtonKind.Secondary, new Vector2(400f, 150f), UiArt.IconSkin);
+        var skin = UiStyle.CreateButton("SkinButton", lobby, "SKINS", UiButtonKind.Secondary, new Vector2(400f, 150f), AssetPaths.Ui.IconSkin);
         Bottom(RectOf(skin), 220f, 235f, new Vector2(400f, 150f));
         ui.skinButton = skin;
 
@@ -67,7 +67,7 @@ public static partial class OverlayBuilder
     // Takes the subtitle's place while progress is not being saved.
     private static void BuildSaveProblemNotice(Transform lobby, SceneObject subtitle)
     {
-        var notice = UiStyle.CreatePanel("SaveProblemNotice", lobby, new Vector2(1000f, 92f), UiArt.PanelInner);
+        var notice = UiStyle.CreatePanel("SaveProblemNotice", lobby, new Vector2(1000f, 92f), AssetPaths.Ui.PanelInner);
         Top(notice.rectTransform, 0f, 500f, new Vector2(1000f, 92f));
         notice.color = new Color(0.45f, 0.08f, 0.16f, 0.92f);
         var text = UiStyle.CreateLabel("Text", notice.transform, "", UiStyle.CaptionSize, UiStyle.Gold, bold: true);
@@ -85,10 +85,10 @@ public static partial class OverlayBuilder
 
     private static void BuildBestScore(UIManager ui, Transform lobby)
     {
-        var box = UiStyle.CreatePanel("GameTitleBestScorePanel", lobby, new Vector2(500f, 120f), UiArt.PanelInner);
+        var box = UiStyle.CreatePanel("GameTitleBestScorePanel", lobby, new Vector2(500f, 120f), AssetPaths.Ui.PanelInner);
         box.raycastTarget = false;
         Top(box.rectTransform, 0f, 610f, new Vector2(500f, 120f));
-        var trophy = UiStyle.CreateIcon("Trophy", box.transform, UiArt.IconTrophy, 76f);
+        var trophy = UiStyle.CreateIcon("Trophy", box.transform, AssetPaths.Ui.IconTrophy, 76f);
         trophy.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(74f, 0f), new Vector2(76f, 76f));
         var label = UiStyle.CreateLabel("Label", box.transform, "BEST", UiStyle.CaptionSize, UiStyle.TextMuted, TextAnchor.MiddleLeft, bold: true);
         label.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(130f, 0f), new Vector2(110f, 50f));
@@ -104,7 +104,7 @@ public static partial class OverlayBuilder
 
     private static void BuildPlanetSelector(UIManager ui, Transform lobby)
     {
-        var halo = UiStyle.CreateIcon("PlanetGlow", lobby, UiArt.Glow, 560f);
+        var halo = UiStyle.CreateIcon("PlanetGlow", lobby, AssetPaths.Ui.Glow, 560f);
         halo.color = UiStyle.Violet.WithAlpha(0.5f);
         Top(halo.rectTransform, 0f, PlanetY, new Vector2(560f, 560f));
 
@@ -122,10 +122,10 @@ public static partial class OverlayBuilder
         Top(name.rectTransform, 0f, PlanetY - 225f, new Vector2(700f, 100f));
         ui.planetNameText = name;
 
-        var left = UiStyle.CreateIconButton("SelectPlanetLeftButton", lobby, UiArt.IconArrowLeft, UiButtonKind.Glass, 140f);
+        var left = UiStyle.CreateIconButton("SelectPlanetLeftButton", lobby, AssetPaths.Ui.IconArrowLeft, UiButtonKind.Glass, 140f);
         Top(RectOf(left), -330f, PlanetY, new Vector2(140f, 140f));
         ui.selectPlanetLeftButton = left;
-        var right = UiStyle.CreateIconButton("SelectPlanetRightButton", lobby, UiArt.IconArrowRight, UiButtonKind.Glass, 140f);
+        var right = UiStyle.CreateIconButton("SelectPlanetRightButton", lobby, AssetPaths.Ui.IconArrowRight, UiButtonKind.Glass, 140f);
         Top(RectOf(right), 330f, PlanetY, new Vector2(140f, 140f));
         ui.selectPlanetRightButton = right;
 
@@ -137,12 +137,12 @@ public static partial class OverlayBuilder
         Top(line2.rectTransform, 0f, 88f, new Vector2(900f, 50f));
         ui.userGuidePanel = guide.gameObject;
 
-        var unlock = UiStyle.CreatePanel("UnlockPanel", lobby, new Vector2(720f, 150f), UiArt.PanelInner);
+        var unlock = UiStyle.CreatePanel("UnlockPanel", lobby, new Vector2(720f, 150f), AssetPaths.Ui.PanelInner);
         unlock.raycastTarget = false;
         Top(unlock.rectTransform, 0f, PlanetY + 225f, new Vector2(720f, 150f));
-        var byAchievement = UiStyle.CreateIcon("UnlockMessage", unlock.transform, UiArt.IconLock, 88f);
+        var byAchievement = UiStyle.CreateIcon("UnlockMessage", unlock.transform, AssetPaths.Ui.IconLock, 88f);
         byAchievement.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(90f, 0f), new Vector2(88f, 88f));
-        var byAd = UiStyle.CreateIcon("UnlockWatchAd", unlock.transform, UiArt.IconAd, 88f);
+        var byAd = UiStyle.CreateIcon("UnlockWatchAd", unlock.transform, AssetPaths.Ui.IconAd, 88f);
         byAd.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(90f, 0f), new Vector2(88f, 88f));
         var message = UiStyle.CreateLabel("UnlockMessageText", unlock.transform, "", UiStyle.BodySize, UiStyle.Text, TextAnchor.MiddleLeft, bold: true);
         message.rectTransform.Stretch(160f, 12f, 30f, 12f);
@@ -160,7 +160,7 @@ public static partial class OverlayBuilder
     private static void BuildSettings(UIManager ui, Transform lobby)
     {
         const float size = 148f;
-        var settings = UiStyle.CreateIconButton("SettingsButton", lobby, UiArt.IconSettings, UiButtonKind.Glass, size);
+        var settings = UiStyle.CreateIconButton("SettingsButton", lobby, AssetPaths.Ui.IconSettings, UiButtonKind.Glass, size);
         RectOf(settings).Place(new Vector2(1f, 1f), new Vector2(0.5f, 0.5f), new Vector2(-UiStyle.Margin - (size / 2f), -TopBarY), new Vector2(size, size));
         ui.settingsButton = settings;
 
@@ -170,11 +170,11 @@ public static partial class OverlayBuilder
         int buttons = canQuit ? 3 : 2;
         var drawer = UiStyle.CreatePanel("SettingsArea", lobby, new Vector2(size + 12f, (buttons * button) + ((buttons + 1) * UiStyle.Gap) + 24f));
         drawer.rectTransform.Place(new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(-UiStyle.Margin - (size / 2f), -(TopBarY + (size / 2f) + 12f)), drawer.rectTransform.sizeDelta);
-        var vibration = UiStyle.CreateIconButton("VibrationButton", drawer.transform, UiArt.SettingsVibration, UiButtonKind.Secondary, button);
+        var vibration = UiStyle.CreateIconButton("VibrationButton", drawer.transform, AssetPaths.Ui.SettingsVibration, UiButtonKind.Secondary, button);
         Top(RectOf(vibration), 0f, UiStyle.Gap + 12f + (button / 2f), new Vector2(button, button));
-        var sound = UiStyle.CreateIconButton("SoundButton", drawer.transform, UiArt.SettingsSound, UiButtonKind.Secondary, button);
+        var sound = UiStyle.CreateIconButton("SoundButton", drawer.transform, AssetPaths.Ui.SettingsSound, UiButtonKind.Secondary, button);
         Top(RectOf(sound), 0f, (2f * UiStyle.Gap) + 12f + (1.5f * button), new Vector2(button, button));
-        var quit = UiStyle.CreateIconButton("QuitButton", drawer.transform, UiArt.IconPower, UiButtonKind.Danger, button);
+        var quit = UiStyle.CreateIconButton("QuitButton", drawer.transform, AssetPaths.Ui.IconPower, UiButtonKind.Danger, button);
         Top(RectOf(quit), 0f, (3f * UiStyle.Gap) + 12f + (2.5f * button), new Vector2(button, button));
         quit.gameObject.SetActive(canQuit);
         ui.quitButton = quit;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Corvalune.Art;
+using Corvalune.Content;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Rendering;
 using Corvalune.Engine.Ui;
@@ -19,13 +19,13 @@ public static partial class OverlayBuilder
         UiStyle.CreateScrim("Scrim", panel);
         var card = UiStyle.CreatePanel("Card", panel, new Vector2(780f, 740f));
         Centre(card.rectTransform, 0f, -40f, new Vector2(780f, 740f));
-        var icon = UiStyle.CreateIcon("Icon", card.transform, UiArt.IconPause, 96f);
+        var icon = UiStyle.CreateIcon("Icon", card.transform, AssetPaths.Ui.IconPause, 96f);
         Top(icon.rectTransform, 0f, 110f, new Vector2(96f, 96f));
         var title = UiStyle.CreateLabel("Title", card.transform, "PAUSED", UiStyle.TitleSize, UiStyle.Text, bold: true);
         Top(title.rectTransform, 0f, 230f, new Vector2(700f, 150f));
-        var resume = UiStyle.CreateButton("ContinueButton", card.transform, "CONTINUE", UiButtonKind.Primary, WideButton, UiArt.IconPlay);
+        var resume = UiStyle.CreateButton("ContinueButton", card.transform, "CONTINUE", UiButtonKind.Primary, WideButton, AssetPaths.Ui.IconPlay);
         Top(RectOf(resume), 0f, 400f, WideButton);
-        var home = UiStyle.CreateButton("HomeButton", card.transform, "HOME", UiButtonKind.Secondary, WideButton, UiArt.IconHome);
+        var home = UiStyle.CreateButton("HomeButton", card.transform, "HOME", UiButtonKind.Secondary, WideButton, AssetPaths.Ui.IconHome);
         Top(RectOf(home), 0f, 580f, WideButton);
         ui.pausePanel = panel.gameObject;
         ui.pausePanelContinueButton = resume;
@@ -58,14 +58,14 @@ public static partial class OverlayBuilder
         var ask = UiStyle.CreateLabel("Title", revive.transform, "KEEP GOING?", UiStyle.BodySize, UiStyle.TextMuted, bold: true);
         ask.rectTransform.sizeDelta = new Vector2(700f, 60f);
 
-        var life = UiStyle.CreateButton("ReviveLifeButton", revive.transform, "USE A LIFE", UiButtonKind.Success, WideButton, UiArt.IconLife);
-        var badge = UiStyle.CreatePanel("UseLifeText", life.transform, new Vector2(120f, 64f), UiArt.PanelInner);
+        var life = UiStyle.CreateButton("ReviveLifeButton", revive.transform, "USE A LIFE", UiButtonKind.Success, WideButton, AssetPaths.Ui.IconLife);
+        var badge = UiStyle.CreatePanel("UseLifeText", life.transform, new Vector2(120f, 64f), AssetPaths.Ui.PanelInner);
         badge.raycastTarget = false;
         badge.rectTransform.Place(new Vector2(1f, 1f), new Vector2(0.5f, 0.5f), new Vector2(-30f, -8f), new Vector2(120f, 64f));
         var cost = UiStyle.CreateLabel("Text", badge.transform, "-1", UiStyle.BodySize, UiStyle.Pink, bold: true);
         cost.rectTransform.Stretch(0f, 2f, 0f, 0f);
 
-        var ad = UiStyle.CreateButton("RewardAdsButton", revive.transform, "WATCH A VIDEO", UiButtonKind.Secondary, WideButton, UiArt.IconAd);
+        var ad = UiStyle.CreateButton("RewardAdsButton", revive.transform, "WATCH A VIDEO", UiButtonKind.Secondary, WideButton, AssetPaths.Ui.IconAd);
         var countDown = BuildReviveCountDown(ad);
         // Both offers stay pressable (a press clicks and does nothing) but look it when they would do nothing.
         UiDisabledLook.Follow(life, static () => Session.GameManager.instance is { numLife: <= 0 }, skipsFocus: true);
@@ -73,9 +73,9 @@ public static partial class OverlayBuilder
 
         var row = UiFactory.CreateRect("Buttons", card.transform);
         row.sizeDelta = new Vector2(820f, 160f);
-        var home = UiStyle.CreateButton("HomeButton", row.transform, "HOME", UiButtonKind.Glass, new Vector2(370f, 160f), UiArt.IconHome);
+        var home = UiStyle.CreateButton("HomeButton", row.transform, "HOME", UiButtonKind.Glass, new Vector2(370f, 160f), AssetPaths.Ui.IconHome);
         RectOf(home).Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(370f, 160f));
-        var retry = UiStyle.CreateButton("RetryButton", row.transform, "RETRY", UiButtonKind.Primary, new Vector2(420f, 160f), UiArt.IconRetry);
+        var retry = UiStyle.CreateButton("RetryButton", row.transform, "RETRY", UiButtonKind.Primary, new Vector2(420f, 160f), AssetPaths.Ui.IconRetry);
         RectOf(retry).Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(420f, 160f));
 
         ui.gameOverPanel = panel.gameObject;
@@ -102,7 +102,7 @@ public static partial class OverlayBuilder
     {
         var size = new Vector2(WideButton.X - 80f, 22f);
         var groove = UiFactory.CreateImage("CountDownBack", button.transform);
-        UiStyle.SetSprite(groove, UiArt.ProgressBarBack);
+        UiStyle.SetSprite(groove, AssetPaths.Ui.ProgressBarBack);
         groove.raycastTarget = false;
         groove.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0f, 4f), size);
 
@@ -111,7 +111,7 @@ public static partial class OverlayBuilder
         mask.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), Vector2.Zero, size - new Vector2(8f, 8f));
         mask.gameObject.AddComponent<UiMask>();
         var bar = UiFactory.CreateImage("Bar", mask.transform);
-        UiStyle.SetSprite(bar, UiArt.ProgressBarFill);
+        UiStyle.SetSprite(bar, AssetPaths.Ui.ProgressBarFill);
         bar.color = UiStyle.Gold;
         bar.raycastTarget = false;
         bar.rectTransform.Place(new Vector2(0f, 0f), new Vector2(0f, 0f), Vector2.Zero, mask.sizeDelta);
@@ -124,15 +124,15 @@ public static partial class OverlayBuilder
     // The run in three figures: its score, the best score, and the coins it earned.
     private static void BuildRunFigures(UIManager ui, Transform card)
     {
-        var row = UiStyle.CreatePanel("RunFigures", card, new Vector2(780f, 190f), UiArt.PanelInner);
+        var row = UiStyle.CreatePanel("RunFigures", card, new Vector2(780f, 190f), AssetPaths.Ui.PanelInner);
         row.raycastTarget = false;
         row.rectTransform.sizeDelta = new Vector2(780f, 190f);
         ui.gameOverScoreText = Figure(row.transform, "Score", "SCORE", -260f, UiStyle.Text);
         ui.gameOverBestText = Figure(row.transform, "Best", "BEST", 0f, UiStyle.Gold);
         ui.gameOverCoinText = Figure(row.transform, "Coins", "COINS", 260f, UiStyle.Gold);
-        var coin = UiStyle.CreateIcon("CoinIcon", row.transform, UiArt.IconCoin, 44f);
+        var coin = UiStyle.CreateIcon("CoinIcon", row.transform, AssetPaths.Ui.IconCoin, 44f);
         coin.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(340f, -48f), new Vector2(44f, 44f));
-        var crown = UiStyle.CreateIcon("BestCrown", row.transform, UiArt.IconCrown, 44f);
+        var crown = UiStyle.CreateIcon("BestCrown", row.transform, AssetPaths.Ui.IconCrown, 44f);
         crown.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(70f, -48f), new Vector2(44f, 44f));
         ui.gameOverNewBest = crown.gameObject;
     }
@@ -171,15 +171,15 @@ public static partial class OverlayBuilder
     // Covers everything and is never left: its one button opens the store page.
     private static void BuildUpdateScreen(UIManager ui, Transform root)
     {
-        var screen = UiFactory.CreateImage("NewAppVerScreen", root, root.gameObject.world.assets.Load<Sprite>(UiArt.LaunchBackdrop));
+        var screen = UiFactory.CreateImage("NewAppVerScreen", root, root.gameObject.world.assets.Load<Sprite>(AssetPaths.Ui.LaunchBackdrop));
         screen.rectTransform.Stretch();
-        var icon = UiStyle.CreateIcon("Icon", screen.transform, UiArt.IconUpdate, 200f);
+        var icon = UiStyle.CreateIcon("Icon", screen.transform, AssetPaths.Ui.IconUpdate, 200f);
         Centre(icon.rectTransform, 0f, 300f, new Vector2(200f, 200f));
         var title = UiStyle.CreateLabel("Title", screen.transform, "UPDATE AVAILABLE", UiStyle.HeadingSize, UiStyle.Text, bold: true);
         Centre(title.rectTransform, 0f, 110f, new Vector2(960f, 110f));
         var body = UiStyle.CreateLabel("Text", screen.transform, "A new version of Corvalune is out. Update to keep playing.", UiStyle.BodySize, UiStyle.TextMuted);
         Centre(body.rectTransform, 0f, -40f, new Vector2(820f, 140f));
-        var update = UiStyle.CreateButton("AppUpdateButton", screen.transform, "UPDATE", UiButtonKind.Primary, WideButton, UiArt.IconUpdate);
+        var update = UiStyle.CreateButton("AppUpdateButton", screen.transform, "UPDATE", UiButtonKind.Primary, WideButton, AssetPaths.Ui.IconUpdate);
         Centre(RectOf(update), 0f, -260f, WideButton);
         ui.newAppVerScreen = screen.gameObject;
         ui.appUpdateButton = update;

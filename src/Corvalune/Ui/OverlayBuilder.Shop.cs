@@ -1,5 +1,5 @@
 using System.Numerics;
-using Corvalune.Art;
+using Corvalune.Content;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Rendering;
 using Corvalune.Engine.Ui;
@@ -21,7 +21,7 @@ public static partial class OverlayBuilder
         var back = UiFactory.CreateImage("Background", screen);
         back.color = UiStyle.Space.WithAlpha(0.9f);
         back.rectTransform.Stretch();
-        var glow = UiStyle.CreateIcon("Glow", screen, UiArt.Glow, 900f);
+        var glow = UiStyle.CreateIcon("Glow", screen, AssetPaths.Ui.Glow, 900f);
         glow.preserveAspect = false;
         glow.color = UiStyle.Violet.WithAlpha(0.35f);
         Top(glow.rectTransform, 0f, 300f, new Vector2(1100f, 420f));
@@ -33,7 +33,7 @@ public static partial class OverlayBuilder
         headingStack.spacing = 28f;
         headingStack.childAlignment = TextAnchor.MiddleCenter;
         heading.gameObject.AddComponent<UiContentSizeFitter>().horizontalFit = UiFitMode.PreferredSize;
-        UiStyle.CreateIcon("Icon", heading.transform, UiArt.IconShop, 110f);
+        UiStyle.CreateIcon("Icon", heading.transform, AssetPaths.Ui.IconShop, 110f);
         var title = UiStyle.CreateLabel("Text", heading.transform, "SHOP", UiStyle.TitleSize, UiStyle.Text, bold: true);
         title.wrap = false;
         title.rectTransform.sizeDelta = new Vector2(0f, 150f);
@@ -42,7 +42,7 @@ public static partial class OverlayBuilder
         Top(subtitle.rectTransform, 0f, 398f, new Vector2(980f, 56f));
 
         const float closeSize = 148f;
-        var close = UiStyle.CreateIconButton("CloseButton", screen, UiArt.IconClose, UiButtonKind.Glass, closeSize);
+        var close = UiStyle.CreateIconButton("CloseButton", screen, AssetPaths.Ui.IconClose, UiButtonKind.Glass, closeSize);
         RectOf(close).Place(new Vector2(1f, 1f), new Vector2(0.5f, 0.5f), new Vector2(-UiStyle.Margin - (closeSize / 2f), -TopBarY), new Vector2(closeSize, closeSize));
 
         var scroll = UiFactory.CreateScrollView("ScrollView", screen);

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Corvalune.Art;
+using Corvalune.Content;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Rendering;
 using Corvalune.Engine.Ui;
@@ -20,14 +20,14 @@ public static partial class OverlayBuilder
     {
         var panel = Layer("SkinShopPanel", root);
         var shop = panel.gameObject.AddComponent<SkinShopPanel>();
-        var backdrop = UiFactory.CreateImage("Backdrop", panel, root.gameObject.world.assets.Load<Sprite>(UiArt.LaunchBackdrop));
+        var backdrop = UiFactory.CreateImage("Backdrop", panel, root.gameObject.world.assets.Load<Sprite>(AssetPaths.Ui.LaunchBackdrop));
         backdrop.rectTransform.Stretch();
 
-        var close = UiStyle.CreateIconButton("CloseButton", panel, UiArt.IconClose, UiButtonKind.Glass, 132f);
+        var close = UiStyle.CreateIconButton("CloseButton", panel, AssetPaths.Ui.IconClose, UiButtonKind.Glass, 132f);
         RectOf(close).Place(new Vector2(1f, 1f), new Vector2(0.5f, 0.5f), new Vector2(-UiStyle.Margin - 66f, -TopBarY), new Vector2(132f, 132f));
         shop.closeButton = close;
 
-        var glow = UiFactory.CreateImage("TitleGlow", panel, root.gameObject.world.assets.Load<Sprite>(UiArt.Glow));
+        var glow = UiFactory.CreateImage("TitleGlow", panel, root.gameObject.world.assets.Load<Sprite>(AssetPaths.Ui.Glow));
         glow.color = UiStyle.Pink.WithAlpha(0.28f);
         glow.raycastTarget = false;
         Top(glow.rectTransform, 0f, SkinTitleY, new Vector2(760f, 260f));
@@ -36,7 +36,7 @@ public static partial class OverlayBuilder
         Top(title.rectTransform, 0f, SkinTitleY, new Vector2(800f, 150f));
 
         var tabs = UiFactory.CreateRect("TabList", panel);
-        Top(tabs, 0f, SkinTabsY, new Vector2(1000f, UiArt.TabButtonSize.Y));
+        Top(tabs, 0f, SkinTabsY, new Vector2(1000f, SkinShopPanel.TabButtonSize.Y));
         var tabRow = tabs.gameObject.AddComponent<UiStackLayout>();
         tabRow.axis = UiLayoutAxis.Horizontal;
         tabRow.spacing = 16f;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Corvalune.Art;
+using Corvalune.Content;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Rendering;
 using Corvalune.Engine.Ui;
@@ -48,10 +48,10 @@ public static partial class OverlayBuilder
         BuildUpdateScreen(ui, root);
 
         var toasts = UiFactory.CreateRect(ToastContainerName, root);
-        toasts.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -(TopBarY + (TopBarHeight / 2f) + UiStyle.Gap)), new Vector2(1080f, UiArt.ToastHeight));
+        toasts.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -(TopBarY + (TopBarHeight / 2f) + UiStyle.Gap)), new Vector2(1080f, ToastManager.ToastHeight));
         toasts.anchorMin = new Vector2(0f, 1f);
         toasts.anchorMax = new Vector2(1f, 1f);
-        toasts.sizeDelta = new Vector2(0f, UiArt.ToastHeight);
+        toasts.sizeDelta = new Vector2(0f, ToastManager.ToastHeight);
         var toastManager = new SceneObject("ToastManager", world).AddComponent<ToastManager>();
         toastManager.container = toasts.gameObject;
 
@@ -59,9 +59,6 @@ public static partial class OverlayBuilder
         BuildFocusRing(world);
         return ui;
     }
-
-    // Every round button face (UiArt.RoundPrimary, RoundGlass, ...) is named so.
-    private const string RoundFacePrefix = "Textures/UI/ButtonRound";
 
     /// <summary>Draw order of the focus ring's canvas: above every other overlay, a full-screen advertisement's too.</summary>
     public const int FocusRingSortingOrder = short.MaxValue;
@@ -72,13 +69,13 @@ public static partial class OverlayBuilder
     {
         var root = UiFactory.CreateCanvas(world, "FocusCanvas", FocusRingSortingOrder).transform;
         var image = UiFactory.CreateImage("FocusRing", root);
-        UiStyle.SetSprite(image, UiArt.FocusRing);
+        UiStyle.SetSprite(image, AssetPaths.Ui.FocusRing);
         image.raycastTarget = false;
         image.enabled = false;
         var ring = image.gameObject.AddComponent<UiFocusRing>();
-        ring.roundSprite = root.gameObject.world.assets.Load<Sprite>(UiArt.FocusRingRound);
+        ring.roundSprite = root.gameObject.world.assets.Load<Sprite>(AssetPaths.Ui.FocusRingRound);
         // Square cards (skins) keep the rounded box; only the round button faces get a circle.
-        ring.isRound = b => b.targetGraphic is UiImage { sprite: { } face } && face.name.StartsWith(RoundFacePrefix, StringComparison.Ordinal);
+        ring.isRound = b => b.targetGraphic is UiImage { sprite: { } face } && face.name.StartsWith(AssetPaths.Ui.RoundPrefix, StringComparison.Ordinal);
         ring.color = new Color(0.55f, 0.95f, 1f, 1f);
         ring.padding = 14f;
     }
@@ -87,8 +84,8 @@ public static partial class OverlayBuilder
     private static void BuildTopBar(UIManager ui, Transform root)
     {
         var bar = Layer("TopBar", root);
-        var (coin, coinIcon, coinText, coinPlus) = Counter("CoinPanel", bar, UiArt.IconCoin, UiStyle.Margin, 340f, "CoinIcon", "CoinText", "BuyCoinPlus");
-        var (life, lifeIcon, lifeText, lifePlus) = Counter("LifePanel", bar, UiArt.IconLife, UiStyle.Margin + 340f + UiStyle.Gap, 270f, "LifeIcon", "LifeText", "BuyLifePlus");
+        var (coin, coinIcon, coinText, coinPlus) = Counter("CoinPanel", bar, AssetPaths.Ui.IconCoin, UiStyle.Margin, 340f, "CoinIcon", "CoinText", "BuyCoinPlus");
+        var (life, lifeIcon, lifeText, lifePlus) = Counter("LifePanel", bar, AssetPaths.Ui.IconLife, UiStyle.Margin + 340f + UiStyle.Gap, 270f, "LifeIcon", "LifeText", "BuyLifePlus");
         ui.coinPanel = coin;
         ui.coinIcon = coinIcon;
         ui.coinText = coinText;
@@ -103,7 +100,7 @@ public static partial class OverlayBuilder
         string name, Transform parent, string iconPath, float left, float width, string iconName, string textName, string plusName)
     {
         var button = UiFactory.CreateButton(name, parent);
-        UiStyle.SetSprite(button.GetComponent<UiImage>()!, UiArt.ButtonGlass);
+        UiStyle.SetSprite(button.GetComponent<UiImage>()!, AssetPaths.Ui.ButtonGlass);
         button.GetComponent<RectTransform>()!.Place(new Vector2(0f, 1f), new Vector2(0f, 0.5f), new Vector2(left, -TopBarY), new Vector2(width, TopBarHeight));
         button.gameObject.AddComponent<UiPressFeedback>();
 
@@ -118,10 +115,10 @@ public static partial class OverlayBuilder
         text.maxFontSize = 56f;
 
         var plus = UiFactory.CreateImage(plusName, button.transform);
-        UiStyle.SetSprite(plus, UiArt.RoundSuccess);
+        UiStyle.SetSprite(plus, AssetPaths.Ui.RoundSuccess);
         plus.raycastTarget = false;
         plus.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-42f, 4f), new Vector2(60f, 60f));
-        var mark = UiStyle.CreateIcon("Icon", plus.transform, UiArt.IconPlus, 34f);
+        var mark = UiStyle.CreateIcon("Icon", plus.transform, AssetPaths.Ui.IconPlus, 34f);
         mark.rectTransform.anchoredPosition = new Vector2(0f, 2f);
         return (button, icon.gameObject, text, plus.gameObject);
     }

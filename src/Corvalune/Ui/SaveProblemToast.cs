@@ -1,4 +1,4 @@
-using Corvalune.Art;
+using Corvalune.Content;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Ui;
 using Corvalune.Platform;
@@ -76,7 +76,7 @@ public sealed class SaveProblemToast : Component
         }
         if (panel.Find("Icon")?.gameObject.GetComponent<UiImage>() is { } icon)
         {
-            UiStyle.SetSprite(icon, UiArt.IconClose);
+            UiStyle.SetSprite(icon, AssetPaths.Ui.IconClose);
         }
         shown = null;
     }

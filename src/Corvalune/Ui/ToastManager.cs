@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corvalune.Content;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Ui;
 using Corvalune.Session;
@@ -12,8 +13,10 @@ namespace Corvalune.Ui;
 /// </summary>
 public sealed class ToastManager : Component
 {
-    public const string ToastPanelPath = "Prefabs/UI/Panels/ToastPanel";
     public const string ToastPanelName = "ToastPanel";
+
+    /// <summary>Height of a toast panel under its container's top edge, reference pixels.</summary>
+    public const float ToastHeight = 200f;
 
     private static ToastManager? recorded;
 
@@ -34,7 +37,7 @@ public sealed class ToastManager : Component
 
     public void createToast(string toast)
     {
-        var prefab = world.assets.Load<Prefab>(ToastPanelPath);
+        var prefab = world.assets.Load<Prefab>(AssetPaths.Ui.ToastPanel);
         if (prefab is null || container is null || container.isDestroyed)
         {
             return;

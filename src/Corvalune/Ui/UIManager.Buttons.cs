@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Corvalune.Ads;
 using Corvalune.Analytics;
+using Corvalune.Content;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Ui;
 using Corvalune.Fx;
@@ -173,7 +174,7 @@ public sealed partial class UIManager
         }
     }
 
-    private static void click() => SoundManager.instance?.playSFX("btn_select");
+    private static void click() => SoundManager.instance?.playSFX(AssetPaths.Sounds.ButtonSelect);
 
     private void openShop(SceneObject? shop, string eventName)
     {

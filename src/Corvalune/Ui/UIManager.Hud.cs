@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Corvalune.Art;
+using Corvalune.Content;
 using Corvalune.Engine.Animation;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Rendering;
@@ -95,7 +96,7 @@ public sealed partial class UIManager
         lastGainScoreText = plusText(score);
         lastGainScoreWithCombo = withComboScore;
         lastGainScorePos = pos;
-        var effect = placeEffect(UiArt.GainScoreEffectTextPath, pos);
+        var effect = placeEffect(AssetPaths.Ui.GainScoreEffectText, pos);
         if (effect == null)
         {
             return;
@@ -108,7 +109,7 @@ public sealed partial class UIManager
     {
         numMultiScoreEffects++;
         lastMultiScoreText = rowCombo == 2 ? "DOUBLE!" : "";
-        var effect = placeEffect(UiArt.GainScoreEffectTextPath, pos);
+        var effect = placeEffect(AssetPaths.Ui.GainScoreEffectText, pos);
         if (effect == null)
         {
             return;
@@ -121,7 +122,7 @@ public sealed partial class UIManager
     {
         numMissScoreEffects++;
         lastMissScorePos = pos;
-        placeEffect(UiArt.MissScoreEffectTextPath, pos);
+        placeEffect(AssetPaths.Ui.MissScoreEffectText, pos);
     }
 
     /// <summary>For the caller to run: a flying coin appears at <paramref name="pos"/> after <paramref name="waitTime"/> seconds and heads for the coin counter.</summary>
@@ -130,7 +131,7 @@ public sealed partial class UIManager
         yield return new WaitForSeconds(waitTime);
         numCoinEffects++;
         lastCoinEffectPos = pos;
-        flyIcon(UiArt.FlyingCoinPath, "FlyingCoin", pos, coinIcon);
+        flyIcon(AssetPaths.Ui.FlyingCoin, "FlyingCoin", pos, coinIcon);
     }
 
     /// <summary>For the caller to run: a flying life appears at <paramref name="pos"/> after <paramref name="waitTime"/> seconds and heads for the life counter.</summary>
@@ -139,7 +140,7 @@ public sealed partial class UIManager
         yield return new WaitForSeconds(waitTime);
         numLifeEffects++;
         lastLifeEffectPos = pos;
-        flyIcon(UiArt.FlyingLifePath, null, pos, lifeIcon);
+        flyIcon(AssetPaths.Ui.FlyingLife, null, pos, lifeIcon);
     }
 
     public void showHonourText(string text)
@@ -229,7 +230,7 @@ public sealed partial class UIManager
     // A pop-up keeps its screen position under the effect layer, then goes where it was asked.
     private SceneObject? placeEffect(string prefabPath, Vector3 pos)
     {
-        pos = popUpPosition(pos, (prefabPath == UiArt.MissScoreEffectTextPath ? UiArt.MissTextSize : UiArt.GainScoreTextSize * UiAnimations.PopUpMaxScale));
+        pos = popUpPosition(pos, (prefabPath == AssetPaths.Ui.MissScoreEffectText ? UiArt.MissTextSize : UiArt.GainScoreTextSize * UiAnimations.PopUpMaxScale));
         if (gameEffectPanel == null)
         {
             return null;

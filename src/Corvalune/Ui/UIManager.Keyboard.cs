@@ -1,3 +1,4 @@
+using Corvalune.Content;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Ui;
 using Corvalune.Fx;
@@ -213,7 +214,7 @@ public sealed partial class UIManager
 
     private void quitGame()
     {
-        SoundManager.instance?.playSFX("btn_select");
+        SoundManager.instance?.playSFX(AssetPaths.Sounds.ButtonSelect);
         GameServices.For(world).quit?.Invoke();
     }
 

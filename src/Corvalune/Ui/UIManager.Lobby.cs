@@ -1,4 +1,4 @@
-using Corvalune.Art;
+using Corvalune.Content;
 using Corvalune.Engine.Ui;
 using Corvalune.Fx;
 using Corvalune.Session;
@@ -20,7 +20,7 @@ public sealed partial class UIManager
             setActive(smallBestScoreCrown, false);
             noteRunStart();
             GameManager.instance?.startGame();
-            SoundManager.instance?.playSFX("btn_start1");
+            SoundManager.instance?.playSFX(AssetPaths.Sounds.ButtonStart);
             return;
         }
         if (unlockType == "free_ads")
@@ -36,7 +36,7 @@ public sealed partial class UIManager
     /// <summary>A shop's close button: back to the lobby with its plus marks.</summary>
     public void closeShopPanel()
     {
-        SoundManager.instance?.playSFX("btn_back1");
+        SoundManager.instance?.playSFX(AssetPaths.Sounds.ButtonBack);
         setActive(topShopPanel, false);
         setActive(fullShopPanel, false);
         setActive(skinShopPanel, false);
@@ -46,10 +46,10 @@ public sealed partial class UIManager
     }
 
     public void updateVibrationButton(bool enable)
-        => setButtonIcon(vibrationButton, enable ? UiArt.SettingsVibration : UiArt.SettingsVibrationClose);
+        => setButtonIcon(vibrationButton, enable ? AssetPaths.Ui.SettingsVibration : AssetPaths.Ui.SettingsVibrationClose);
 
     public void updateSoundButton(bool enable)
-        => setButtonIcon(soundButton, enable ? UiArt.SettingsSound : UiArt.SettingsSoundClose);
+        => setButtonIcon(soundButton, enable ? AssetPaths.Ui.SettingsSound : AssetPaths.Ui.SettingsSoundClose);
 
     // Installs closeShopPanel as the shops' close callback; written with the shops.
     partial void wireShopPanels();

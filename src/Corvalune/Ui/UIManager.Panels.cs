@@ -1,6 +1,7 @@
 using System.Collections;
 using Corvalune.Ads;
 using Corvalune.Analytics;
+using Corvalune.Content;
 using Corvalune.Engine.Animation;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Ui;
@@ -113,7 +114,7 @@ public sealed partial class UIManager
 
     private void pauseRun(GameManager gm)
     {
-        Fx.SoundManager.instance?.playSFX("btn_select");
+        Fx.SoundManager.instance?.playSFX(AssetPaths.Sounds.ButtonSelect);
         gm.cancelCountIn();
         gm.isPlaying = false;
         world.time.timeScale = 0;
@@ -133,7 +134,7 @@ public sealed partial class UIManager
         {
             world.time.timeScale = 1;
         }
-        Fx.SoundManager.instance?.playSFX("btn_select");
+        Fx.SoundManager.instance?.playSFX(AssetPaths.Sounds.ButtonSelect);
         InAppEventManager.Log("gameplay_resume");
     }
 

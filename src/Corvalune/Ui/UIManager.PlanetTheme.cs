@@ -1,4 +1,5 @@
 using Corvalune.Art;
+using Corvalune.Content;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Rendering;
 using Corvalune.Engine.Ui;
@@ -75,13 +76,13 @@ public sealed partial class UIManager
 
         if (planetImage is not null)
         {
-            planetImage.sprite = world.assets.Load<Sprite>("Textures/Planets/Icon" + planet + (canStartGame ? "" : "Lock"));
+            planetImage.sprite = world.assets.Load<Sprite>(AssetPaths.Planets.Icon(planet, locked: !canStartGame));
         }
-        world.renderSettings.skybox = world.assets.Load<Material>("Materials/Skybox/Skybox" + planet);
+        world.renderSettings.skybox = world.assets.Load<Material>(AssetPaths.Planets.Skybox(planet));
 
-        if (!replaceDecoration(gm.stars, "Prefabs/Skybox/Stars/Stars" + planet)
-            || !replaceDecoration(gm.meteors, "Prefabs/Skybox/Meteors/Meteors" + planet)
-            || !replaceDecoration(gm.clouds, "Prefabs/Skybox/Clouds/Clouds" + planet))
+        if (!replaceDecoration(gm.stars, AssetPaths.Planets.Stars(planet))
+            || !replaceDecoration(gm.meteors, AssetPaths.Planets.Meteors(planet))
+            || !replaceDecoration(gm.clouds, AssetPaths.Planets.Clouds(planet)))
         {
             return;
         }
@@ -111,7 +112,7 @@ public sealed partial class UIManager
         }
         if (startButton.transform.Find("Icon")?.gameObject.GetComponent<UiImage>() is { } icon)
         {
-            UiStyle.SetSprite(icon, playable ? UiArt.IconPlay : byVideo ? UiArt.IconAd : UiArt.IconLock);
+            UiStyle.SetSprite(icon, playable ? AssetPaths.Ui.IconPlay : byVideo ? AssetPaths.Ui.IconAd : AssetPaths.Ui.IconLock);
         }
         var look = startButton.GetComponent<UiDisabledLook>() ?? startButton.gameObject.AddComponent<UiDisabledLook>();
         look.Set(!playable && !byVideo);

@@ -1,6 +1,5 @@
 using System.Numerics;
-using Corvalune.Art;
-using Corvalune.Art.Procedural;
+using Corvalune.Content;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Rendering;
 using Corvalune.Engine.Ui;
@@ -11,7 +10,7 @@ namespace Corvalune.Ui;
 /// The overlay's look in one place: a deep-space palette (dark translucent panels, neon
 /// accents), type sizes for the 1080 × 1920 reference layout that stay readable at half
 /// that size, spacing, and builders of styled panels, buttons, labels, icons and bars.
-/// The builders load their sprites from the world's assets (<see cref="UiArt.Register"/>).
+/// The builders load their sprites from the world's assets; a sprite with a border is drawn sliced.
 /// </summary>
 public static class UiStyle
 {
@@ -49,45 +48,36 @@ public static class UiStyle
     // Room the button sprites keep under the face for the lip and shadow.
     private const float ButtonLip = 7f;
 
-    /// <summary>The colours of a button kind.</summary>
-    public static ButtonPaint PaintOf(UiButtonKind kind) => kind switch
-    {
-        UiButtonKind.Primary => new ButtonPaint(Pink, new Color(1f, 0.55f, 0.74f), new Color(0.6f, 0.07f, 0.3f), Color.white.WithAlpha(0.55f)),
-        UiButtonKind.Secondary => new ButtonPaint(Violet, new Color(0.68f, 0.6f, 1f), new Color(0.26f, 0.18f, 0.66f), Color.white.WithAlpha(0.5f)),
-        UiButtonKind.Success => new ButtonPaint(Green, new Color(0.45f, 0.95f, 0.7f), new Color(0.02f, 0.45f, 0.26f), Color.white.WithAlpha(0.5f)),
-        UiButtonKind.Danger => new ButtonPaint(Red, new Color(1f, 0.52f, 0.54f), new Color(0.56f, 0.07f, 0.12f), Color.white.WithAlpha(0.5f)),
-        _ => new ButtonPaint(new Color(0.09f, 0.12f, 0.3f, 0.9f), new Color(0.18f, 0.24f, 0.5f, 0.92f), new Color(0.02f, 0.03f, 0.1f, 0.9f), Cyan.WithAlpha(0.9f)),
-    };
-
     /// <summary>The sliced sprite of a rectangular button kind.</summary>
     public static string ButtonSprite(UiButtonKind kind) => kind switch
     {
-        UiButtonKind.Primary => UiArt.ButtonPrimary,
-        UiButtonKind.Secondary => UiArt.ButtonSecondary,
-        UiButtonKind.Success => UiArt.ButtonSuccess,
-        UiButtonKind.Danger => UiArt.ButtonDanger,
-        _ => UiArt.ButtonGlass,
+        UiButtonKind.Primary => AssetPaths.Ui.ButtonPrimary,
+        UiButtonKind.Secondary => AssetPaths.Ui.ButtonSecondary,
+        UiButtonKind.Success => AssetPaths.Ui.ButtonSuccess,
+        UiButtonKind.Danger => AssetPaths.Ui.ButtonDanger,
+        _ => AssetPaths.Ui.ButtonGlass,
     };
 
     /// <summary>The sprite of a round button kind.</summary>
     public static string RoundButtonSprite(UiButtonKind kind) => kind switch
     {
-        UiButtonKind.Primary => UiArt.RoundPrimary,
-        UiButtonKind.Secondary => UiArt.RoundSecondary,
-        UiButtonKind.Success => UiArt.RoundSuccess,
-        UiButtonKind.Danger => UiArt.RoundDanger,
-        _ => UiArt.RoundGlass,
+        UiButtonKind.Primary => AssetPaths.Ui.RoundPrimary,
+        UiButtonKind.Secondary => AssetPaths.Ui.RoundSecondary,
+        UiButtonKind.Success => AssetPaths.Ui.RoundSuccess,
+        UiButtonKind.Danger => AssetPaths.Ui.RoundDanger,
+        _ => AssetPaths.Ui.RoundGlass,
     };
 
     /// <summary>Puts the sprite at <paramref name="path"/> on an image, sliced with its border when it is a sliced sprite.</summary>
     public static void SetSprite(UiImage image, string path)
     {
         ArgumentNullException.ThrowIfNull(image);
-        image.sprite = image.gameObject.world.assets.Load<Sprite>(path);
-        if (UiArt.IsSliced(path))
+        var sprite = image.gameObject.world.assets.Load<Sprite>(path);
+        image.sprite = sprite;
+        if (sprite is not null && sprite.border != Vector4.Zero)
         {
             image.imageType = UiImageType.Sliced;
-            image.border = UiArt.BorderOf(path);
+            image.border = sprite.border;
         }
         else
         {
@@ -97,7 +87,7 @@ public static class UiStyle
     }
 
     /// <summary>A dark translucent panel (or another sliced sprite) of a size, centred in its parent.</summary>
-    public static UiImage CreatePanel(string name, Transform parent, Vector2 size, string spritePath = UiArt.Panel)
+    public static UiImage CreatePanel(string name, Transform parent, Vector2 size, string spritePath = AssetPaths.Ui.Panel)
     {
         var image = UiFactory.CreateImage(name, parent);
         SetSprite(image, spritePath);
@@ -197,13 +187,13 @@ public static class UiStyle
         var slider = UiFactory.CreateSlider(name, parent);
         slider.interactable = false;
         var back = slider.GetComponent<UiImage>()!;
-        SetSprite(back, UiArt.ProgressBarBack);
+        SetSprite(back, AssetPaths.Ui.ProgressBarBack);
         back.raycastTarget = false;
         back.rectTransform.sizeDelta = size;
         float inset = MathF.Max(3f, size.Y * 0.1f);
         slider.transform.Find("Fill Area")!.gameObject.GetComponent<RectTransform>()!.Stretch(inset, inset, inset, inset);
         var fillImage = slider.fillRect!.gameObject.GetComponent<UiImage>()!;
-        SetSprite(fillImage, UiArt.ProgressBarFill);
+        SetSprite(fillImage, AssetPaths.Ui.ProgressBarFill);
         fillImage.color = fill ?? Cyan;
         return slider;
     }
@@ -214,14 +204,14 @@ public static class UiStyle
     /// </summary>
     public static CountDownMask CreateCountDownBar(string name, Transform parent, Vector2 size, float seconds, Color? fill = null, bool start = true)
     {
-        var back = CreatePanel(name, parent, size, UiArt.ProgressBarBack);
+        var back = CreatePanel(name, parent, size, AssetPaths.Ui.ProgressBarBack);
         back.raycastTarget = false;
         var mask = UiFactory.CreateRect("Mask", back.transform);
         float inset = MathF.Max(3f, size.Y * 0.1f);
         mask.Stretch(inset, inset, inset, inset);
         mask.gameObject.AddComponent<UiMask>();
         var bar = UiFactory.CreateImage("Bar", mask.transform);
-        SetSprite(bar, UiArt.ProgressBarFill);
+        SetSprite(bar, AssetPaths.Ui.ProgressBarFill);
         bar.color = fill ?? Gold;
         bar.raycastTarget = false;
         bar.rectTransform.Stretch();

@@ -45,7 +45,7 @@ public class BootOverHttpTests
                 world.input.TapKey(KeyCode.Return);
             }
             world.Step(1f / 60f);
-            if (atMainScene is not null && world.scenes.activeScene.path == Corvalune.Boot.BootManager.MAIN_SCENE)
+            if (atMainScene is not null && world.scenes.activeScene.path == Corvalune.Content.AssetPaths.Scenes.Main)
             {
                 atMainScene();
                 atMainScene = null;

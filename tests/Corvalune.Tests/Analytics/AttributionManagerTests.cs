@@ -1,5 +1,6 @@
 using Corvalune.Analytics;
 using Corvalune.Boot;
+using Corvalune.Content;
 using Corvalune.Session;
 using Corvalune.Tests.Session;
 
@@ -23,11 +24,11 @@ public class AttributionManagerTests
         Assert.NotNull(callbackObject!.GetComponent<AttributionManager>());
         Assert.Equal((1, 1), (rig.social.InitCount, rig.social.ActivateAppCount));
 
-        for (int i = 0; i < 200 && rig.world.scenes.activeScene.path != BootManager.MAIN_SCENE; i++)
+        for (int i = 0; i < 200 && rig.world.scenes.activeScene.path != AssetPaths.Scenes.Main; i++)
         {
             rig.Step();
         }
-        Assert.Equal(BootManager.MAIN_SCENE, rig.world.scenes.activeScene.path);
+        Assert.Equal(AssetPaths.Scenes.Main, rig.world.scenes.activeScene.path);
         rig.world.scenes.LoadScene(LaunchScene.NAME);
         rig.Step(3);
 

@@ -1,4 +1,5 @@
 using Corvalune.Art;
+using Corvalune.Content;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Rendering;
 
@@ -38,7 +39,7 @@ public class PaintCacheTests
             var world = new World();
             world.MakeCurrent();
             ArtCatalog.RegisterAll(world);
-            return world.assets.Load<Sprite>(UiArt.IconCoin)?.texture;
+            return world.assets.Load<Sprite>(AssetPaths.Ui.IconCoin)?.texture;
         }
 
         var a = Icon();

@@ -1,4 +1,5 @@
 using Corvalune.Art;
+using Corvalune.Content;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Rendering;
 using Corvalune.Shop;
@@ -19,16 +20,16 @@ public class SkinShopArtTests
         {
             string folder = tab.Id switch
             {
-                "player" => SkinShopPanel.SkinIconFolder,
-                "object" => SkinShopPanel.ItemIconFolder,
-                "tail" => SkinShopPanel.TailIconFolder,
-                _ => SkinShopPanel.RoadIconFolder,
+                "player" => AssetPaths.Shop.SkinIconFolder,
+                "object" => AssetPaths.Shop.ItemIconFolder,
+                "tail" => AssetPaths.Shop.TailIconFolder,
+                _ => AssetPaths.Shop.RoadIconFolder,
             };
             missing.AddRange(tab.Items.Select(i => folder + i.Image).Where(p => world.assets.Load<Sprite>(p) is null));
         }
         Assert.Empty(missing);
 
-        var tile = world.Instantiate(world.assets.Load<Prefab>(SkinShopPanel.SkinItemPath)!);
+        var tile = world.Instantiate(world.assets.Load<Prefab>(AssetPaths.Shop.SkinItem)!);
         string[] layers =
         {
             "ItemImage", "ActiveLayer", "ActiveLayer/Default", "ActiveLayer/Tick", "SelectedLayer", "InactiveLayer",
@@ -38,6 +39,6 @@ public class SkinShopArtTests
         Assert.DoesNotContain(layers, l => tile.transform.Find(l) is null);
         // Only the unowned layer starts shown, so a tile of an unknown kind is not free.
         Assert.Equal(["InactiveLayer"], layers.Where(l => l.Split('/').Length <= 2 && l != "ItemImage" && l != "InactiveLayer/CoinLayer/Bottom/Coin/Text" && tile.transform.Find(l)!.gameObject.activeSelf));
-        Assert.NotNull(world.Instantiate(world.assets.Load<Prefab>(SkinShopPanel.TabButtonPath)!).transform.Find("Text"));
+        Assert.NotNull(world.Instantiate(world.assets.Load<Prefab>(AssetPaths.Shop.TabButton)!).transform.Find("Text"));
     }
 }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Corvalune.Boot;
+using Corvalune.Content;
 using Corvalune.Engine.Core;
 using Corvalune.Platform;
 using Corvalune.Session;
@@ -47,7 +48,7 @@ public class BootManagerTests
         {
             for (int i = 0; i < max; i++)
             {
-                if (scene == BootManager.MAIN_SCENE)
+                if (scene == AssetPaths.Scenes.Main)
                 {
                     return i;
                 }

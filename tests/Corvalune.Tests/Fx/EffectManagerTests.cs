@@ -1,5 +1,6 @@
 using System.Numerics;
 using Corvalune.Art;
+using Corvalune.Content;
 using Corvalune.Engine.Animation;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Effects;
@@ -21,7 +22,7 @@ public class EffectManagerTests
         var world = new World(seed: 7);
         FxArt.Register(world);
         // An effect with a pose of its own and a child, that never removes itself.
-        world.assets.Register(EffectManager.EffectFolder + Stub, new Prefab(Stub, w =>
+        world.assets.Register(AssetPaths.Effects.Folder + Stub, new Prefab(Stub, w =>
         {
             var root = new SceneObject(Stub, w);
             root.transform.localPosition = StubPosition;
@@ -68,7 +69,7 @@ public class EffectManagerTests
     public void Firework_show_started_in_one_frame_appears_over_three_seconds_by_each_delay()
     {
         var (world, manager, sky) = Setup();
-        string burst = FxArt.FireworkBurst, trails = FxArt.FireworkTrails;
+        string burst = AssetPaths.Effects.FireworkBurst, trails = AssetPaths.Effects.FireworkTrails;
         var r = world.random;
         Vector3 T(float x) => new(x, r.Range(3f, 4f), r.Range(8f, 9f));
         var show = new (float delay, string name, Vector3 pos)[]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Corvalune.Art;
 using Corvalune.Art.Procedural;
+using Corvalune.Content;
 using Corvalune.Engine.Animation;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Effects;
@@ -38,7 +39,7 @@ public class FxArtTests
     public void Every_effect_plays_and_then_removes_itself_after_its_last_particle(string name)
     {
         var world = NewWorld();
-        var fx = Spawn(world, EffectManager.EffectFolder + name);
+        var fx = Spawn(world, AssetPaths.Effects.Folder + name);
         fx.transform.localScale = new Vector3(2, 2, 2);
         var systems = fx.GetComponentsInChildren<ParticleSystem>(includeInactive: true);
         Assert.Contains(systems, s => s.material?.blendMode == BlendMode.Additive && s.material.mainTexture is not null);
@@ -65,14 +66,14 @@ public class FxArtTests
         var colours = new HashSet<Color>();
         for (int i = 0; i < 12; i++)
         {
-            var burst = Spawn(world, EffectManager.EffectFolder + FxArt.FireworkBurst);
+            var burst = Spawn(world, AssetPaths.Effects.Folder + AssetPaths.Effects.FireworkBurst);
             colours.Add(burst.GetComponent<ParticleSystem>()!.startColor.min);
         }
         Assert.True(colours.Count > 1);
 
-        foreach (var name in new[] { FxArt.FireworkBurst, FxArt.FireworkTrails })
+        foreach (var name in new[] { AssetPaths.Effects.FireworkBurst, AssetPaths.Effects.FireworkTrails })
         {
-            var fx = Spawn(world, EffectManager.EffectFolder + name);
+            var fx = Spawn(world, AssetPaths.Effects.Folder + name);
             var sparks = fx.GetComponent<ParticleSystem>()!;
             float reach = 0f;
             for (int i = 0; i < 45; i++)
@@ -92,7 +93,7 @@ public class FxArtTests
     public void Score_particle_waits_for_play_and_stays_for_the_next_score()
     {
         var world = NewWorld();
-        var particle = Spawn(world, FxArt.AddScoreParticlePath);
+        var particle = Spawn(world, AssetPaths.Effects.AddScoreParticle);
         var system = particle.GetComponent<ParticleSystem>()!;
         Assert.False(system.playOnAwake);
         for (int i = 0; i < 30; i++)
@@ -119,10 +120,10 @@ public class FxArtTests
     public void Speed_lines_run_only_while_the_speed_state_plays_even_mirrored()
     {
         var world = NewWorld();
-        var root = Spawn(world, FxArt.SpeedEffectPath);
-        var effect = root.transform.Find(FxArt.SpeedEffectChild)!;
+        var root = Spawn(world, AssetPaths.Effects.SpeedEffect);
+        var effect = root.transform.Find(AssetPaths.Effects.SpeedEffectChild)!;
         var animator = effect.GetComponent<Animator>()!;
-        Assert.True(animator.HasState(FxArt.SpeedAnimState));
+        Assert.True(animator.HasState(AssetPaths.Effects.SpeedAnimState));
         effect.localScale = new Vector3(-2, 1, 1);
         for (int i = 0; i < 30; i++)
         {
@@ -130,7 +131,7 @@ public class FxArtTests
         }
         Assert.Equal(0, Live(root));
 
-        animator.Play(FxArt.SpeedAnimState);
+        animator.Play(AssetPaths.Effects.SpeedAnimState);
         int peak = 0;
         for (int i = 0; i < 60; i++)
         {

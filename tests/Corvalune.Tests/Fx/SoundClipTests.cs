@@ -1,4 +1,5 @@
 using Corvalune.Art;
+using Corvalune.Content;
 using Corvalune.Engine.Audio;
 using Corvalune.Engine.Core;
 
@@ -32,7 +33,7 @@ public class SoundClipTests
         var missing = Table.Where(n => world.assets.Load<AudioClip>("Sounds/" + n)?.name != n).ToList();
         Assert.Empty(missing);
         Assert.Equal(Table, SoundArt.BuildSfxList(world).Select(c => c.name));
-        Assert.NotNull(world.assets.Load<AudioClip>("Sounds/" + SoundArt.BGM_SPACE));
+        Assert.NotNull(world.assets.Load<AudioClip>("Sounds/" + AssetPaths.Sounds.Music));
     }
 
     [Theory]
@@ -78,7 +79,7 @@ public class SoundClipTests
     [Fact]
     public void The_music_is_a_seamless_loop_at_a_background_level()
     {
-        var clip = Load(SoundArt.BGM_SPACE);
+        var clip = Load(AssetPaths.Sounds.Music);
         var s = clip.samples;
 
         Assert.InRange(clip.length, 16f, 30f);

@@ -1,4 +1,5 @@
 using Corvalune.Art;
+using Corvalune.Content;
 using Corvalune.Engine.Audio;
 using Corvalune.Engine.Core;
 using Corvalune.Fx;
@@ -270,7 +271,7 @@ public class SoundManagerTests
 
         Assert.Same(manager, SoundManager.instance);
         Assert.False(manager.isSoundOn);
-        Assert.Equal(SoundArt.BGM_SPACE, manager.bgmSource!.clip!.name);
+        Assert.Equal(AssetPaths.Sounds.Music, manager.bgmSource!.clip!.name);
         Assert.True(manager.bgmSource.isPlaying && manager.bgmSource.loop);
         Assert.Equal(SoundArt.sfxNames, manager.sfxList.Select(c => c.name));
         Assert.Same(world.scenes.persistentScene, manager.gameObject.scene);

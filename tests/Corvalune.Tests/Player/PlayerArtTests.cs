@@ -45,7 +45,7 @@ public class PlayerArtTests
     public void The_avatar_carries_its_holders_a_trigger_a_kinematic_body_and_a_default_state()
     {
         var world = Art();
-        var avatar = world.Instantiate(world.assets.Load<Prefab>(PlayerArt.PlayerPath)!);
+        var avatar = world.Instantiate(world.assets.Load<Prefab>(AssetPaths.Player.Avatar)!);
         foreach (var child in new[] { "Skin", "Tail", "Shadow" })
         {
             Assert.NotNull(avatar.transform.Find(child));
@@ -62,13 +62,13 @@ public class PlayerArtTests
     public void Every_player_skin_has_its_body_its_states_and_a_picture_per_colour(string skin)
     {
         var world = Art();
-        var instance = world.Instantiate(world.assets.Load<Prefab>(PlayerController.SKIN_PREFAB_FOLDER + skin)!);
+        var instance = world.Instantiate(world.assets.Load<Prefab>(AssetPaths.Player.SkinPrefabFolder + skin)!);
         Assert.NotNull(instance.GetComponent<SpriteRenderer>());
         Assert.NotNull(instance.GetComponent<PlayerSkinAnimEvent>());
         var animator = instance.GetComponent<Animator>()!;
         Assert.All(PlayerArt.SkinStates, s => Assert.True(animator.HasState(s), s));
         Assert.Contains(animator.GetState("PlayerSkinDead")!.events, e => e.functionName == nameof(PlayerSkinAnimEvent.PlayerDeadEvent));
-        var sprites = Enumerable.Range(1, 4).Select(c => world.assets.Load<Sprite>(PlayerController.SKIN_TEXTURE_FOLDER + skin + "/Skin" + c)).ToList();
+        var sprites = Enumerable.Range(1, 4).Select(c => world.assets.Load<Sprite>(AssetPaths.Player.SkinSpriteFolder + skin + "/Skin" + c)).ToList();
         Assert.All(sprites, Assert.NotNull);
         Assert.Equal(4, sprites.Select(s => s!.texture).Distinct().Count());
     }
@@ -78,7 +78,7 @@ public class PlayerArtTests
     public void Every_tail_is_a_trail_of_its_own(string tail)
     {
         var world = Art();
-        var instance = world.Instantiate(world.assets.Load<Prefab>(PlayerController.TAIL_PREFAB_FOLDER + tail)!);
+        var instance = world.Instantiate(world.assets.Load<Prefab>(AssetPaths.Player.TailPrefabFolder + tail)!);
         var trail = instance.GetComponent<TrailRenderer>()!;
         Assert.True(trail.time > 0 && trail.startWidth > 0);
         Assert.NotNull(trail.material?.mainTexture);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Corvalune.Art;
+using Corvalune.Content;
 using Corvalune.Engine.Animation;
 using Corvalune.Engine.Audio;
 using Corvalune.Engine.Core;
@@ -116,15 +117,15 @@ public class PlayerScoringTests
             rig.Step();
         }
         Assert.Equal(27, seen.Count);
-        Assert.Equal(14, seen.Count(o => o.name.StartsWith(PlayerController.TRAILS, StringComparison.Ordinal)));
-        Assert.Equal(13, seen.Count(o => o.name.StartsWith(PlayerController.BURST, StringComparison.Ordinal)));
+        Assert.Equal(14, seen.Count(o => o.name.StartsWith(AssetPaths.Effects.FireworkTrails, StringComparison.Ordinal)));
+        Assert.Equal(13, seen.Count(o => o.name.StartsWith(AssetPaths.Effects.FireworkBurst, StringComparison.Ordinal)));
         // The show hangs in the sky over the horizon, far before the camera, clear of the road ahead.
-        foreach (var trail in seen.Where(o => o.name.StartsWith(PlayerController.TRAILS, StringComparison.Ordinal)))
+        foreach (var trail in seen.Where(o => o.name.StartsWith(AssetPaths.Effects.FireworkTrails, StringComparison.Ordinal)))
         {
             Assert.InRange(trail.pos.Y, 14f, 15f);
             Assert.InRange(trail.pos.Z, 38f, 39f);
         }
-        Assert.Contains(seen, o => o.name.StartsWith(PlayerController.BURST, StringComparison.Ordinal) && o.pos == new Vector3(-2.1f, 15.5f, 40));
+        Assert.Contains(seen, o => o.name.StartsWith(AssetPaths.Effects.FireworkBurst, StringComparison.Ordinal) && o.pos == new Vector3(-2.1f, 15.5f, 40));
     }
 
     [Fact]

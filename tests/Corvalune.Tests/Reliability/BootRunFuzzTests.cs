@@ -127,7 +127,7 @@ public sealed class BootRunFuzzTests(ITestOutputHelper output)
             {
                 for (int f = 0; f < maxFrames && exceptions.Count == 0; f++)
                 {
-                    gm = world.scenes.activeScene.path == BootManager.MAIN_SCENE ? world.FindObjectOfType<GameManager>() : null;
+                    gm = world.scenes.activeScene.path == AssetPaths.Scenes.Main ? world.FindObjectOfType<GameManager>() : null;
                     if (until())
                     {
                         return true;

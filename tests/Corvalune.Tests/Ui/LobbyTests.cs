@@ -1,4 +1,5 @@
 using Corvalune.Art;
+using Corvalune.Content;
 using Corvalune.Engine.Animation;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Rendering;
@@ -70,7 +71,7 @@ public class LobbyTests
         Assert.Equal(stored ?? 1, rig.store.GetInt("IS_VIBRATION_ON", -1));
         Assert.Equal(on, Vibration.isVibrationOn!());
         var icon = rig.ui.vibrationButton!.transform.Find("Icon")!.gameObject.GetComponent<UiImage>()!;
-        Assert.Same(rig.world.assets.Load<Sprite>(on ? UiArt.SettingsVibration : UiArt.SettingsVibrationClose), icon.sprite);
+        Assert.Same(rig.world.assets.Load<Sprite>(on ? AssetPaths.Ui.SettingsVibration : AssetPaths.Ui.SettingsVibrationClose), icon.sprite);
     }
 
     [Fact]
@@ -235,12 +236,12 @@ public class LobbyTests
         rig.Click(rig.ui.vibrationButton!);
         Assert.False(rig.ui.isVibrationOn);
         Assert.Equal(0, rig.store.GetInt("IS_VIBRATION_ON", -1));
-        Assert.Same(rig.world.assets.Load<Sprite>(UiArt.SettingsVibrationClose), IconOf(rig.ui.vibrationButton!).sprite);
+        Assert.Same(rig.world.assets.Load<Sprite>(AssetPaths.Ui.SettingsVibrationClose), IconOf(rig.ui.vibrationButton!).sprite);
 
         bool wasOn = rig.sound.isHeard;
         rig.Click(rig.ui.soundButton!);
         Assert.Equal(!wasOn, rig.sound.isHeard);
-        Assert.Same(rig.world.assets.Load<Sprite>(wasOn ? UiArt.SettingsSoundClose : UiArt.SettingsSound), IconOf(rig.ui.soundButton!).sprite);
+        Assert.Same(rig.world.assets.Load<Sprite>(wasOn ? AssetPaths.Ui.SettingsSoundClose : AssetPaths.Ui.SettingsSound), IconOf(rig.ui.soundButton!).sprite);
 
         rig.Click(rig.ui.settingsButton!);
         Assert.False(rig.ui.isSettingsOn);
@@ -267,7 +268,7 @@ public class LobbyTests
             var music = rig.sound.bgmSource!;
             Assert.True(heard == music.isPlaying, because);
             Assert.True(effects == rig.sound.isSoundOn, because);
-            Assert.True(ReferenceEquals(rig.world.assets.Load<Sprite>(heard ? UiArt.SettingsSound : UiArt.SettingsSoundClose), IconOf(rig.ui.soundButton!).sprite), because);
+            Assert.True(ReferenceEquals(rig.world.assets.Load<Sprite>(heard ? AssetPaths.Ui.SettingsSound : AssetPaths.Ui.SettingsSoundClose), IconOf(rig.ui.soundButton!).sprite), because);
             if (choice is not null)
             {
                 return;
@@ -277,12 +278,12 @@ public class LobbyTests
             rig.Step(20);
             rig.Click(rig.ui.soundButton!);
             Assert.False(music.isPlaying || rig.sound.isSoundOn);
-            Assert.Same(rig.world.assets.Load<Sprite>(UiArt.SettingsSoundClose), IconOf(rig.ui.soundButton!).sprite);
+            Assert.Same(rig.world.assets.Load<Sprite>(AssetPaths.Ui.SettingsSoundClose), IconOf(rig.ui.soundButton!).sprite);
             Assert.Equal(0, rig.store.GetInt(UserData.SOUND_CHOICE, -1));
 
             rig.Click(rig.ui.soundButton!);
             Assert.True(music.isPlaying && rig.sound.isSoundOn);
-            Assert.Same(rig.world.assets.Load<Sprite>(UiArt.SettingsSound), IconOf(rig.ui.soundButton!).sprite);
+            Assert.Same(rig.world.assets.Load<Sprite>(AssetPaths.Ui.SettingsSound), IconOf(rig.ui.soundButton!).sprite);
             Assert.Equal(1, rig.store.GetInt(UserData.SOUND_CHOICE, -1));
             Assert.Equal(1, rig.store.GetInt(SoundManager.IS_SOUND_ON, -1));
         }

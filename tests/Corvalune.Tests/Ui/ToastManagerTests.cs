@@ -1,5 +1,6 @@
 using System.Numerics;
 using Corvalune.Art;
+using Corvalune.Content;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Ui;
 using Corvalune.Ui;
@@ -91,7 +92,7 @@ public class ToastManagerTests
     public void Without_the_toast_asset_or_a_container_nothing_is_shown_and_nothing_fails()
     {
         var (rig, manager, container) = Setup();
-        rig.world.assets.Register<Prefab>(ToastManager.ToastPanelPath, () => null!);
+        rig.world.assets.Register<Prefab>(AssetPaths.Ui.ToastPanel, () => null!);
         manager.show("lost");
         rig.Step(3);
         Assert.Empty(Panels(container));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Corvalune.Art;
+using Corvalune.Content;
 using Corvalune.Engine.Animation;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Rendering;
@@ -29,7 +30,7 @@ public class UiArtTests
         Assert.NotNull(sprite);
         var t = sprite!.texture;
         Assert.Equal(FilterMode.Bilinear, t.filterMode);
-        if (path == UiArt.LaunchBackdrop)
+        if (path == AssetPaths.Ui.LaunchBackdrop)
         {
             // An opaque picture: no edges to soften.
             return;
@@ -73,12 +74,25 @@ public class UiArtTests
     }
 
     [Fact]
+    public void An_image_is_drawn_sliced_with_the_catalogue_border_exactly_when_its_sprite_is_sliced()
+    {
+        var canvas = UiFactory.CreateCanvas(Shared).transform;
+        foreach (var path in UiArt.SpritePaths)
+        {
+            var image = UiFactory.CreateImage("Probe", canvas);
+            UiStyle.SetSprite(image, path);
+            Assert.Equal(UiArt.IsSliced(path) ? UiImageType.Sliced : UiImageType.Simple, image.imageType);
+            Assert.Equal(UiArt.BorderOf(path), image.border);
+        }
+    }
+
+    [Fact]
     public void Icons_are_96_reference_pixels_and_the_settings_names_share_the_icons()
     {
-        var image = UiStyle.CreateIcon("Coin", UiFactory.CreateCanvas(Shared).transform, UiArt.IconCoin);
+        var image = UiStyle.CreateIcon("Coin", UiFactory.CreateCanvas(Shared).transform, AssetPaths.Ui.IconCoin);
         Assert.Equal(new Vector2(96f, 96f), image.nativeSize);
-        Assert.Same(Shared.assets.Load<Sprite>(UiArt.IconSoundOff), Shared.assets.Load<Sprite>("Textures/UI/Settings/sound_close"));
-        Assert.Same(Shared.assets.Load<Sprite>(UiArt.IconVibrationOn), Shared.assets.Load<Sprite>("Textures/UI/Settings/vibration"));
+        Assert.Same(Shared.assets.Load<Sprite>(AssetPaths.Ui.IconSoundOff), Shared.assets.Load<Sprite>("Textures/UI/Settings/sound_close"));
+        Assert.Same(Shared.assets.Load<Sprite>(AssetPaths.Ui.IconVibrationOn), Shared.assets.Load<Sprite>("Textures/UI/Settings/vibration"));
         foreach (var path in new[] { "Textures/UI/Settings/sound", "Textures/UI/Settings/vibration_close", "Textures/UI/General/coin", "Textures/UI/General/life", "Textures/UI/Shop/coin_100", "Textures/UI/Shop/coin_1100", "Textures/UI/Shop/life_1", "Textures/UI/Shop/skin_frame" })
         {
             Assert.NotNull(Shared.assets.Load<Sprite>(path));
@@ -92,7 +106,7 @@ public class UiArtTests
         world.MakeCurrent();
         UiArt.Register(world);
         var canvas = UiFactory.CreateCanvas(world);
-        var panel = world.Instantiate(world.assets.Load<Prefab>(ToastManager.ToastPanelPath)!, canvas.transform);
+        var panel = world.Instantiate(world.assets.Load<Prefab>(AssetPaths.Ui.ToastPanel)!, canvas.transform);
         Assert.NotNull(panel.transform.Find("Text")?.gameObject.GetComponent<UiText>());
         Assert.True(panel.GetComponent<TextEffect>()!.enableAutoDestroy);
         var group = panel.GetComponent<UiCanvasGroup>()!;
@@ -110,8 +124,8 @@ public class UiArtTests
     }
 
     [Theory]
-    [InlineData(UiArt.FlyingCoinPath, UiArt.IconCoin)]
-    [InlineData(UiArt.FlyingLifePath, UiArt.IconLife)]
+    [InlineData(AssetPaths.Ui.FlyingCoin, AssetPaths.Ui.IconCoin)]
+    [InlineData(AssetPaths.Ui.FlyingLife, AssetPaths.Ui.IconLife)]
     public void Flying_icons_are_images_of_the_coin_and_the_heart(string prefabPath, string spritePath)
     {
         var world = new World();
@@ -133,7 +147,7 @@ public class UiArtTests
         world.MakeCurrent();
         UiArt.Register(world);
         var canvas = UiFactory.CreateCanvas(world);
-        var popUp = world.Instantiate(world.assets.Load<Prefab>(UiArt.GainScoreEffectTextPath)!);
+        var popUp = world.Instantiate(world.assets.Load<Prefab>(AssetPaths.Ui.GainScoreEffectText)!);
         popUp.transform.SetParent(canvas.transform, true);
         popUp.transform.position = new Vector3(300f, 700f, 0f);
         var text = popUp.transform.GetChild(0).gameObject.GetComponent<UiText>()!;
@@ -158,7 +172,7 @@ public class UiArtTests
         world.MakeCurrent();
         UiArt.Register(world);
         var canvas = UiFactory.CreateCanvas(world);
-        var miss = world.Instantiate(world.assets.Load<Prefab>(UiArt.MissScoreEffectTextPath)!, canvas.transform);
+        var miss = world.Instantiate(world.assets.Load<Prefab>(AssetPaths.Ui.MissScoreEffectText)!, canvas.transform);
         miss.transform.position = new Vector3(500f, 900f, 0f);
         var text = miss.GetComponent<UiText>()!;
         Assert.Equal(UiArt.MissText, text.text);

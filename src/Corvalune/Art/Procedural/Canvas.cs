@@ -101,6 +101,30 @@ public sealed class Canvas
         }
     }
 
+    /// <summary>Paints every texel with a colour from its centre in texels (x from the left, y from the top).</summary>
+    public void PaintTexels(Func<float, float, Color> source) => PaintTexels(source, new Vector2(width / 2f, height / 2f), MathF.Max(width, height));
+
+    /// <summary>Paints the texels within <paramref name="reach"/> texels of a point, as <see cref="PaintTexels(Func{float, float, Color})"/> does.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void PaintTexels(Func<float, float, Color> source, Vector2 centre, float reach)
+    {
+        int x0 = Math.Max(0, (int)(centre.X - reach));
+        int x1 = Math.Min(width - 1, (int)(centre.X + reach));
+        int y0 = Math.Max(0, (int)(centre.Y - reach));
+        int y1 = Math.Min(height - 1, (int)(centre.Y + reach));
+        for (int y = y0; y <= y1; y++)
+        {
+            for (int x = x0; x <= x1; x++)
+            {
+                var c = source(x + 0.5f, y + 0.5f);
+                if (c.a > 0)
+                {
+                    Blend(((y * width) + x) * 4, c);
+                }
+            }
+        }
+    }
+
     /// <summary>The picture as a texture.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Texture2D ToTexture(string name, bool repeat = false)

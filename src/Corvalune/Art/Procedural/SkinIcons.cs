@@ -28,11 +28,11 @@ public static class SkinIcons
     public static Texture2D Items(string skin, IReadOnlyList<Texture2D> colours)
     {
         const float item = SquareSize / 2f;
-        var pixels = new Layer(SquareSize, SquareSize);
+        var pixels = new Canvas(SquareSize, SquareSize);
         for (int i = 0; i < colours.Count && i < 4; i++)
         {
             var at = new Vector2((i % 2) + 0.5f, (i / 2) + 0.5f) * item;
-            pixels.Stamp(colours[i], at, item);
+            Stamp(pixels, colours[i], at, item);
         }
         return pixels.ToTexture("Item_Icons/" + skin);
     }
@@ -55,8 +55,8 @@ public static class SkinIcons
             float d = (headX - x) / (headX - tailX);
             return headY + (WideHeight * 0.16f * d * MathF.Sin(d * MathF.PI * 1.5f));
         };
-        var pixels = new Layer(WideWidth, WideHeight);
-        pixels.Paint((x, y) =>
+        var pixels = new Canvas(WideWidth, WideHeight);
+        pixels.PaintTexels((x, y) =>
         {
             float t = (headX - x) / (headX - tailX);
             if (t < -0.08f || t > 1f)
@@ -82,7 +82,7 @@ public static class SkinIcons
         {
             Sparkle(pixels, yOf, headX, tailX, look.startColor);
         }
-        pixels.Stamp(avatar, new Vector2(headX, headY), avatarPixels);
+        Stamp(pixels, avatar, new Vector2(headX, headY), avatarPixels);
         return pixels.ToTexture("Tail_Icons/" + look.name);
     }
 
@@ -91,8 +91,8 @@ public static class SkinIcons
     {
         const float horizon = WideHeight * 0.2f;
         const float corner = 23f;
-        var pixels = new Layer(WideWidth, WideHeight);
-        pixels.Paint((x, y) =>
+        var pixels = new Canvas(WideWidth, WideHeight);
+        pixels.PaintTexels((x, y) =>
         {
             // Rounded corners: the picture reads as a window onto the course.
             float inside = Sdf.Box(new Vector2(x, y), new Vector2(WideWidth / 2f, WideHeight / 2f), new Vector2((WideWidth / 2f) - 1f, (WideHeight / 2f) - 1f), corner);
@@ -163,7 +163,7 @@ public static class SkinIcons
     }
 
     // Small glints shed along the trail, as the tails with particles do.
-    private static void Sparkle(Layer pixels, Func<float, float> yOf, float headX, float tailX, Color colour)
+    private static void Sparkle(Canvas pixels, Func<float, float> yOf, float headX, float tailX, Color colour)
     {
         var glint = colour.WithAlpha(1f);
         for (int i = 0; i < 14; i++)
@@ -172,7 +172,7 @@ public static class SkinIcons
             float x = headX - ((headX - tailX) * t);
             float y = yOf(x) + ((Texels.Hash(i, 5) - 0.5f) * 46f);
             float size = 2f + (3.5f * Texels.Hash(i, 9) * (1f - t));
-            pixels.Paint((px, py) =>
+            pixels.PaintTexels((px, py) =>
             {
                 float d = Vector2.Distance(new Vector2(px, py), new Vector2(x, y));
                 if (d > size * 4f)
@@ -223,80 +223,15 @@ public static class SkinIcons
 
     private static Color Brighter(Color c, float k) => new(MathF.Min(1f, c.r * k), MathF.Min(1f, c.g * k), MathF.Min(1f, c.b * k), c.a);
 
-    /// <summary>A premultiplied picture in texel space (x right, y down) that pictures are painted and stamped onto.</summary>
-    private sealed class Layer
+    // Draws a picture centred at a point (in texels), <paramref name="size"/> texels square.
+    private static void Stamp(Canvas pixels, Texture2D picture, Vector2 centre, float size)
     {
-        private readonly float[] px;
-
-        public Layer(int width, int height)
+        var origin = centre - new Vector2(size / 2f);
+        pixels.PaintTexels((x, y) =>
         {
-            this.width = width;
-            this.height = height;
-            px = new float[width * height * 4];
-        }
-
-        public int width { get; }
-
-        public int height { get; }
-
-        public void Paint(Func<float, float, Color> source) => Paint(source, new Vector2(width / 2f, height / 2f), MathF.Max(width, height));
-
-        // Only the texels within reach of the centre are visited.
-        public void Paint(Func<float, float, Color> source, Vector2 centre, float reach)
-        {
-            int x0 = Math.Max(0, (int)(centre.X - reach));
-            int x1 = Math.Min(width - 1, (int)(centre.X + reach));
-            int y0 = Math.Max(0, (int)(centre.Y - reach));
-            int y1 = Math.Min(height - 1, (int)(centre.Y + reach));
-            for (int y = y0; y <= y1; y++)
-            {
-                for (int x = x0; x <= x1; x++)
-                {
-                    var c = source(x + 0.5f, y + 0.5f);
-                    if (c.a > 0)
-                    {
-                        Blend(((y * width) + x) * 4, c);
-                    }
-                }
-            }
-        }
-
-        // Draws a picture centred at a point, <paramref name="size"/> texels square.
-        public void Stamp(Texture2D picture, Vector2 centre, float size)
-        {
-            var origin = centre - new Vector2(size / 2f);
-            Paint((x, y) =>
-            {
-                float u = (x - origin.X) / size;
-                float v = (y - origin.Y) / size;
-                return u < 0 || u > 1 || v < 0 || v > 1 ? Color.clear : Sample(picture, u, v, repeat: false);
-            }, centre, size / 2f);
-        }
-
-        public Texture2D ToTexture(string name)
-        {
-            var t = new Texture2D(width, height, name) { repeat = false };
-            for (int y = 0; y < height; y++)
-            {
-                for (int x = 0; x < width; x++)
-                {
-                    int i = ((y * width) + x) * 4;
-                    float a = px[i + 3];
-                    t.SetPixel(x, y, a > 0 ? new Color(px[i] / a, px[i + 1] / a, px[i + 2] / a, a) : Color.clear);
-                }
-            }
-            t.Apply();
-            return t;
-        }
-
-        private void Blend(int i, Color c)
-        {
-            float a = Math.Clamp(c.a, 0, 1);
-            float keep = 1 - a;
-            px[i] = (c.r * a) + (px[i] * keep);
-            px[i + 1] = (c.g * a) + (px[i + 1] * keep);
-            px[i + 2] = (c.b * a) + (px[i + 2] * keep);
-            px[i + 3] = a + (px[i + 3] * keep);
-        }
+            float u = (x - origin.X) / size;
+            float v = (y - origin.Y) / size;
+            return u < 0 || u > 1 || v < 0 || v > 1 ? Color.clear : Sample(picture, u, v, repeat: false);
+        }, centre, size / 2f);
     }
 }

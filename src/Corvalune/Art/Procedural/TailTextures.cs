@@ -132,34 +132,11 @@ public static class TailTextures
         return (x & 0xFFFF) / 65535f;
     }
 
-    private static float Hash2(int x, int y) => Hash((x * 73856093) ^ (y * 19349663));
+    private static float Fbm(float x, float y) => Texels.Fbm<TrailLattice>(x, y, 2f);
 
-    private static float ValueNoise(float x, float y)
+    // The trail's noise keeps its own lattice hash: the shipped strips were painted with it.
+    private readonly struct TrailLattice : Texels.ILattice
     {
-        int x0 = (int)MathF.Floor(x);
-        int y0 = (int)MathF.Floor(y);
-        float fx = x - x0;
-        float fy = y - y0;
-        float sx = fx * fx * (3 - (2 * fx));
-        float sy = fy * fy * (3 - (2 * fy));
-        float a = Hash2(x0, y0);
-        float b = Hash2(x0 + 1, y0);
-        float c = Hash2(x0, y0 + 1);
-        float d = Hash2(x0 + 1, y0 + 1);
-        return MathUtil.Lerp(MathUtil.Lerp(a, b, sx), MathUtil.Lerp(c, d, sx), sy);
-    }
-
-    private static float Fbm(float x, float y)
-    {
-        float sum = 0;
-        float amp = 0.5f;
-        for (int i = 0; i < 4; i++)
-        {
-            sum += amp * ValueNoise(x, y);
-            x *= 2;
-            y *= 2;
-            amp *= 0.5f;
-        }
-        return sum / 0.9375f;
+        public static float At(int x, int y) => Hash((x * 73856093) ^ (y * 19349663));
     }
 }

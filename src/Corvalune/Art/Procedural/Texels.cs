@@ -35,22 +35,28 @@ internal static class Texels
 
     // Four octaves of value noise, about 0..1.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static float Fbm(float x, float y)
+    public static float Fbm(float x, float y) => Fbm<TexelLattice>(x, y, 2.03f);
+
+    // The same four octaves over another lattice hash, each octave <paramref name="lacunarity"/> times finer.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static float Fbm<TLattice>(float x, float y, float lacunarity)
+        where TLattice : ILattice
     {
         float sum = 0f;
         float amplitude = 0.5f;
         for (int octave = 0; octave < 4; octave++)
         {
-            sum += amplitude * ValueNoise(x, y);
-            x *= 2.03f;
-            y *= 2.03f;
+            sum += amplitude * ValueNoise<TLattice>(x, y);
+            x *= lacunarity;
+            y *= lacunarity;
             amplitude *= 0.5f;
         }
         return sum / 0.9375f;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static float ValueNoise(float x, float y)
+    private static float ValueNoise<TLattice>(float x, float y)
+        where TLattice : ILattice
     {
         int ix = (int)MathF.Floor(x);
         int iy = (int)MathF.Floor(y);
@@ -58,10 +64,21 @@ internal static class Texels
         float fy = y - iy;
         float ux = fx * fx * (3f - (2f * fx));
         float uy = fy * fy * (3f - (2f * fy));
-        float a = Hash(ix, iy);
-        float b = Hash(ix + 1, iy);
-        float c = Hash(ix, iy + 1);
-        float d = Hash(ix + 1, iy + 1);
+        float a = TLattice.At(ix, iy);
+        float b = TLattice.At(ix + 1, iy);
+        float c = TLattice.At(ix, iy + 1);
+        float d = TLattice.At(ix + 1, iy + 1);
         return MathUtil.Lerp(MathUtil.Lerp(a, b, ux), MathUtil.Lerp(c, d, ux), uy);
+    }
+
+    // The 0..1 value at a lattice point of the noise; a struct type, so each lattice's noise compiles on its own.
+    public interface ILattice
+    {
+        static abstract float At(int x, int y);
+    }
+
+    private readonly struct TexelLattice : ILattice
+    {
+        public static float At(int x, int y) => Hash(x, y);
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Corvalune.Engine.Paths;
 
-namespace Corvalune.Art;
+namespace Corvalune.Track;
 
 /// <summary>
 /// The ten road shapes and the bridge's jump. Every curve starts at its origin heading +z
@@ -10,6 +10,12 @@ namespace Corvalune.Art;
 public static class RoadShapes
 {
     public const int Count = 10;
+
+    /// <summary>Half the width of a road: a little wider than the lanes' outer edges.</summary>
+    public const float HalfWidth = 4.3f;
+
+    /// <summary>How deep the road's slab is under its surface.</summary>
+    public const float Thickness = 0.5f;
 
     // Each shape is a run of pieces (dx, dy, dz). A piece shifts the road sideways and or up while
     // it leaves and arrives heading +z, so every piece is flat in its own plane and the road never
