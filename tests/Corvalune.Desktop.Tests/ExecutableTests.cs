@@ -12,7 +12,7 @@ public class ExecutableTests
         using var temp = new TempFolder();
         string shot = temp.File("shot.png");
 
-        var run = Executable.RunDemo(needsDisplay: true, "--seconds", "2", "--screenshot", shot, "--data-dir", temp.path);
+        var run = Executable.RunDemo(needsDisplay: true, "--seconds", "2", "--screenshot", shot, "--data-dir", temp.Path);
 
         Assert.True(run.exitCode == 0, $"exit {run.exitCode}\n{run.stderr}");
         var png = PngImage.Load(shot);
@@ -64,7 +64,7 @@ public class ExecutableTests
     {
         using var temp = new TempFolder();
 
-        var run = Executable.Run(needsDisplay: false, "--headless", "--seconds", "5", "--data-dir", temp.path, "--seed", "7");
+        var run = Executable.Run(needsDisplay: false, "--headless", "--seconds", "5", "--data-dir", temp.Path, "--seed", "7");
 
         Assert.True(run.exitCode == 0, run.stderr);
         string log = File.ReadAllText(temp.File(Launcher.LogFileName));
@@ -97,7 +97,7 @@ public class ExecutableTests
         }
         using var temp = new TempFolder();
 
-        var run = Executable.RunWithoutDisplay("--seconds", "1", "--data-dir", temp.path);
+        var run = Executable.RunWithoutDisplay("--seconds", "1", "--data-dir", temp.Path);
 
         Assert.Equal(1, run.exitCode);
         Assert.Contains("--headless", Assert.Single(run.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
@@ -108,7 +108,7 @@ public class ExecutableTests
     {
         using var temp = new TempFolder();
 
-        var run = Executable.Run(needsDisplay: false, "--dump-prefs", "--data-dir", temp.path);
+        var run = Executable.Run(needsDisplay: false, "--dump-prefs", "--data-dir", temp.Path);
 
         Assert.Equal(0, run.exitCode);
         Assert.Equal("{}", run.stdout.Trim());

@@ -57,5 +57,5 @@ public class AdSessionTests
         Assert.Equal(1, rig.ads.adAmount);
     }
 
-    private static IEnumerable<string> EventNames() => InAppEventManager.recordedEvents.Select(e => e.name);
+    private static IEnumerable<string> EventNames() => RecordedEvents.All.Select(e => e.name);
 }

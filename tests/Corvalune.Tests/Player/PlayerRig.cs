@@ -37,7 +37,7 @@ internal sealed class PlayerRig : IDisposable
         {
             follower.speed = 0;
         }
-        InAppEventManager.ClearRecorded();
+        RecordedEvents.Clear();
     }
 
     public MainSceneRig scene { get; }
@@ -60,7 +60,7 @@ internal sealed class PlayerRig : IDisposable
 
     public SceneObject skin => world.FindWithTag("Skin")!;
 
-    public IEnumerable<string> events => InAppEventManager.recordedEvents.Select(e => e.name);
+    public IEnumerable<string> events => RecordedEvents.All.Select(e => e.name);
 
     public IEnumerable<string> sounds => sound.requestedSfx;
 

@@ -70,7 +70,7 @@ public class PlayerRunTests
         {
             rig.world.input.BeginFrame();
             rig.world.Step(1f / fps);
-            var events = InAppEventManager.recordedEvents;
+            var events = RecordedEvents.All;
             for (; seen < events.Count; seen++)
             {
                 string name = events[seen].name;

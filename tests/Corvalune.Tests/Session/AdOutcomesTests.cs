@@ -357,5 +357,5 @@ public class AdOutcomesTests
         return countDown;
     }
 
-    private static List<string> EventNames() => InAppEventManager.recordedEvents.Select(e => e.name).ToList();
+    private static List<string> EventNames() => RecordedEvents.All.Select(e => e.name).ToList();
 }

@@ -36,7 +36,7 @@ public class GameManagerStartupTests
                 "theme_" + gm.planetList[0].ToLowerInvariant(), "skin_player_UFO_V2_play", "skin_object_Battery_V2_play",
                 "skin_tail_Tail_Default_play", "skin_road_Road_Default_play",
             },
-            InAppEventManager.recordedEvents.Select(e => e.name));
+            RecordedEvents.All.Select(e => e.name));
         Assert.Equal("1.0.0", rig.store.GetString(UserData.CURR_APP_VER));
     }
 
@@ -92,7 +92,7 @@ public class GameManagerStartupTests
         rig.Step();
 
         Assert.Equal(storedAfter, rig.store.GetString(UserData.CURR_APP_VER));
-        var updates = InAppEventManager.recordedEvents.Where(e => e.name == "app_update_complete").ToList();
+        var updates = RecordedEvents.All.Where(e => e.name == "app_update_complete").ToList();
         if (!logsUpdate)
         {
             Assert.Empty(updates);

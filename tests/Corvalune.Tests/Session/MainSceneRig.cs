@@ -31,12 +31,13 @@ internal sealed class MainSceneRig : IDisposable
         string appVersion = "1.0.0",
         int seed = 7,
         Action? quit = null,
-        Func<InMemoryKeyValueStore, IKeyValueStore>? wrapStore = null)
+        Func<InMemoryKeyValueStore, IKeyValueStore>? wrapStore = null,
+        bool recordEvents = true)
     {
         // A retried scene starts its run at once: the way to begin without pressing start.
         GameManager.IS_RETRY = autoStart;
         Config.APP_VERSION = appVersion;
-        InAppEventManager.ClearRecorded();
+        RecordedEvents.Clear();
         Debug.SetSink((_, line) => log.Enqueue(line));
 
         store = new InMemoryKeyValueStore();
@@ -52,7 +53,14 @@ internal sealed class MainSceneRig : IDisposable
 
         world = new World(seed);
         world.exceptionCaught += e => exceptions.Add(e);
-        GameApp.Install(world, new GameServices(wrapStore?.Invoke(store) ?? store, remoteConfig) { isDevelopmentBuild = development, quit = quit });
+        GameApp.Install(world, TestServices.Create(
+            wrapStore?.Invoke(store) ?? store,
+            remoteConfig,
+            // A long run keeps no events: the recording doubles would hold every one.
+            analytics: recordEvents ? null : new NoAnalytics(),
+            attribution: recordEvents ? null : new NoAttribution(),
+            isDevelopmentBuild: development,
+            quit: quit));
         world.scenes.LoadSceneImmediate(MainScene.NAME);
     }
 

@@ -128,12 +128,12 @@ public class SkinShopPanelTests
         using var rig = OverlayDriver.Rig();
         var shop = rig.OpenSkinShop();
         var before = rig.store.AllEntries().ToList();
-        int events = InAppEventManager.recordedEvents.Count;
+        int events = RecordedEvents.All.Count;
 
         rig.Click(shop.Tile(PlayerTab, 0).Button());
 
         Assert.Equal(before, rig.store.AllEntries());
-        Assert.Equal(events, InAppEventManager.recordedEvents.Count);
+        Assert.Equal(events, RecordedEvents.All.Count);
         Assert.False(rig.ui.isAlertShown);
         Assert.Equal([0], shop.SelectedTiles(PlayerTab));
     }
@@ -203,7 +203,7 @@ public class SkinShopPanelTests
         }
         Assert.Equal(
             ["skin_player_stoneunlocked_", "skin_object_stoneunlocked_"],
-            InAppEventManager.recordedEvents.Select(e => e.name).Where(n => n.EndsWith("unlocked_", StringComparison.Ordinal)));
+            RecordedEvents.All.Select(e => e.name).Where(n => n.EndsWith("unlocked_", StringComparison.Ordinal)));
     }
 
     [Theory]
@@ -223,7 +223,7 @@ public class SkinShopPanelTests
             Assert.Equal([0], shop.SelectedTiles(other));
             Assert.False(rig.store.HasKey(shop.dataList[other].KeyPrefix + "_PLAYER_SKIN_LIST"));
         }
-        Assert.Single(InAppEventManager.recordedEvents, e => e.name.EndsWith("unlocked_", StringComparison.Ordinal));
+        Assert.Single(RecordedEvents.All, e => e.name.EndsWith("unlocked_", StringComparison.Ordinal));
         if (tab == TailTab)
         {
             Assert.Equal(skin, PlayerController.instance!.tail!.name);

@@ -1,4 +1,6 @@
-namespace Corvalune.Platform;
+using Corvalune.Platform;
+
+namespace Corvalune.Testing;
 
 /// <summary>A remote-configuration cache held in memory, for tests and headless runs.</summary>
 public sealed class InMemoryRemoteConfigCache : IRemoteConfigCache
