@@ -136,7 +136,7 @@ public class AutoPlayBotTests
             Play(rig, bot, 600, () => rig.gm.didStartGame);
             Assert.True(rig.gm.didStartGame);
             Assert.Equal(100, rig.store.GetInt("PLAYER_NUM_COIN", 0));
-            Assert.Equal(10, rig.ui.numCoinEffects);
+            Assert.Equal(10, rig.effects.numCoinEffects);
             Assert.False(rig.ui.fullShopPanel.activeSelf);
             Assert.Contains(RecordedEvents.All, e => e.name == "shop_main");
             return;

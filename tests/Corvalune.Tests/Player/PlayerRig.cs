@@ -48,6 +48,10 @@ internal sealed class PlayerRig : IDisposable
 
     public Corvalune.Ui.UIManager ui => scene.ui;
 
+    public Corvalune.Tests.Ui.ScreenView screen => scene.screen;
+
+    public Corvalune.Tests.Ui.HudEffects effects => scene.effects;
+
     public PathFollower follower => scene.follower;
 
     public SoundManager sound => scene.sound;

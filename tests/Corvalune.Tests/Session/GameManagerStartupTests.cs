@@ -17,7 +17,7 @@ public class GameManagerStartupTests
         Assert.Equal((0, 1, 1), (GameManager.initPlanet, GameManager.initLevel, GameManager.initAvatarIndex));
         Assert.Equal((0, 0), (gm.coin, gm.numLife));
         Assert.True(gm.haveAds);
-        Assert.True(rig.ui.shownAds);
+        Assert.True(rig.screen.shownAds);
         Assert.False(gm.havePattern);
         Assert.Equal(gm.planetList[0], gm.currPlanetName);
         Assert.Equal(
@@ -28,7 +28,7 @@ public class GameManagerStartupTests
         Assert.NotNull(rig.world.Find("Road1/RoadPath"));
         Assert.Equal(54f, gm.currGameSpeed);
         Assert.Equal(54f, rig.follower.speed);
-        Assert.Equal("ROAD 1", rig.ui.shownRoadTitle);
+        Assert.Equal("ROAD 1", rig.screen.shownRoadTitle);
 
         Assert.Equal(
             new[]
@@ -55,7 +55,7 @@ public class GameManagerStartupTests
         });
         rig.ReachLobby();
         var gm = rig.gm;
-        Assert.Equal((120, 2, false, false), (gm.coin, gm.numLife, gm.haveAds, rig.ui.shownAds));
+        Assert.Equal((120, 2, false, false), (gm.coin, gm.numLife, gm.haveAds, rig.screen.shownAds));
         Assert.Equal((gm.planetList[1], 4, "UFO_V3"), (gm.currPlanetName, gm.currRoad, gm.currAvatarSkinName));
         Assert.NotNull(rig.world.Find("Road4/RoadPath"));
         Assert.Equal(3, rig.world.Find("/PlayerContainer/Player")!.GetComponent<Corvalune.Player.PlayerController>()!.currAvatarIndex);
@@ -151,7 +151,7 @@ public class GameManagerStartupTests
             development: development);
         rig.ReachRun();
         Assert.Equal(expected, rig.gm.currGameSpeed);
-        Assert.Equal(expected, rig.ui.shownSpeed);
+        Assert.Equal(expected, rig.screen.shownSpeed);
     }
 
     [Theory]

@@ -8,6 +8,7 @@ using Corvalune.Fx;
 using Corvalune.Platform;
 using Corvalune.Session;
 using Corvalune.Track;
+using Corvalune.Tests.Ui;
 using Corvalune.Ui;
 
 namespace Corvalune.Tests.Session;
@@ -22,6 +23,7 @@ internal sealed class MainSceneRig : IDisposable
 
     private readonly List<Exception> exceptions = new();
     private readonly ConcurrentQueue<string> log = new();
+    private UIManager? watched;
 
     public MainSceneRig(
         Action<InMemoryKeyValueStore>? prefs = null,
@@ -61,6 +63,8 @@ internal sealed class MainSceneRig : IDisposable
             attribution: recordEvents ? null : new NoAttribution(),
             isDevelopmentBuild: development,
             quit: quit));
+        screen = new ScreenView(world);
+        world.scenes.sceneLoaded += _ => WatchEffects();
         world.scenes.LoadSceneImmediate(MainScene.NAME);
     }
 
@@ -73,6 +77,12 @@ internal sealed class MainSceneRig : IDisposable
     public GameManager gm => world.FindObjectOfType<GameManager>()!;
 
     public UIManager ui => world.FindObjectOfType<UIManager>()!;
+
+    /// <summary>The overlay's counters and labels, read from the widgets.</summary>
+    public ScreenView screen { get; }
+
+    /// <summary>The pop-ups and flying icons of the current run screen (a reloaded scene starts afresh).</summary>
+    public HudEffects effects { get; private set; } = new();
 
     public ItemManager items => world.FindObjectOfType<ItemManager>()!;
 
@@ -130,6 +140,20 @@ internal sealed class MainSceneRig : IDisposable
     public void ReachRun() => StepUntil(() => gm.didStartGame, 120);
 
     public void Dispose() => Debug.SetSink(null);
+
+    private void WatchEffects()
+    {
+        if (watched is { isAlive: true })
+        {
+            return;
+        }
+        watched = world.FindObjectOfType<UIManager>(includeInactive: true);
+        if (watched is not null)
+        {
+            effects = new HudEffects();
+            watched.effectShown += effects.Record;
+        }
+    }
 
     private void ThrowIfFailed()
     {

@@ -166,7 +166,7 @@ public class SkinShopPanelTests
         rig.Click(shop.Tile(PlayerTab, 2).Button());
 
         Assert.Equal(bought ? 0 : coins, rig.gm.coin);
-        Assert.Equal(bought ? 0 : coins, rig.ui.shownCoin);
+        Assert.Equal(bought ? 0 : coins, rig.screen.shownCoin);
         Assert.Equal(bought, shop.Tile(PlayerTab, 2).Owned());
         Assert.Equal(bought ? "" : MessageData.NOT_ENOUGH_COIN, rig.Alert());
         Assert.Equal(bought ? [2] : [0], shop.SelectedTiles(PlayerTab));
