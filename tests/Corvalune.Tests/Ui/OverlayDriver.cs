@@ -15,9 +15,10 @@ internal static class OverlayDriver
         bool autoStart = false,
         bool development = false,
         Action<InMemoryRemoteConfig>? remote = null,
-        Action? quit = null)
+        Action? quit = null,
+        Func<Platform.InMemoryKeyValueStore, Platform.IKeyValueStore>? wrapStore = null)
     {
-        var rig = new MainSceneRig(prefs, remote, autoStart: autoStart, development: development, quit: quit);
+        var rig = new MainSceneRig(prefs, remote, autoStart: autoStart, development: development, quit: quit, wrapStore: wrapStore);
         rig.world.input.SetScreenSize(1080, 1920);
         return rig;
     }
