@@ -2,7 +2,7 @@ using Corvalune.Platform;
 
 namespace Corvalune.Testing;
 
-/// <summary>A remote-configuration cache held in memory, for tests and headless runs.</summary>
+/// <summary>A remote-configuration cache held in memory, counting its saves.</summary>
 public sealed class InMemoryRemoteConfigCache : IRemoteConfigCache
 {
     private readonly object gate = new();
