@@ -103,7 +103,7 @@ public sealed partial class UIManager : Component
     public bool isSettingsOn;
     public bool isVibrationOn = true;
     public bool isDebugMode;
-    public bool flipCoin;
+    private bool flipCoin;
 
     private static readonly string?[] PlusTexts = new string?[100];
 

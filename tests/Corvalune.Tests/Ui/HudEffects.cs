@@ -3,41 +3,49 @@ using Corvalune.Ui;
 
 namespace Corvalune.Tests.Ui;
 
-/// <summary>Keeps every pop-up and flying icon the run screen raises, counted by kind.</summary>
+/// <summary>
+/// Counts the pop-ups and flying icons the run screen raises, by kind, and keeps the last of
+/// each; only that, so a long run holds no more than a short one.
+/// </summary>
 internal sealed class HudEffects
 {
-    private readonly List<HudEffect> shown = new();
+    private readonly int[] counts = new int[Enum.GetValues<HudEffectKind>().Length];
+    private readonly HudEffect[] last = new HudEffect[Enum.GetValues<HudEffectKind>().Length];
 
-    public IReadOnlyList<HudEffect> all => shown;
-
-    public int numGainScoreEffects => Count(HudEffectKind.GainScore);
+    public int numGainScoreEffects => counts[(int)HudEffectKind.GainScore];
 
     public string lastGainScoreText => Last(HudEffectKind.GainScore).text ?? "";
 
     public bool lastGainScoreWithCombo => Last(HudEffectKind.GainScore).withCombo;
 
-    public int numMultiScoreEffects => Count(HudEffectKind.MultiScore);
+    public int numMultiScoreEffects => counts[(int)HudEffectKind.MultiScore];
 
     public string lastMultiScoreText => Last(HudEffectKind.MultiScore).text ?? "";
 
-    public int numMissScoreEffects => Count(HudEffectKind.MissScore);
+    public int numMissScoreEffects => counts[(int)HudEffectKind.MissScore];
 
-    public int numCoinEffects => Count(HudEffectKind.FlyingCoin);
+    public int numCoinEffects => counts[(int)HudEffectKind.FlyingCoin];
 
     public Vector3 lastCoinEffectPos => Last(HudEffectKind.FlyingCoin).position;
 
-    public int numLifeEffects => Count(HudEffectKind.FlyingLife);
+    public int numLifeEffects => counts[(int)HudEffectKind.FlyingLife];
 
     public Vector3 lastLifeEffectPos => Last(HudEffectKind.FlyingLife).position;
 
-    // The width of the last icon of either kind that flew.
-    public float lastFlyingWidth => shown.LastOrDefault(e => e.kind is HudEffectKind.FlyingCoin or HudEffectKind.FlyingLife && e.width > 0).width;
+    /// <summary>The starting width of the last icon of either kind that flew.</summary>
+    public float lastFlyingWidth { get; private set; }
 
-    public int numHonourTexts => Count(HudEffectKind.HonourText);
+    public int numHonourTexts => counts[(int)HudEffectKind.HonourText];
 
-    public void Record(HudEffect effect) => shown.Add(effect);
+    public void Record(HudEffect effect)
+    {
+        counts[(int)effect.kind]++;
+        last[(int)effect.kind] = effect;
+        if (effect.width > 0)
+        {
+            lastFlyingWidth = effect.width;
+        }
+    }
 
-    private int Count(HudEffectKind kind) => shown.Count(e => e.kind == kind);
-
-    private HudEffect Last(HudEffectKind kind) => shown.LastOrDefault(e => e.kind == kind);
+    private HudEffect Last(HudEffectKind kind) => last[(int)kind];
 }
