@@ -1,4 +1,3 @@
-using Corvalune.Analytics;
 using Corvalune.Session;
 using Corvalune.Tests.Session;
 

@@ -1,4 +1,3 @@
-using Corvalune.Analytics;
 using Corvalune.Engine.Core;
 using Corvalune.Player;
 using Corvalune.Session;

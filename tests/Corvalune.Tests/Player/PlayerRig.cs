@@ -1,5 +1,4 @@
 using System.Numerics;
-using Corvalune.Analytics;
 using Corvalune.Engine.Core;
 using Corvalune.Fx;
 using Corvalune.Platform;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Corvalune.Analytics;
 using Corvalune.Engine.Core;
 using Corvalune.Platform;
 using Corvalune.Player;

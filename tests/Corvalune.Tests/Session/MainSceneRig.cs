@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using Corvalune.Ads;
-using Corvalune.Analytics;
 using Corvalune.Boot;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Rendering;

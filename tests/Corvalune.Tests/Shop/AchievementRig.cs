@@ -1,4 +1,3 @@
-using Corvalune.Analytics;
 using Corvalune.Boot;
 using Corvalune.Engine.Core;
 using Corvalune.Platform;

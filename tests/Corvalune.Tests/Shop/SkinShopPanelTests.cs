@@ -1,4 +1,3 @@
-using Corvalune.Analytics;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Rendering;
 using Corvalune.Engine.Ui;
