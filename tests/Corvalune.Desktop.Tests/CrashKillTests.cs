@@ -55,7 +55,7 @@ public sealed class CrashKillTests(ITestOutputHelper output)
         for (int kill = 0; kill < KillsPerFolder; kill++)
         {
             string where = $"folder {lane}, kill {kill}";
-            using var game = Executable.Launch(null, "--headless", "--autoplay", "--seed", ((lane * 100) + kill + 1).ToString(CultureInfo.InvariantCulture), "--data-dir", temp.path);
+            using var game = Executable.Launch(null, "--headless", "--autoplay", "--seed", ((lane * 100) + kill + 1).ToString(CultureInfo.InvariantCulture), "--data-dir", temp.Path);
             // Some kills fall in the start-up, before the store is open; most in play.
             Thread.Sleep(kill % 5 == 0 ? random.Next(20, 800) : random.Next(1500, 6000));
             Assert.False(game.HasExited, $"{where}: the game exited by itself");
@@ -85,10 +85,10 @@ public sealed class CrashKillTests(ITestOutputHelper output)
             coinValues.Add(after.GetValueOrDefault("PLAYER_NUM_COIN", "-"));
             previous = after;
         }
-        Assert.Empty(Directory.GetFiles(temp.path, "*.broken-*"));
+        Assert.Empty(Directory.GetFiles(temp.Path, "*.broken-*"));
 
         // The next launch opens the store as it was left and plays on.
-        using (var last = Executable.Launch(null, "--headless", "--autoplay", "--seconds", "120", "--seed", "99", "--data-dir", temp.path))
+        using (var last = Executable.Launch(null, "--headless", "--autoplay", "--seconds", "120", "--seed", "99", "--data-dir", temp.Path))
         {
             Assert.Equal(0, Executable.WaitForExit(last, TimeSpan.FromMinutes(3)));
         }

@@ -67,22 +67,22 @@ public class DataFolderTests
         using var temp = new TempFolder();
         string log = temp.File(Launcher.LogFileName);
         string shot = temp.File("refused.png");
-        using var first = Executable.Launch(null, "--headless", "--autoplay", "--seconds", "100000", "--seed", "3", "--data-dir", temp.path);
+        using var first = Executable.Launch(null, "--headless", "--autoplay", "--seconds", "100000", "--seed", "3", "--data-dir", temp.Path);
         try
         {
-            WaitFor(() => ReadShared(log).Contains("Corvalune starting", StringComparison.Ordinal) && Dump(temp.path).Contains("CURR_APP_VER", StringComparison.Ordinal));
+            WaitFor(() => ReadShared(log).Contains("Corvalune starting", StringComparison.Ordinal) && Dump(temp.Path).Contains("CURR_APP_VER", StringComparison.Ordinal));
             string firstLine = ReadShared(log).Split('\n')[0];
 
-            var headless = Executable.Run(needsDisplay: false, "--headless", "--autoplay", "--seconds", "5", "--data-dir", temp.path);
-            var windowed = Executable.Run(needsDisplay: true, "--seconds", "1", "--screenshot", shot, "--data-dir", temp.path);
-            var dump = Executable.Run(needsDisplay: false, "--dump-prefs", "--data-dir", temp.path);
+            var headless = Executable.Run(needsDisplay: false, "--headless", "--autoplay", "--seconds", "5", "--data-dir", temp.Path);
+            var windowed = Executable.Run(needsDisplay: true, "--seconds", "1", "--screenshot", shot, "--data-dir", temp.Path);
+            var dump = Executable.Run(needsDisplay: false, "--dump-prefs", "--data-dir", temp.Path);
 
             foreach (var refused in new[] { headless, windowed })
             {
                 Assert.Equal(Launcher.FolderInUseExitCode, refused.exitCode);
                 string line = Assert.Single(refused.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("corvalune:", StringComparison.Ordinal));
                 Assert.Contains("another copy", line);
-                Assert.Contains(temp.path, line);
+                Assert.Contains(temp.Path, line);
             }
             // The window says it too, for a player who started the game without a terminal.
             Assert.Equal(540, PngImage.Load(shot).width);
@@ -100,7 +100,7 @@ public class DataFolderTests
             first.WaitForExit();
         }
 
-        var after = Executable.Run(needsDisplay: false, "--headless", "--seconds", "2", "--data-dir", temp.path);
+        var after = Executable.Run(needsDisplay: false, "--headless", "--seconds", "2", "--data-dir", temp.Path);
         Assert.Equal(0, after.exitCode);
     }
 
@@ -112,31 +112,31 @@ public class DataFolderTests
             return;
         }
         using var temp = new TempFolder();
-        Assert.Equal(0, Executable.Run(needsDisplay: false, "--headless", "--autoplay", "--seconds", "200", "--seed", "3", "--data-dir", temp.path).exitCode);
-        string stored = Dump(temp.path);
+        Assert.Equal(0, Executable.Run(needsDisplay: false, "--headless", "--autoplay", "--seconds", "200", "--seed", "3", "--data-dir", temp.Path).exitCode);
+        string stored = Dump(temp.Path);
         // Open to the unprivileged user (root when the tests are not root), the store itself read-only.
-        File.SetUnixFileMode(temp.path, (UnixFileMode)Convert.ToInt32("777", 8));
-        foreach (string f in Directory.GetFiles(temp.path))
+        File.SetUnixFileMode(temp.Path, (UnixFileMode)Convert.ToInt32("777", 8));
+        foreach (string f in Directory.GetFiles(temp.Path))
         {
             File.SetUnixFileMode(f, (UnixFileMode)Convert.ToInt32("666", 8));
         }
         string db = temp.File("progress.db");
         File.SetUnixFileMode(db, (UnixFileMode)Convert.ToInt32("444", 8));
 
-        var readOnly = Executable.RunAsUnprivileged("--headless", "--autoplay", "--seconds", "60", "--seed", "4", "--data-dir", temp.path);
-        var dump = Executable.RunAsUnprivileged("--dump-prefs", "--data-dir", temp.path);
+        var readOnly = Executable.RunAsUnprivileged("--headless", "--autoplay", "--seconds", "60", "--seed", "4", "--data-dir", temp.Path);
+        var dump = Executable.RunAsUnprivileged("--dump-prefs", "--data-dir", temp.Path);
 
         Assert.Equal(0, readOnly.exitCode);
         Assert.Contains("progress is not saved", readOnly.stderr);
-        Assert.Equal(["progress.db"], Directory.GetFiles(temp.path, "progress.db*").Select(Path.GetFileName));
+        Assert.Equal(["progress.db"], Directory.GetFiles(temp.Path, "progress.db*").Select(Path.GetFileName));
         Assert.Equal(0, dump.exitCode);
         Assert.Equal(stored, dump.stdout);
 
         File.SetUnixFileMode(db, (UnixFileMode)Convert.ToInt32("666", 8));
-        var next = Executable.RunAsUnprivileged("--headless", "--autoplay", "--seconds", "60", "--seed", "4", "--data-dir", temp.path);
+        var next = Executable.RunAsUnprivileged("--headless", "--autoplay", "--seconds", "60", "--seed", "4", "--data-dir", temp.Path);
         Assert.Equal(0, next.exitCode);
         Assert.DoesNotContain("Key-value store", next.stderr);
-        Assert.NotEqual(stored, Dump(temp.path));
+        Assert.NotEqual(stored, Dump(temp.Path));
     }
 
     [Fact]
@@ -145,12 +145,12 @@ public class DataFolderTests
         using var temp = new TempFolder();
         File.WriteAllText(temp.File("progress.db"), "not a database, not even close: ".PadRight(600, '!'));
 
-        var run = Executable.Run(needsDisplay: false, "--dump-prefs", "--data-dir", temp.path);
+        var run = Executable.Run(needsDisplay: false, "--dump-prefs", "--data-dir", temp.Path);
 
         Assert.Equal(1, run.exitCode);
         Assert.Equal("", run.stdout);
         Assert.Contains("progress.db", Assert.Single(run.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
-        Assert.Equal([temp.File("progress.db")], Directory.GetFiles(temp.path));
+        Assert.Equal([temp.File("progress.db")], Directory.GetFiles(temp.Path));
     }
 
     private static string Dump(string dataDir)

@@ -11,7 +11,7 @@ public class ExecutableTests
         using var temp = new TempFolder();
         string shot = temp.File("shot.png");
 
-        var run = Executable.Run(needsDisplay: true, "--seconds", "4", "--screenshot", shot, "--data-dir", temp.path);
+        var run = Executable.Run(needsDisplay: true, "--seconds", "4", "--screenshot", shot, "--data-dir", temp.Path);
 
         Assert.True(run.exitCode == 0, $"exit {run.exitCode}\n{run.stderr}");
         var png = PngImage.Load(shot);
@@ -29,7 +29,7 @@ public class ExecutableTests
     {
         using var temp = new TempFolder();
 
-        var run = Executable.Run(needsDisplay: false, "--headless", "--seconds", "5", "--data-dir", temp.path, "--seed", "7");
+        var run = Executable.Run(needsDisplay: false, "--headless", "--seconds", "5", "--data-dir", temp.Path, "--seed", "7");
 
         Assert.True(run.exitCode == 0, run.stderr);
         string log = File.ReadAllText(temp.File(Launcher.LogFileName));
@@ -62,7 +62,7 @@ public class ExecutableTests
         }
         using var temp = new TempFolder();
 
-        var run = Executable.RunWithoutDisplay("--seconds", "1", "--data-dir", temp.path);
+        var run = Executable.RunWithoutDisplay("--seconds", "1", "--data-dir", temp.Path);
 
         Assert.Equal(1, run.exitCode);
         Assert.Contains("--headless", Assert.Single(run.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
@@ -73,7 +73,7 @@ public class ExecutableTests
     {
         using var temp = new TempFolder();
 
-        var run = Executable.Run(needsDisplay: false, "--dump-prefs", "--data-dir", temp.path);
+        var run = Executable.Run(needsDisplay: false, "--dump-prefs", "--data-dir", temp.Path);
 
         Assert.Equal(0, run.exitCode);
         Assert.Equal("{}", run.stdout.Trim());

@@ -16,7 +16,7 @@ public class FullScreenAdWindowTests
     {
         using var temp = new TempFolder();
         string remote = WriteRemote(temp, lobbyIdleSeconds: 4, track: null);
-        using var window = PlayerWindow.Start(temp.path, FullFill, "--remote-config", remote);
+        using var window = PlayerWindow.Start(temp.Path, FullFill, "--remote-config", remote);
 
         var before = window.WaitForEvent("ad_interstitial_impression", 60);
         // The start button, the settings corner, the shop counters and the middle of the road first:
@@ -49,7 +49,7 @@ public class FullScreenAdWindowTests
     {
         using var temp = new TempFolder();
         string remote = WriteRemote(temp, lobbyIdleSeconds: 600, track: DeadlyTrack());
-        using var window = PlayerWindow.Start(temp.path, FullFill, "--autoplay", "--remote-config", remote);
+        using var window = PlayerWindow.Start(temp.Path, FullFill, "--autoplay", "--remote-config", remote);
 
         // Two short runs, then the second retry shows the interstitial and loads the next run under it.
         const string placement = "corvalune_interstitial_2nd_die";

@@ -29,7 +29,7 @@ public class NotAFileTests
             return;
         }
         using var temp = new TempFolder();
-        string data = Path.Combine(temp.path, "data");
+        string data = Path.Combine(temp.Path, "data");
         Directory.CreateDirectory(data);
         string file = where == "--remote-config" ? temp.File("remote.json") : Path.Combine(data, where);
         if (what == "fifo")

@@ -22,7 +22,7 @@ public class PrivacyTests
         using var temp = new TempFolder();
         // A file of the game's left readable by an older build is tightened; the folder,
         // which this launch did not make, keeps its mode (a new one is born 700).
-        File.SetUnixFileMode(temp.path, (UnixFileMode)Convert.ToInt32("755", 8));
+        File.SetUnixFileMode(temp.Path, (UnixFileMode)Convert.ToInt32("755", 8));
         File.WriteAllText(temp.File("window.json"), "{}");
         File.SetUnixFileMode(temp.File("window.json"), (UnixFileMode)Convert.ToInt32("644", 8));
         var env = new Dictionary<string, string>
@@ -31,7 +31,7 @@ public class PrivacyTests
             [GameRuntime.SocialAppIdVariable] = SocialId,
         };
 
-        using var game = Executable.Launch(env, "--headless", "--autoplay", "--seconds", "900", "--seed", "5", "--data-dir", temp.path);
+        using var game = Executable.Launch(env, "--headless", "--autoplay", "--seconds", "900", "--seed", "5", "--data-dir", temp.Path);
         var listening = new List<string>();
         int samples = 0;
         while (!game.WaitForExit(50))
@@ -54,8 +54,8 @@ public class PrivacyTests
             Assert.DoesNotContain(secret, log, StringComparison.Ordinal);
             Assert.DoesNotContain(secret, events, StringComparison.Ordinal);
         }
-        Assert.Equal((UnixFileMode)Convert.ToInt32("755", 8), File.GetUnixFileMode(temp.path));
-        var files = Directory.GetFiles(temp.path);
+        Assert.Equal((UnixFileMode)Convert.ToInt32("755", 8), File.GetUnixFileMode(temp.Path));
+        var files = Directory.GetFiles(temp.Path);
         Assert.Contains(files, f => Path.GetFileName(f) == "progress.db");
         foreach (string f in files)
         {

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Corvalune.Engine.Core;
 using Corvalune.Platform;
 using Corvalune.Session;
@@ -16,27 +15,6 @@ public sealed class InAppEventManager : Component
 
     /// <summary>The scene's event manager.</summary>
     public static InAppEventManager? instance => Singleton.Resolve(ref recorded);
-
-    /// <summary>
-    /// The events the current world's recording analytics service has seen, oldest first
-    /// (empty when the world runs on a real service).
-    /// </summary>
-    public static IReadOnlyList<LoggedEvent> recordedEvents =>
-        World.HasCurrent && GameServices.Current.analytics is RecordingAnalytics recording
-            ? recording.Events.Select(ToLoggedEvent).ToArray()
-            : Array.Empty<LoggedEvent>();
-
-    /// <summary>Forgets what the current world's recording services have seen.</summary>
-    public static void ClearRecorded()
-    {
-        if (!World.HasCurrent)
-        {
-            return;
-        }
-        var services = GameServices.Current;
-        (services.analytics as RecordingAnalytics)?.Clear();
-        (services.attribution as RecordingAttribution)?.Clear();
-    }
 
     /// <summary>An event without parameters.</summary>
     public static void Log(string eventName)
@@ -134,16 +112,4 @@ public sealed class InAppEventManager : Component
         }
         return GameServices.Current;
     }
-
-    private static LoggedEvent ToLoggedEvent(RecordedAnalyticsEvent e) => new(
-        e.Name,
-        e.Parameters.Select(p => p.Name).ToArray(),
-        e.Parameters.Select(ValueText).ToArray());
-
-    private static string ValueText(AnalyticsParameter parameter) => parameter.Kind switch
-    {
-        AnalyticsValueKind.Integer => parameter.Integer.ToString(CultureInfo.InvariantCulture),
-        AnalyticsValueKind.Real => parameter.Real.ToString("R", CultureInfo.InvariantCulture),
-        _ => parameter.Text ?? "",
-    };
 }

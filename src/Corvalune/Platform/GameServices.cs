@@ -5,13 +5,16 @@ namespace Corvalune.Platform;
 
 /// <summary>
 /// The platform services one running game uses, bound to its world: the key-value store,
-/// the remote configuration and the rest. Tests bind in-memory doubles.
+/// the remote configuration and the rest. Tests bind in-memory and recording doubles.
 /// </summary>
 public sealed class GameServices
 {
     private static readonly ConditionalWeakTable<World, GameServices> Bound = new();
 
-    /// <summary>Creates a set of services; anything not given is an in-memory stand-in.</summary>
+    /// <summary>
+    /// Creates a set of services. Anything not given does nothing and keeps nothing, except
+    /// the store, which keeps its values in memory, so a game given none plays unsaved.
+    /// </summary>
     public GameServices(
         IKeyValueStore? store = null,
         IRemoteConfig? remoteConfig = null,
@@ -21,14 +24,14 @@ public sealed class GameServices
         IAdvertisingSdk? ads = null)
     {
         this.store = store ?? new InMemoryKeyValueStore();
-        this.remoteConfig = remoteConfig ?? new InMemoryRemoteConfig();
-        this.analytics = analytics ?? new RecordingAnalytics();
-        this.attribution = attribution ?? new RecordingAttribution();
-        this.social = social ?? new RecordingSocialSdk();
-        this.ads = ads ?? new ScriptedAdvertisingSdk();
+        this.remoteConfig = remoteConfig ?? new NoRemoteConfig();
+        this.analytics = analytics ?? new NoAnalytics();
+        this.attribution = attribution ?? new NoAttribution();
+        this.social = social ?? new NoSocialSdk();
+        this.ads = ads ?? new NoAdvertisingSdk();
     }
 
-    /// <summary>The advertising SDK (in memory: nothing loads until a test says so).</summary>
+    /// <summary>The advertising SDK.</summary>
     public IAdvertisingSdk ads { get; }
 
     /// <summary>The analytics service.</summary>
@@ -52,7 +55,7 @@ public sealed class GameServices
     /// <summary>Ends the game as a normal quit would (the desktop window's host sets it); null where the game cannot quit itself.</summary>
     public Action? quit { get; set; }
 
-    /// <summary>The services of the current thread's world (in-memory ones are bound on first use).</summary>
+    /// <summary>The services of the current thread's world (the defaults are bound on first use).</summary>
     public static GameServices Current => For(World.Current);
 
     /// <summary>The services bound to a world.</summary>

@@ -1,16 +1,13 @@
 namespace Corvalune.Platform;
 
 /// <summary>
-/// A key-value store held in memory only: the store of headless tests, and the cache in
-/// front of the disk-backed store. Safe to use from any thread.
+/// A key-value store held in memory only: the cache in front of the disk-backed store, the
+/// store of a game given none (it plays unsaved) and of headless tests. Safe to use from any thread.
 /// </summary>
-public sealed class InMemoryKeyValueStore : IKeyValueStore, ISaveStatus
+public sealed class InMemoryKeyValueStore : IKeyValueStore
 {
     private readonly object gate = new();
     private readonly Dictionary<string, Slot> slots = new(StringComparer.Ordinal);
-
-    /// <summary>Null: a store in memory is not expected to save. A test sets it to play a store that cannot.</summary>
-    public string? saveProblem { get; set; }
 
     /// <inheritdoc/>
     public int GetInt(string key, int defaultValue = 0)

@@ -12,17 +12,13 @@ public sealed partial class UIManager
     private UiText? countInText;
     private CountInPop? countInPop;
 
-    /// <summary>The beat on show ("3", "2", "1"), or "" when no count-in is on the screen.</summary>
-    public string shownCountIn { get; private set; } = "";
-
     public void showCountIn(int beat)
     {
         if (!ensureCountIn())
         {
             return;
         }
-        shownCountIn = number(beat);
-        countInText!.text = shownCountIn;
+        countInText!.text = number(beat);
         setActive(countInPanel, true);
         placeCountIn();
         countInPop!.pop();
@@ -52,7 +48,6 @@ public sealed partial class UIManager
 
     public void hideCountIn()
     {
-        shownCountIn = "";
         setActive(countInPanel, false);
     }
 

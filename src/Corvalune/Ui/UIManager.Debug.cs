@@ -26,25 +26,21 @@ public sealed partial class UIManager
 
     public void updateDamage(bool value)
     {
-        shownDamage = value;
         setYesNo(haveDamageButton, value);
     }
 
     public void updateRoadPattern(bool value)
     {
-        shownRoadPattern = value;
         setYesNo(havePatternButton, value);
     }
 
     public void updateAds(bool value)
     {
-        shownAds = value;
         setYesNo(haveAdsButton, value);
     }
 
     public void updateSpeed(float speed)
     {
-        shownSpeed = speed;
         setText(speedText, "SPEED " + number(speed));
     }
 

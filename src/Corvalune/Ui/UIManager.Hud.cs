@@ -14,7 +14,6 @@ public sealed partial class UIManager
 {
     public void updateCoin(int num)
     {
-        shownCoin = num;
         setText(coinText, number(num));
     }
 
@@ -27,7 +26,6 @@ public sealed partial class UIManager
 
     public void updateLife(int num)
     {
-        shownLife = num;
         setText(lifeText, number(num));
     }
 
@@ -40,7 +38,6 @@ public sealed partial class UIManager
 
     public void updateScore(int score)
     {
-        shownScore = score;
         setText(scoreText, number(score));
     }
 
@@ -48,7 +45,6 @@ public sealed partial class UIManager
 
     public void showRecordBestScore(int score)
     {
-        shownRecordBestScore = score;
         setText(smallBestScoreText, number(score));
         setActive(smallBestScore, true);
         setActive(smallBestScoreCrown, true);
@@ -63,7 +59,6 @@ public sealed partial class UIManager
 
     public void updateProgressBar(float progress)
     {
-        shownProgress = progress;
         if (progressBar != null)
         {
             progressBar.value = progress;
@@ -72,13 +67,11 @@ public sealed partial class UIManager
 
     public void updateProgressBarStart(int start)
     {
-        progressBarStart = start;
         setText(startPointText, "Road " + number(start));
     }
 
     public void updateProgressBarEnd(int end)
     {
-        progressBarEnd = end;
         setText(endPointText, "Road " + number(end));
     }
 
@@ -92,36 +85,33 @@ public sealed partial class UIManager
 
     public void showGainScoreEffect(int score, bool withComboScore, Vector3 pos)
     {
-        numGainScoreEffects++;
-        lastGainScoreText = plusText(score);
-        lastGainScoreWithCombo = withComboScore;
-        lastGainScorePos = pos;
+        string text = plusText(score);
+        effectShown?.Invoke(new HudEffect(HudEffectKind.GainScore, text, pos, withComboScore));
         var effect = placeEffect(AssetPaths.Ui.GainScoreEffectText, pos);
         if (effect == null)
         {
             return;
         }
-        setText(firstChildText(effect), lastGainScoreText);
+        setText(firstChildText(effect), text);
         effect.GetComponent<Animator>()?.Play(withComboScore ? UiAnimations.GainScoreComboEffectText : UiAnimations.GainScoreEffectText);
     }
 
     public void showGainScoreMultiEffect(int rowCombo, Vector3 pos)
     {
-        numMultiScoreEffects++;
-        lastMultiScoreText = rowCombo == 2 ? "DOUBLE!" : "";
+        string text = rowCombo == 2 ? "DOUBLE!" : "";
+        effectShown?.Invoke(new HudEffect(HudEffectKind.MultiScore, text, pos));
         var effect = placeEffect(AssetPaths.Ui.GainScoreEffectText, pos);
         if (effect == null)
         {
             return;
         }
-        setText(firstChildText(effect), lastMultiScoreText);
+        setText(firstChildText(effect), text);
         effect.GetComponent<Animator>()?.Play(UiAnimations.GainScoreMultiEffectText);
     }
 
     public void showMissScoreEffect(Vector3 pos)
     {
-        numMissScoreEffects++;
-        lastMissScorePos = pos;
+        effectShown?.Invoke(new HudEffect(HudEffectKind.MissScore, "", pos));
         placeEffect(AssetPaths.Ui.MissScoreEffectText, pos);
     }
 
@@ -129,38 +119,31 @@ public sealed partial class UIManager
     public IEnumerator ShowCoinEffect(Vector3 pos, float waitTime)
     {
         yield return new WaitForSeconds(waitTime);
-        numCoinEffects++;
-        lastCoinEffectPos = pos;
-        flyIcon(AssetPaths.Ui.FlyingCoin, "FlyingCoin", pos, coinIcon);
+        flyIcon(AssetPaths.Ui.FlyingCoin, "FlyingCoin", pos, coinIcon, HudEffectKind.FlyingCoin);
     }
 
     /// <summary>For the caller to run: a flying life appears at <paramref name="pos"/> after <paramref name="waitTime"/> seconds and heads for the life counter.</summary>
     public IEnumerator ShowLifeEffect(Vector3 pos, float waitTime)
     {
         yield return new WaitForSeconds(waitTime);
-        numLifeEffects++;
-        lastLifeEffectPos = pos;
-        flyIcon(AssetPaths.Ui.FlyingLife, null, pos, lifeIcon);
+        flyIcon(AssetPaths.Ui.FlyingLife, null, pos, lifeIcon, HudEffectKind.FlyingLife);
     }
 
     public void showHonourText(string text)
     {
-        numHonourTexts++;
-        shownHonourText = text;
         setText(honourText, text);
+        effectShown?.Invoke(new HudEffect(HudEffectKind.HonourText, text, honourText?.transform.position ?? Vector3.Zero));
         play(honourText, UiAnimations.HonourTextShow);
     }
 
     public void showRoadTitleText(string text)
     {
-        shownRoadTitle = text;
         setText(roadTitleText, text);
         play(roadTitleText, UiAnimations.RoadTitleText);
     }
 
     public void showUseLifeText()
     {
-        numUseLifeTexts++;
         play(useLifeText, UiAnimations.UseLifeText);
     }
 
@@ -282,11 +265,12 @@ public sealed partial class UIManager
         return PlusTexts[score] ??= "+" + number(score);
     }
 
-    private void flyIcon(string prefabPath, string? name, Vector3 pos, SceneObject? target)
+    private void flyIcon(string prefabPath, string? name, Vector3 pos, SceneObject? target, HudEffectKind kind)
     {
         var prefab = world.assets.Load<Prefab>(prefabPath);
         if (prefab == null || topEffectPanel == null)
         {
+            effectShown?.Invoke(new HudEffect(kind, "", pos));
             return;
         }
         var icon = world.Instantiate(prefab);
@@ -299,7 +283,7 @@ public sealed partial class UIManager
         // Successive icons alternate full and narrow width, which reads as spinning.
         float width = flipCoin ? 0.3f : 0.7f;
         flipCoin = !flipCoin;
-        lastFlyingWidth = width;
+        effectShown?.Invoke(new HudEffect(kind, "", pos, width: width));
         icon.transform.localScale = new Vector3(width, 0.7f, 0.7f);
         icon.GetComponent<UiImage>()?.SetNativeSize();
         icon.AddComponent<FlyingCollectItem>().target = target;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Ui;
 using Corvalune.Fx;
@@ -104,42 +103,15 @@ public sealed partial class UIManager : Component
     public bool isSettingsOn;
     public bool isVibrationOn = true;
     public bool isDebugMode;
-    public bool flipCoin;
-
-    // What the display operations were last asked to show, for callers and tests that read numbers back.
-    public bool shownRoadPattern;
-    public bool shownAds;
-    public bool shownDamage;
-    public float shownSpeed;
-    public float shownProgress;
-    public string shownRoadTitle = "";
-    public int progressBarStart;
-    public int progressBarEnd;
-    public int shownScore;
-    public int shownCoin;
-    public int shownLife;
-    public string shownHonourText = "";
-    public int numHonourTexts;
-    public int shownRecordBestScore;
-    public int numGainScoreEffects;
+    private bool flipCoin;
 
     private static readonly string?[] PlusTexts = new string?[100];
 
     // Score pop-ups kept for reuse, by prefab.
     private readonly Dictionary<string, List<TextEffect>> scorePopUps = new(StringComparer.Ordinal);
-    public string lastGainScoreText = "";
-    public bool lastGainScoreWithCombo;
-    public Vector3 lastGainScorePos;
-    public int numMultiScoreEffects;
-    public string lastMultiScoreText = "";
-    public int numMissScoreEffects;
-    public Vector3 lastMissScorePos;
-    public int numCoinEffects;
-    public Vector3 lastCoinEffectPos;
-    public int numLifeEffects;
-    public Vector3 lastLifeEffectPos;
-    public float lastFlyingWidth;
-    public int numUseLifeTexts;
+
+    /// <summary>Raised with every pop-up and flying icon the run screen puts up.</summary>
+    public event Action<HudEffect>? effectShown;
 
     /// <summary>The scene's overlay controller.</summary>
     public static UIManager? instance => Singleton.Resolve(ref recorded);

@@ -24,7 +24,7 @@ public class WindowPlacementRunTests
         string placement = temp.File(WindowPlacement.FileName);
         new WindowPlacement(20, 30, 200, 300).Save(placement);
         string seconds = ending == "time up" ? "6" : "120";
-        using var game = Executable.Launch(new Dictionary<string, string> { ["DISPLAY"] = display.name }, "--data-dir", temp.path, "--seconds", seconds);
+        using var game = Executable.Launch(new Dictionary<string, string> { ["DISPLAY"] = display.name }, "--data-dir", temp.Path, "--seconds", seconds);
         try
         {
             WaitForLog(temp, "for a 360x640 window framebuffer", game);

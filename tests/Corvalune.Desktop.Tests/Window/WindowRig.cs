@@ -24,7 +24,7 @@ internal sealed class WindowRig : GameHost, IDisposable
     private readonly System.Diagnostics.Stopwatch clock = new();
 
     private WindowRig(VirtualDisplay display, TempFolder folder, GameRuntime runtime, int width, int height)
-        : base(new DesktopOptions { dataDir = folder.path, seed = 3 }, folder.path, runtime.Bootstrap, headless: false)
+        : base(new DesktopOptions { dataDir = folder.Path, seed = 3 }, folder.Path, runtime.Bootstrap, headless: false)
     {
         this.display = display;
         this.folder = folder;

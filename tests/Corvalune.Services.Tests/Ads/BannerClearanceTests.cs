@@ -82,7 +82,7 @@ public sealed class BannerClearanceTests : IDisposable
         }
         var remote = new InMemoryRemoteConfig();
         remote.SetRemoteDocument(document.ToJsonString());
-        GameApp.Configure(world, new GameServices(new InMemoryKeyValueStore(), remote, ads: sdk));
+        GameApp.Configure(world, TestServices.Create(new InMemoryKeyValueStore(), remote, ads: sdk));
         HouseBanner? strip = null;
         for (int frame = 0; frame < 60 * 60 && !(GameManager.instance is { isStartGameReady: true } && strip is not null); frame++)
         {

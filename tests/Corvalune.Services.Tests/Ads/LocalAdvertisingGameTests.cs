@@ -29,7 +29,7 @@ public sealed class LocalAdvertisingGameTests : IDisposable
             new RemoteConfigOptions { Source = SamplePath(), Timeout = TimeSpan.FromSeconds(5) },
             new InMemoryRemoteConfigCache());
         world.exceptionCaught += _ => exceptions++;
-        GameApp.Configure(world, new GameServices(new InMemoryKeyValueStore(), remote, analytics, ads: sdk));
+        GameApp.Configure(world, TestServices.Create(new InMemoryKeyValueStore(), remote, analytics, ads: sdk));
     }
 
     public void Dispose() => sdk.Dispose();

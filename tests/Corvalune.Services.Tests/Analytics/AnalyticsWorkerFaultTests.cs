@@ -27,7 +27,7 @@ public sealed class AnalyticsWorkerFaultTests
     [Fact]
     public void The_endpoint_sender_logs_a_failure_of_its_own_once_and_starts_again()
     {
-        using var log = new DebugLogCapture();
+        using var log = new LogCapture();
         using var server = new LoopbackServer();
         var network = new FailingFirst(3);
         using var sender = new HttpBatchSender(server.Endpoint, new SecretRedactor(), Quick, null, network);
@@ -46,7 +46,7 @@ public sealed class AnalyticsWorkerFaultTests
     [Fact]
     public void An_event_that_cannot_be_written_is_left_out_of_its_batch_and_the_rest_are_delivered()
     {
-        using var log = new DebugLogCapture();
+        using var log = new LogCapture();
         using var server = new LoopbackServer { Status = 500 };
         using var sender = new HttpBatchSender(server.Endpoint, new SecretRedactor(), Quick);
 
@@ -68,7 +68,7 @@ public sealed class AnalyticsWorkerFaultTests
     [Fact]
     public void The_file_writer_leaves_out_an_event_that_cannot_be_written_and_keeps_the_rest_of_its_batch()
     {
-        using var log = new DebugLogCapture();
+        using var log = new LogCapture();
         var memory = new MemoryStream();
         using var opened = new ManualResetEventSlim();
         // The first batch waits at the open, so the next events reach the writer as one batch.

@@ -13,13 +13,13 @@ public sealed class InAppEventManagerFileTests
     [Fact]
     public void The_five_forms_become_lines_of_the_event_file_without_the_settings_in_them()
     {
-        using var log = new DebugLogCapture();
+        using var log = new LogCapture();
         using var folder = new TempFolder();
         var clock = new FixedClock(new DateTimeOffset(2025, 3, 4, 5, 6, 7, 89, TimeSpan.FromHours(2)));
         var backend = AnalyticsBackend.Open(folder.Path, clock, Config.SOCIAL_APP_ID);
         var world = new World(1);
         world.MakeCurrent();
-        GameServices.Bind(world, new GameServices(analytics: backend.Analytics, attribution: backend.Attribution, social: backend.SocialSdk));
+        GameServices.Bind(world, TestServices.Create(analytics: backend.Analytics, attribution: backend.Attribution, social: backend.SocialSdk));
         new SceneObject("AttributionManager", world).AddComponent<AttributionManager>();
         new SceneObject("SocialSdkManager", world).AddComponent<SocialSdkManager>();
         world.Step(1f / 60f);

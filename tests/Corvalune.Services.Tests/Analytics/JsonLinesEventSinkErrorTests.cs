@@ -14,7 +14,7 @@ public sealed class JsonLinesEventSinkErrorTests
     [MemberData(nameof(Failures))]
     public void A_broken_disk_is_logged_once_and_never_thrown(string failure)
     {
-        using var log = new DebugLogCapture();
+        using var log = new LogCapture();
         Func<Stream> open = failure == "open"
             ? () => throw new IOException("disk gone")
             : () => new FailingStream();
@@ -38,7 +38,7 @@ public sealed class JsonLinesEventSinkErrorTests
     [Fact]
     public void Writing_resumes_once_the_file_can_be_opened_again()
     {
-        using var log = new DebugLogCapture();
+        using var log = new LogCapture();
         var memory = new MemoryStream();
         int opens = 0;
         var sink = new JsonLinesEventSink(() => ++opens == 1 ? throw new IOException("disk gone") : memory, new SecretRedactor());

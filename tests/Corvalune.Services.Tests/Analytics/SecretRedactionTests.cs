@@ -13,7 +13,7 @@ public sealed class SecretRedactionTests
     [Fact]
     public void The_developer_key_and_social_id_reach_neither_the_file_the_endpoint_nor_the_log()
     {
-        using var log = new DebugLogCapture();
+        using var log = new LogCapture();
         using var folder = new TempFolder();
         using var server = new LoopbackServer();
         var backend = AnalyticsBackend.Open(
@@ -73,7 +73,7 @@ public sealed class SecretRedactionTests
     [InlineData("12345678901234ab")]
     public void The_social_sdk_fails_to_start_without_a_16_digit_id_and_still_calls_back(string? appId)
     {
-        using var log = new DebugLogCapture();
+        using var log = new LogCapture();
         var sdk = new LocalSocialSdk(appId, new SecretRedactor());
         int completions = 0;
 

@@ -28,7 +28,7 @@ public class BootOverHttpTests
         world.exceptionCaught += _ => exceptions++;
         // As after a retry, the main scene starts the run without waiting in the lobby.
         GameManager.IS_RETRY = true;
-        GameApp.Configure(world, new GameServices(new InMemoryKeyValueStore(), remote));
+        GameApp.Configure(world, TestServices.Create(new InMemoryKeyValueStore(), remote));
         GameManager? gm = null;
         for (int frame = 0; frame < 60 * 30; frame++)
         {

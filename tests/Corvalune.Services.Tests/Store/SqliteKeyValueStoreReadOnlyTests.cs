@@ -9,7 +9,7 @@ namespace Corvalune.Services.Tests.Store;
 public sealed class SqliteKeyValueStoreReadOnlyTests : IDisposable
 {
     private readonly TempFolder folder = new();
-    private readonly LogRecorder log = new();
+    private readonly LogCapture log = new();
 
     private string DbPath => folder.File(SqliteKeyValueStore.FileName);
 

@@ -9,7 +9,7 @@ namespace Corvalune.Services.Tests.Store;
 public sealed class SqliteKeyValueStoreTests : IDisposable
 {
     private readonly TempFolder folder = new();
-    private readonly LogRecorder log = new();
+    private readonly LogCapture log = new();
 
     private string DbPath => folder.File(SqliteKeyValueStore.FileName);
 
@@ -30,13 +30,13 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
             store.SetInt("PLAYER_NUM_COIN", 12);
         }
 
-        string warning = Assert.Single(log.Lines);
+        string warning = Assert.Single(log.Texts);
         Assert.StartsWith("Warning:", warning);
         Assert.Contains("progress.db.broken-1", warning);
         Assert.Equal(garbage, File.ReadAllBytes(DbPath + ".broken-1"));
         using var reopened = new SqliteKeyValueStore(folder.Path);
         Assert.Equal(12, reopened.GetInt("PLAYER_NUM_COIN"));
-        Assert.Single(log.Lines);
+        Assert.Single(log.Texts);
     }
 
     [Fact]
@@ -50,7 +50,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
 
         Assert.True(File.Exists(DbPath + ".broken-3"));
         Assert.Equal("older", File.ReadAllText(DbPath + ".broken-1"));
-        Assert.Contains("progress.db.broken-3", Assert.Single(log.Lines));
+        Assert.Contains("progress.db.broken-3", Assert.Single(log.Texts));
     }
 
     [Theory]
@@ -75,14 +75,14 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
             if (length == 0)
             {
                 // An empty file is an empty database: nothing to move aside.
-                Assert.Empty(log.Lines);
+                Assert.Empty(log.Texts);
                 return;
             }
             Assert.Empty(store.AllEntries());
             store.SetFloat("GAME_SPEED", 60f);
         }
 
-        Assert.Contains("progress.db.broken-1", Assert.Single(log.Lines));
+        Assert.Contains("progress.db.broken-1", Assert.Single(log.Texts));
         Assert.Equal(length, new FileInfo(DbPath + ".broken-1").Length);
         using var reopened = new SqliteKeyValueStore(folder.Path);
         Assert.Equal(60f, reopened.GetFloat("GAME_SPEED"));
@@ -110,7 +110,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
 
         using var reopened = new SqliteKeyValueStore(folder.Path);
 
-        Assert.Contains("integrity check", Assert.Single(log.Lines));
+        Assert.Contains("integrity check", Assert.Single(log.Texts));
         Assert.False(reopened.HasKey("bestScore"));
         Assert.True(File.Exists(DbPath + ".broken-1"));
     }
@@ -129,7 +129,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
 
             Assert.Equal(2, store.GetInt("PLAYER_NUM_COIN"));
             Assert.Equal("Road_Hive", store.GetString("ROAD_CURR_SKIN_NAME"));
-            Assert.Contains("cannot write", Assert.Single(log.Lines));
+            Assert.Contains("cannot write", Assert.Single(log.Texts));
 
             store.ExecuteForTests("PRAGMA query_only = 0;");
             store.SetInt("DID_UNLOCK_THEME_XMAS", 1);
@@ -166,8 +166,8 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
             }
             Assert.Equal(0, store.UnsavedCount);
             Assert.Null(store.saveProblem);
-            Assert.Equal(2, log.Lines.Count);
-            Assert.Contains("takes writes again", log.Lines[1]);
+            Assert.Equal(2, log.Texts.Count);
+            Assert.Contains("takes writes again", log.Texts[1]);
 
             // Read from outside while the store is still open: the retry wrote it, not the close.
             var builder = new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder { DataSource = store.FilePath, Mode = Microsoft.Data.Sqlite.SqliteOpenMode.ReadOnly, Pooling = false };
@@ -204,7 +204,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
 
         Assert.False(store.IsPersistent);
         Assert.Equal(0, store.GetInt("HAVE_ADS", 1));
-        Assert.Contains("memory only", Assert.Single(log.Lines));
+        Assert.Contains("memory only", Assert.Single(log.Texts));
     }
 
     [Fact]
@@ -217,7 +217,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         store.SetInt("IS_SOUND_ON", 1);
 
         Assert.Equal(1, store.GetInt("IS_SOUND_ON"));
-        Assert.Contains("closed", Assert.Single(log.Lines));
+        Assert.Contains("closed", Assert.Single(log.Texts));
     }
 
     [Fact]
@@ -242,7 +242,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         using var reopened = new SqliteKeyValueStore(folder.Path);
         Assert.Equal(8 * 10 + 2, before.Count);
         Assert.Equal(before, reopened.AllEntries());
-        Assert.Empty(log.Lines);
+        Assert.Empty(log.Texts);
     }
 
     public void Dispose()

@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
 using Corvalune.Boot;
-using Corvalune.Platform;
 using Corvalune.Session;
 
 namespace Corvalune.Tests.Ads;

@@ -35,7 +35,7 @@ public sealed class AdRig : IDisposable
         }
         world.MakeCurrent();
         world.exceptionCaught += e => exceptions.Add(e);
-        GameServices.Bind(world, new GameServices(store, remoteConfig, analytics, ads: sdk));
+        GameServices.Bind(world, TestServices.Create(store, remoteConfig, analytics, ads: sdk));
         manager = AddManager();
         Step();
     }

@@ -1,4 +1,3 @@
-using Corvalune.Analytics;
 using Corvalune.Session;
 using Corvalune.Tests.Session;
 
@@ -57,5 +56,5 @@ public class AdSessionTests
         Assert.Equal(1, rig.ads.adAmount);
     }
 
-    private static IEnumerable<string> EventNames() => InAppEventManager.recordedEvents.Select(e => e.name);
+    private static IEnumerable<string> EventNames() => RecordedEvents.All.Select(e => e.name);
 }

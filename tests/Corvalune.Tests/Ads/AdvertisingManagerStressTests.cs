@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using Corvalune.Platform;
 using Corvalune.Tests.Session;
 
 namespace Corvalune.Tests.Ads;

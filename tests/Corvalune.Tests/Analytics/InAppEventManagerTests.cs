@@ -104,8 +104,8 @@ public class InAppEventManagerTests
                 {
                     log();
                 }
-                InAppEventManager.ClearRecorded();
-                Assert.Empty(InAppEventManager.recordedEvents);
+                RecordedEvents.Clear();
+                Assert.Empty(RecordedEvents.All);
             }
             catch (Exception e)
             {
@@ -133,7 +133,7 @@ public class InAppEventManagerTests
 
         Assert.Equal(new[] { "first" }, first.analytics.Names);
         Assert.Equal(new[] { "second" }, second.analytics.Names);
-        Assert.Equal(new[] { "second" }, InAppEventManager.recordedEvents.Select(e => e.name));
+        Assert.Equal(new[] { "second" }, RecordedEvents.All.Select(e => e.name));
     }
 
     [Fact]
@@ -144,11 +144,11 @@ public class InAppEventManagerTests
         InAppEventManager.Log("coins", "amount", -3);
         InAppEventManager.Log("gameplay_pause");
 
-        var record = InAppEventManager.recordedEvents;
+        var record = RecordedEvents.All;
         Assert.Equal(new[] { "1.5", "-3" }, record.Take(2).Select(e => Assert.Single(e.parameterValues)));
         Assert.Empty(record[2].parameterNames);
-        InAppEventManager.ClearRecorded();
-        Assert.Empty(InAppEventManager.recordedEvents);
+        RecordedEvents.Clear();
+        Assert.Empty(RecordedEvents.All);
         Assert.Empty(rig.attribution.Events);
     }
 }

@@ -15,7 +15,7 @@ internal sealed class ServicesRig : IDisposable
         world = new World(1);
         world.exceptionCaught += e => throw new InvalidOperationException("frame loop exception", e);
         world.MakeCurrent();
-        services = new GameServices(analytics: analytics, attribution: attribution, social: social);
+        services = TestServices.Create(analytics: analytics, attribution: attribution, social: social);
         GameServices.Bind(world, services);
     }
 

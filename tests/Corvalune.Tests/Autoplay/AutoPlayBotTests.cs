@@ -1,4 +1,3 @@
-using Corvalune.Analytics;
 using Corvalune.Autoplay;
 using Corvalune.Engine.Core;
 using Corvalune.Player;
@@ -81,7 +80,7 @@ public class AutoPlayBotTests
         Assert.Equal(1, rig.store.GetInt("PLAYER_NUM_LIFE", 0));
         Play(rig, bot, 5);
         Assert.True(rig.gm.isPlaying);
-        Assert.Contains(InAppEventManager.recordedEvents, e => e.name == "gameplay_revive_life");
+        Assert.Contains(RecordedEvents.All, e => e.name == "gameplay_revive_life");
     }
 
     [Fact]
@@ -96,7 +95,7 @@ public class AutoPlayBotTests
         Assert.NotSame(first, rig.gm);
         Assert.Equal((0, 1, 1), (bot.revives, bot.retries, bot.runsStarted));
         Assert.False(GameManager.IS_RETRY);
-        Assert.Contains(InAppEventManager.recordedEvents, e => e.name == "gameplay_die_tap_to_continue");
+        Assert.Contains(RecordedEvents.All, e => e.name == "gameplay_die_tap_to_continue");
     }
 
     [Fact]
@@ -111,7 +110,7 @@ public class AutoPlayBotTests
         Assert.Equal(1, rig.store.GetInt("PLAYER_NUM_LIFE", 0));
         // Bought at the shop's row, in the top shop the life counter opens, closed again before the run.
         Assert.Contains("purchaseItemOnClick panelName: LifePanel itemId: 3", rig.logLines);
-        Assert.Contains(InAppEventManager.recordedEvents, e => e.name == "shop_life");
+        Assert.Contains(RecordedEvents.All, e => e.name == "shop_life");
         Assert.False(rig.ui.topShopPanel!.activeSelf);
         var first = rig.gm;
         PlayerController Avatar() => rig.world.Find("/PlayerContainer/Player")!.GetComponent<PlayerController>()!;
@@ -129,7 +128,7 @@ public class AutoPlayBotTests
         Assert.Equal((2, 0, 2), (bot.livesBought, bot.retries, bot.runsStarted));
         Assert.Equal((1, 1), (rig.gm.numLife, rig.store.GetInt("PLAYER_NUM_LIFE", 0)));
         Assert.Equal(rig.gm.coin, rig.store.GetInt("PLAYER_NUM_COIN", 0));
-        Assert.Contains(InAppEventManager.recordedEvents, e => e.name == "gameplay_lobby");
+        Assert.Contains(RecordedEvents.All, e => e.name == "gameplay_lobby");
     }
 
     [Fact]
@@ -158,9 +157,9 @@ public class AutoPlayBotTests
             Play(rig, bot, 600, () => rig.gm.didStartGame);
             Assert.True(rig.gm.didStartGame);
             Assert.Equal(100, rig.store.GetInt("PLAYER_NUM_COIN", 0));
-            Assert.Equal(10, rig.ui.numCoinEffects);
+            Assert.Equal(10, rig.effects.numCoinEffects);
             Assert.False(rig.ui.fullShopPanel.activeSelf);
-            Assert.Contains(InAppEventManager.recordedEvents, e => e.name == "shop_main");
+            Assert.Contains(RecordedEvents.All, e => e.name == "shop_main");
             return;
         }
         Assert.Fail("no seed had the bot watch the coin advertisement");

@@ -25,7 +25,7 @@ public class BootManagerTests
             setUp(remote);
             world = new World(3);
             world.exceptionCaught += e => throw new InvalidOperationException("frame loop exception", e);
-            GameApp.Configure(world, new GameServices(new InMemoryKeyValueStore(), remote) { isDevelopmentBuild = development });
+            GameApp.Configure(world, TestServices.Create(new InMemoryKeyValueStore(), remote, isDevelopmentBuild: development));
         }
 
         public World world { get; }
@@ -173,7 +173,7 @@ public class BootManagerTests
     {
         BootManager.hostAppVersion = null;
         var world = new World();
-        GameApp.Configure(world, new GameServices());
+        GameApp.Configure(world, TestServices.Create());
         Assert.Equal(Corvalune.Analytics.NativeAppVersion.GetVersionName(), Config.APP_VERSION);
     }
 }

@@ -54,7 +54,7 @@ public class SoundManagerTests
     {
         var world = new World(seed: 5);
         var store = new InMemoryKeyValueStore();
-        GameServices.Bind(world, new GameServices(store));
+        GameServices.Bind(world, TestServices.Create(store));
         var manager = Build(world, [Level("a", 0.1f), Level("b", 0.4f), Level("a", 0.2f)]);
         world.Step(Frame);
         manager.enableSound(soundOn);
@@ -69,7 +69,7 @@ public class SoundManagerTests
         var world = new World();
         var store = new InMemoryKeyValueStore();
         store.SetInt(SoundManager.IS_SOUND_ON, 1);
-        GameServices.Bind(world, new GameServices(store));
+        GameServices.Bind(world, TestServices.Create(store));
         var built = new List<SoundManager>();
         world.scenes.Register("Scenes/MainScene", _ => built.Add(Build(world, [Level("a", 0.1f)])));
         world.scenes.LoadSceneImmediate("Scenes/MainScene");
@@ -103,7 +103,7 @@ public class SoundManagerTests
         var world = new World();
         var store = new InMemoryKeyValueStore();
         store.SetInt(UserData.SOUND_CHOICE, 1);
-        GameServices.Bind(world, new GameServices(store));
+        GameServices.Bind(world, TestServices.Create(store));
         var built = new List<SoundManager>();
         world.scenes.Register("Scenes/MainScene", _ => built.Add(Build(world, [Level("a", 0.1f)])));
         world.scenes.LoadSceneImmediate("Scenes/MainScene");
@@ -265,7 +265,7 @@ public class SoundManagerTests
     public void The_built_manager_loops_the_music_and_knows_every_effect()
     {
         var world = new World();
-        GameServices.Bind(world, new GameServices(new InMemoryKeyValueStore()));
+        GameServices.Bind(world, TestServices.Create(new InMemoryKeyValueStore()));
         var manager = SoundArt.AddSoundManager(world);
         world.Step(Frame);
 

@@ -164,7 +164,7 @@ public class PlayerCollisionTests
         Assert.True(coins.isDestroyed && lives.isDestroyed);
         Assert.Equal(2, rig.player.transform.GetChildrenSnapshot().Count(c => c.gameObject.name.StartsWith("CFX4_Magic_Hit", StringComparison.Ordinal)));
         rig.Wait(1.3f);
-        Assert.Equal((25, 3, 2), (rig.ui.shownCoin, rig.ui.shownLife, rig.ui.numLifeEffects));
+        Assert.Equal((25, 3, 2), (rig.screen.shownCoin, rig.screen.shownLife, rig.effects.numLifeEffects));
     }
 
     [Fact]
@@ -233,7 +233,7 @@ public class PlayerCollisionTests
         rig.CloseRow("Coin,,Tunnel-1,");
         rig.CloseRow(",,,");
         Assert.Equal((0, 4, 6), (rig.gm.score, rig.gm.combo, rig.player.bellNum));
-        Assert.Equal(0, rig.ui.numMissScoreEffects);
+        Assert.Equal(0, rig.effects.numMissScoreEffects);
     }
 
     [Fact]
@@ -243,7 +243,7 @@ public class PlayerCollisionTests
         rig.gm.combo = 4;
         rig.CloseRow("Item-2,,Item-3,Item-4");
         Assert.Equal((1, 4), (rig.gm.score, rig.gm.combo));
-        Assert.Equal(("+1", false), (rig.ui.lastGainScoreText, rig.ui.lastGainScoreWithCombo));
+        Assert.Equal(("+1", false), (rig.effects.lastGainScoreText, rig.effects.lastGainScoreWithCombo));
         Assert.Equal(1, rig.scene.store.GetInt("GAMEPLAY_DID_PERFECT_SCORE", 1));
     }
 
@@ -254,7 +254,7 @@ public class PlayerCollisionTests
         rig.ScoreItems(3);
         Assert.Equal((3, 4), (rig.gm.combo, rig.player.bellNum));
         rig.CloseRow("Item-1,Coin,,");
-        Assert.Equal((0, 1, "", 1), (rig.gm.combo, rig.player.bellNum, rig.ui.shownComboText, rig.ui.numMissScoreEffects));
+        Assert.Equal((0, 1, "", 1), (rig.gm.combo, rig.player.bellNum, rig.ui.shownComboText, rig.effects.numMissScoreEffects));
         Assert.Equal(0, rig.scene.store.GetInt("GAMEPLAY_DID_PERFECT_SCORE", 1));
     }
 
@@ -267,7 +267,7 @@ public class PlayerCollisionTests
         rig.player.reviveLife();
         rig.scene.store.SetInt("GAMEPLAY_DID_PERFECT_SCORE", 1);
         rig.CloseRow("Item-1,,,");
-        Assert.Equal((3, 0), (rig.gm.combo, rig.ui.numMissScoreEffects));
+        Assert.Equal((3, 0), (rig.gm.combo, rig.effects.numMissScoreEffects));
         Assert.Equal(0, rig.scene.store.GetInt("GAMEPLAY_DID_PERFECT_SCORE", 1));
         rig.Wait(3.1f);
         Assert.True(rig.player.canMissCombo);
@@ -284,14 +284,14 @@ public class PlayerCollisionTests
         rig.Touch(rig.Thing("Coin", "Coin"));
         rig.Touch(rig.Thing("Coin", "Coin"));
         rig.CloseRow("Item-1,Item-1,Coin,Coin");
-        Assert.Equal((2, "DOUBLE!"), (rig.ui.numMultiScoreEffects, rig.ui.lastMultiScoreText));
+        Assert.Equal((2, "DOUBLE!"), (rig.effects.numMultiScoreEffects, rig.effects.lastMultiScoreText));
         Assert.Equal(2, rig.events.Count(e => e == "gameplay_double"));
         Assert.Equal((0, 0, 0), (rig.gm.gainScore, rig.player.rowComboScore, rig.player.rowComboCoin));
 
         // One score in a row is no double.
         rig.Touch(rig.Thing("Item-1", "Item"));
         rig.CloseRow("Item-1,,,");
-        Assert.Equal(2, rig.ui.numMultiScoreEffects);
+        Assert.Equal(2, rig.effects.numMultiScoreEffects);
     }
 
     [Fact]

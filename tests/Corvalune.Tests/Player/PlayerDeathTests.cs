@@ -43,8 +43,8 @@ public class PlayerDeathTests
         Assert.Contains(rig.ui.gameEffectPanel!.transform.GetChildrenSnapshot(), c => c.gameObject.activeSelf);
         int score = rig.gm.score;
         int coins = rig.gm.coin;
-        int popUps = rig.ui.numGainScoreEffects + rig.ui.numMultiScoreEffects + rig.ui.numMissScoreEffects;
-        int praise = rig.ui.numHonourTexts;
+        int popUps = rig.effects.numGainScoreEffects + rig.effects.numMultiScoreEffects + rig.effects.numMissScoreEffects;
+        int praise = rig.effects.numHonourTexts;
 
         SceneObject killer;
         if (byTunnel)
@@ -67,8 +67,8 @@ public class PlayerDeathTests
         Assert.Same(killer, rig.player.killedBy);
         Assert.NotNull(killer.GetComponent<DeathMark>());
         Assert.Equal((score, coins), (rig.gm.score, rig.gm.coin));
-        Assert.Equal(popUps, rig.ui.numGainScoreEffects + rig.ui.numMultiScoreEffects + rig.ui.numMissScoreEffects);
-        Assert.Equal(praise, rig.ui.numHonourTexts);
+        Assert.Equal(popUps, rig.effects.numGainScoreEffects + rig.effects.numMultiScoreEffects + rig.effects.numMissScoreEffects);
+        Assert.Equal(praise, rig.effects.numHonourTexts);
         Assert.DoesNotContain(rig.ui.gameEffectPanel!.transform.GetChildrenSnapshot(), c => c.gameObject.activeSelf);
         Assert.Equal(0f, rig.ui.honourText!.color.a);
 

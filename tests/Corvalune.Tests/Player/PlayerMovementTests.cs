@@ -196,11 +196,11 @@ public class PlayerMovementTests
         using var rig = new PlayerRig(stopped: false);
         float game = rig.gm.currGameSpeed;
         rig.player.updateSpeedWithTime(game / 2, 3);
-        Assert.Equal((game / 2, game / 2), (rig.follower.speed, rig.ui.shownSpeed));
+        Assert.Equal((game / 2, game / 2), (rig.follower.speed, rig.screen.shownSpeed));
         rig.Wait(1);
         rig.player.updateSpeedWithTime(10, 3);
         rig.Wait(2.1f);
-        Assert.Equal((game, game), (rig.follower.speed, rig.ui.shownSpeed));
+        Assert.Equal((game, game), (rig.follower.speed, rig.screen.shownSpeed));
         rig.Wait(1);
         Assert.Equal(game, rig.follower.speed);
     }

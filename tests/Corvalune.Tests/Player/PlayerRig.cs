@@ -1,5 +1,4 @@
 using System.Numerics;
-using Corvalune.Analytics;
 using Corvalune.Engine.Core;
 using Corvalune.Fx;
 using Corvalune.Platform;
@@ -37,7 +36,7 @@ internal sealed class PlayerRig : IDisposable
         {
             follower.speed = 0;
         }
-        InAppEventManager.ClearRecorded();
+        RecordedEvents.Clear();
     }
 
     public MainSceneRig scene { get; }
@@ -47,6 +46,10 @@ internal sealed class PlayerRig : IDisposable
     public GameManager gm => scene.gm;
 
     public Corvalune.Ui.UIManager ui => scene.ui;
+
+    public Corvalune.Tests.Ui.ScreenView screen => scene.screen;
+
+    public Corvalune.Tests.Ui.HudEffects effects => scene.effects;
 
     public PathFollower follower => scene.follower;
 
@@ -60,7 +63,7 @@ internal sealed class PlayerRig : IDisposable
 
     public SceneObject skin => world.FindWithTag("Skin")!;
 
-    public IEnumerable<string> events => InAppEventManager.recordedEvents.Select(e => e.name);
+    public IEnumerable<string> events => RecordedEvents.All.Select(e => e.name);
 
     public IEnumerable<string> sounds => sound.requestedSfx;
 

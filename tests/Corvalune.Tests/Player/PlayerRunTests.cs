@@ -1,4 +1,3 @@
-using Corvalune.Analytics;
 using Corvalune.Engine.Core;
 using Corvalune.Tests.Session;
 
@@ -70,7 +69,7 @@ public class PlayerRunTests
         {
             rig.world.input.BeginFrame();
             rig.world.Step(1f / fps);
-            var events = InAppEventManager.recordedEvents;
+            var events = RecordedEvents.All;
             for (; seen < events.Count; seen++)
             {
                 string name = events[seen].name;

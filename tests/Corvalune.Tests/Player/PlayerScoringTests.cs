@@ -31,7 +31,7 @@ public class PlayerScoringTests
         rig.player.bellNum = 3;
         rig.Touch(rig.Thing("Item-1", "Item"));
         Assert.Equal((combo, points, 100 + points), (rig.gm.combo, rig.gm.gainScore, rig.gm.score));
-        Assert.Equal(("+" + points, step), (rig.ui.lastGainScoreText, rig.ui.lastGainScoreWithCombo));
+        Assert.Equal(("+" + points, step), (rig.effects.lastGainScoreText, rig.effects.lastGainScoreWithCombo));
         Assert.Equal(step ? "score_multiplier" : "bell3", rig.sounds.Last(s => s.StartsWith(sound, StringComparison.Ordinal)));
         // A multiplier step does not advance the bell.
         Assert.Equal(step ? 3 : 4, rig.player.bellNum);
@@ -39,12 +39,12 @@ public class PlayerScoringTests
         var list = honourList switch { 2 => rig.gm.HONOUR_LEVEL2, 3 => rig.gm.HONOUR_LEVEL3, _ => null };
         if (list is null)
         {
-            Assert.Equal(0, rig.ui.numHonourTexts);
+            Assert.Equal(0, rig.effects.numHonourTexts);
         }
         else
         {
-            Assert.Equal(1, rig.ui.numHonourTexts);
-            Assert.Contains(rig.ui.shownHonourText, list);
+            Assert.Equal(1, rig.effects.numHonourTexts);
+            Assert.Contains(rig.screen.shownHonourText, list);
         }
     }
 
@@ -55,7 +55,7 @@ public class PlayerScoringTests
         rig.gm.HONOUR_LEVEL2.Clear();
         rig.gm.combo = 11;
         rig.Touch(rig.Thing("Item-1", "Item"));
-        Assert.Equal(0, rig.ui.numHonourTexts);
+        Assert.Equal(0, rig.effects.numHonourTexts);
     }
 
     [Fact]
@@ -135,17 +135,17 @@ public class PlayerScoringTests
         rig.player.GainCoin(100);
         Assert.Equal((150, 150), (rig.gm.coin, rig.scene.store.GetInt("PLAYER_NUM_COIN", 0)));
         rig.Wait(0.5f);
-        Assert.InRange(rig.ui.shownCoin, 90, 110);
-        Assert.InRange(rig.ui.numCoinEffects, 5, 6);
+        Assert.InRange(rig.screen.shownCoin, 90, 110);
+        Assert.InRange(rig.effects.numCoinEffects, 5, 6);
         rig.Wait(0.55f);
-        Assert.Equal((150, 10), (rig.ui.shownCoin, rig.ui.numCoinEffects));
+        Assert.Equal((150, 10), (rig.screen.shownCoin, rig.effects.numCoinEffects));
         rig.Wait(1);
-        Assert.Equal(10, rig.ui.numCoinEffects);
+        Assert.Equal(10, rig.effects.numCoinEffects);
         Assert.Single(rig.sounds, s => s == "coin1");
 
         rig.player.GainCoin(1);
         rig.Step(2);
-        Assert.Equal((151, 151, 11), (rig.gm.coin, rig.ui.shownCoin, rig.ui.numCoinEffects));
+        Assert.Equal((151, 151, 11), (rig.gm.coin, rig.screen.shownCoin, rig.effects.numCoinEffects));
     }
 
     [Theory]
@@ -156,9 +156,9 @@ public class PlayerScoringTests
         using var rig = new PlayerRig(prefs: s => s.SetInt("PLAYER_NUM_COIN", 50));
         rig.player.GainCoin(num);
         rig.Wait(1.1f);
-        Assert.Equal((50, 50, 50), (rig.gm.coin, rig.scene.store.GetInt("PLAYER_NUM_COIN", 0), rig.ui.shownCoin));
+        Assert.Equal((50, 50, 50), (rig.gm.coin, rig.scene.store.GetInt("PLAYER_NUM_COIN", 0), rig.screen.shownCoin));
         // Its effects still play.
-        Assert.Equal(10, rig.ui.numCoinEffects);
+        Assert.Equal(10, rig.effects.numCoinEffects);
         Assert.Contains("coin1", rig.sounds);
     }
 
@@ -172,9 +172,9 @@ public class PlayerScoringTests
         // The caller stores the total; the grant does not.
         Assert.Equal(10, rig.scene.store.GetInt("PLAYER_NUM_COIN", 0));
         rig.Wait(0.45f);
-        Assert.Equal((10, 0), (rig.ui.shownCoin, rig.ui.numCoinEffects));
+        Assert.Equal((10, 0), (rig.screen.shownCoin, rig.effects.numCoinEffects));
         rig.Wait(1.1f);
-        Assert.Equal((110, 10, from), (rig.ui.shownCoin, rig.ui.numCoinEffects, rig.ui.lastCoinEffectPos));
+        Assert.Equal((110, 10, from), (rig.screen.shownCoin, rig.effects.numCoinEffects, rig.effects.lastCoinEffectPos));
     }
 
     [Fact]
@@ -187,11 +187,11 @@ public class PlayerScoringTests
         rig.player.GainLife(new Vector3(500, 500, 0), 2);
         Assert.Equal(3, rig.gm.numLife);
         rig.Wait(0.45f);
-        Assert.Equal(0, rig.ui.numLifeEffects);
+        Assert.Equal(0, rig.effects.numLifeEffects);
         rig.Wait(0.7f);
-        Assert.Equal((2, 3), (rig.ui.numLifeEffects, rig.ui.shownLife));
+        Assert.Equal((2, 3), (rig.effects.numLifeEffects, rig.screen.shownLife));
         // Flying icons alternate full and narrow width.
-        Assert.Equal(0.3f, rig.ui.lastFlyingWidth);
+        Assert.Equal(0.3f, rig.effects.lastFlyingWidth);
     }
 
     [Theory]
@@ -236,7 +236,7 @@ public class PlayerScoringTests
         Assert.Equal(rest, camera.transform.position);
         Assert.True(rig.ui.isGameOverShown);
         Assert.True(rig.ui.isRevivePanelShown);
-        Assert.Equal((true, 40), (rig.ui.isSmallBestScoreShown, rig.ui.shownRecordBestScore));
+        Assert.Equal((true, 40), (rig.ui.isSmallBestScoreShown, rig.screen.shownRecordBestScore));
     }
 
     [Fact]
@@ -301,7 +301,7 @@ public class PlayerScoringTests
         Assert.True(rig.gm.didRevive && rig.gm.isPlaying);
         Assert.Equal((speed, rig.gm.DRAGGING_SPEED), (rig.follower.speed, rig.player.movingSpeed));
         Assert.True(rig.player.GetComponent<BoxCollider>()!.enabled && rig.scene.follow.enabled && rig.ui.isComboShown);
-        Assert.False(rig.player.canDamage || rig.ui.shownDamage);
+        Assert.False(rig.player.canDamage || rig.screen.shownDamage);
         Assert.True(rig.skin.GetComponent<Animator>()!.IsInState("PlayerSkinUnbeatable"));
 
         // Parked, so the run's own rows stay ahead. The protection counts from the end of the count-in.
@@ -309,7 +309,7 @@ public class PlayerScoringTests
         rig.Wait(GameManager.COUNT_IN_SECONDS + 2.9f);
         Assert.False(rig.player.canDamage);
         rig.Wait(0.2f);
-        Assert.True(rig.player.canDamage && rig.player.canMissCombo && rig.ui.shownDamage);
+        Assert.True(rig.player.canDamage && rig.player.canMissCombo && rig.screen.shownDamage);
         Assert.True(rig.skin.GetComponent<Animator>()!.IsInState("Default"));
 
         // A second death ends the run: no revive offer.

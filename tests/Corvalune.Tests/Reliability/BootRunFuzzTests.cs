@@ -121,7 +121,7 @@ public sealed class BootRunFuzzTests(ITestOutputHelper output)
         Debug.SetSink((_, _) => { });
         try
         {
-            GameApp.Configure(world, new GameServices(store, remote));
+            GameApp.Configure(world, TestServices.Create(store, remote));
             GameManager? gm = null;
             bool Step(Func<bool> until, int maxFrames, KeyCode? key = null)
             {

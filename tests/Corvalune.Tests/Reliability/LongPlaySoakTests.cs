@@ -24,7 +24,7 @@ public sealed class LongPlaySoakTests(ITestOutputHelper output)
     [Trait("Category", "Long")]
     public void Ten_thousand_roads_of_autoplay_keep_memory_and_the_scene_flat()
     {
-        using var rig = new MainSceneRig(autoStart: true);
+        using var rig = new MainSceneRig(autoStart: true, recordEvents: false);
         Debug.SetSink((_, _) => { });
         rig.ReachRun();
         var bot = AutoPlayBot.For(rig.world);
@@ -52,9 +52,6 @@ public sealed class LongPlaySoakTests(ITestOutputHelper output)
             if (follower.currPathIndex != lastPathIndex)
             {
                 lastPathIndex = follower.currPathIndex;
-                // The in-memory analytics doubles keep every event; the game's real sink writes them to a file.
-                rig.world.MakeCurrent();
-                Corvalune.Analytics.InAppEventManager.ClearRecorded();
                 // Two curves a road: its bridge and the road itself.
                 roadsDone = follower.currPathIndex / 2;
                 if (roadsDone == warmUp)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Corvalune.Analytics;
 using Corvalune.Autoplay;
 using Corvalune.Engine.Core;
 using Corvalune.Platform;
@@ -53,15 +52,15 @@ public class AdOutcomesTests
         Assert.Contains("REWARDED_AD_ADD_COIN_100 didEarnAd adAmount: 100", rig.logLines);
         Assert.Contains("onUserEarnedReward " + MobileAdType.REWARDED_AD_ADD_COIN_100 + " for 100 coin", rig.logLines);
         Assert.Equal(140, rig.gm.coin);
-        Assert.Equal(40, rig.ui.shownCoin);
+        Assert.Equal(40, rig.screen.shownCoin);
 
         rig.Step(30); // the shop grant waits half a second
-        int countingAt = rig.ui.shownCoin;
+        int countingAt = rig.screen.shownCoin;
         rig.Step(65);
         Assert.InRange(countingAt, 40, 139);
-        Assert.Equal(140, rig.ui.shownCoin);
-        Assert.Equal(10, rig.ui.numCoinEffects);
-        Assert.Equal(CoinPanelAt, rig.ui.lastCoinEffectPos);
+        Assert.Equal(140, rig.screen.shownCoin);
+        Assert.Equal(10, rig.effects.numCoinEffects);
+        Assert.Equal(CoinPanelAt, rig.effects.lastCoinEffectPos);
     }
 
     [Theory]
@@ -81,9 +80,9 @@ public class AdOutcomesTests
         rig.Step(100);
 
         Assert.Equal(stored, rig.store.GetInt("PLAYER_NUM_COIN", 0));
-        Assert.Equal(flyingCoins, rig.ui.numCoinEffects);
+        Assert.Equal(flyingCoins, rig.effects.numCoinEffects);
         Assert.Equal(stored, rig.gm.coin);
-        Assert.Equal(stored, rig.ui.shownCoin);
+        Assert.Equal(stored, rig.screen.shownCoin);
     }
 
     // The shop closed under the advertisement: the grant must still reach the session, or the
@@ -101,7 +100,7 @@ public class AdOutcomesTests
         int coins = adName == MobileAdType.REWARDED_AD_ADD_COIN_100 ? 203 : 200;
         int lives = adName == MobileAdType.REWARDED_AD_ADD_LIFE_1 ? 4 : 1;
         Assert.Equal((coins, lives), (rig.gm.coin, rig.gm.numLife));
-        Assert.Equal((coins, lives), (rig.ui.shownCoin, rig.ui.shownLife));
+        Assert.Equal((coins, lives), (rig.screen.shownCoin, rig.screen.shownLife));
 
         rig.world.Find("/PlayerContainer/Player")!.GetComponent<PlayerController>()!.GainCoin(1);
         rig.Step(60);
@@ -124,7 +123,7 @@ public class AdOutcomesTests
 
         Assert.Equal(140, rig.store.GetInt("PLAYER_NUM_COIN", 0));
         Assert.Equal(140, rig.gm.coin);
-        Assert.Equal(CoinPanelAt, rig.ui.lastCoinEffectPos);
+        Assert.Equal(CoinPanelAt, rig.effects.lastCoinEffectPos);
     }
 
     [Theory]
@@ -142,9 +141,9 @@ public class AdOutcomesTests
 
         Assert.Equal(5, rig.store.GetInt("PLAYER_NUM_LIFE", 0));
         Assert.Equal(5, rig.gm.numLife);
-        Assert.Equal(5, rig.ui.shownLife);
-        Assert.Equal(3, rig.ui.numLifeEffects);
-        Assert.InRange(Vector3.Distance(LifePanelAt, rig.ui.lastLifeEffectPos), 0f, 1.8f);
+        Assert.Equal(5, rig.screen.shownLife);
+        Assert.Equal(3, rig.effects.numLifeEffects);
+        Assert.InRange(Vector3.Distance(LifePanelAt, rig.effects.lastLifeEffectPos), 0f, 1.8f);
         Assert.Contains("REWARDED_AD_ADD_LIFE_1 didEarnAd adAmount: 3", rig.logLines);
     }
 
@@ -358,5 +357,5 @@ public class AdOutcomesTests
         return countDown;
     }
 
-    private static List<string> EventNames() => InAppEventManager.recordedEvents.Select(e => e.name).ToList();
+    private static List<string> EventNames() => RecordedEvents.All.Select(e => e.name).ToList();
 }

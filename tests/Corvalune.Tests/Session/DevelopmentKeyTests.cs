@@ -75,7 +75,7 @@ public class DevelopmentKeyTests
         rig.Press(key);
         Assert.Equal(expected, rig.gm.currGameSpeed);
         Assert.Equal(expected, rig.follower.speed);
-        Assert.Equal(expected, rig.ui.shownSpeed);
+        Assert.Equal(expected, rig.screen.shownSpeed);
         Assert.Equal(expected, rig.store.GetFloat("GAME_SPEED"));
     }
 
@@ -86,10 +86,10 @@ public class DevelopmentKeyTests
         rig.ReachRun();
         float speed = rig.gm.currGameSpeed;
         rig.Press(KeyCode.Space);
-        Assert.Equal((0f, 0f), (rig.follower.speed, rig.ui.shownSpeed));
+        Assert.Equal((0f, 0f), (rig.follower.speed, rig.screen.shownSpeed));
         Assert.Equal(speed, rig.gm.currGameSpeed);
         rig.Press(KeyCode.Space);
-        Assert.Equal((speed, speed), (rig.follower.speed, rig.ui.shownSpeed));
+        Assert.Equal((speed, speed), (rig.follower.speed, rig.screen.shownSpeed));
     }
 
     [Fact]
@@ -106,7 +106,7 @@ public class DevelopmentKeyTests
         rig.world.input.TapKey(KeyCode.W);
         rig.world.Step(MainSceneRig.Frame);
         Assert.False(player.canDamage);
-        Assert.False(rig.ui.shownDamage);
+        Assert.False(rig.screen.shownDamage);
         Assert.InRange(rig.follower.distanceTravelled - before, 0f, 2f);
 
         before = rig.follower.distanceTravelled;
@@ -115,7 +115,7 @@ public class DevelopmentKeyTests
 
         rig.Press(KeyCode.D);
         Assert.True(player.canDamage);
-        Assert.True(rig.ui.shownDamage);
+        Assert.True(rig.screen.shownDamage);
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-using Corvalune.Analytics;
 using Corvalune.Engine.Core;
 using Corvalune.Session;
 
@@ -17,7 +16,7 @@ public class GameManagerStartupTests
         Assert.Equal((0, 1, 1), (GameManager.initPlanet, GameManager.initLevel, GameManager.initAvatarIndex));
         Assert.Equal((0, 0), (gm.coin, gm.numLife));
         Assert.True(gm.haveAds);
-        Assert.True(rig.ui.shownAds);
+        Assert.True(rig.screen.shownAds);
         Assert.False(gm.havePattern);
         Assert.Equal(gm.planetList[0], gm.currPlanetName);
         Assert.Equal(
@@ -28,7 +27,7 @@ public class GameManagerStartupTests
         Assert.NotNull(rig.world.Find("Road1/RoadPath"));
         Assert.Equal(54f, gm.currGameSpeed);
         Assert.Equal(54f, rig.follower.speed);
-        Assert.Equal("ROAD 1", rig.ui.shownRoadTitle);
+        Assert.Equal("ROAD 1", rig.screen.shownRoadTitle);
 
         Assert.Equal(
             new[]
@@ -36,7 +35,7 @@ public class GameManagerStartupTests
                 "theme_" + gm.planetList[0].ToLowerInvariant(), "skin_player_UFO_V2_play", "skin_object_Battery_V2_play",
                 "skin_tail_Tail_Default_play", "skin_road_Road_Default_play",
             },
-            InAppEventManager.recordedEvents.Select(e => e.name));
+            RecordedEvents.All.Select(e => e.name));
         Assert.Equal("1.0.0", rig.store.GetString(UserData.CURR_APP_VER));
     }
 
@@ -55,7 +54,7 @@ public class GameManagerStartupTests
         });
         rig.ReachLobby();
         var gm = rig.gm;
-        Assert.Equal((120, 2, false, false), (gm.coin, gm.numLife, gm.haveAds, rig.ui.shownAds));
+        Assert.Equal((120, 2, false, false), (gm.coin, gm.numLife, gm.haveAds, rig.screen.shownAds));
         Assert.Equal((gm.planetList[1], 4, "UFO_V3"), (gm.currPlanetName, gm.currRoad, gm.currAvatarSkinName));
         Assert.NotNull(rig.world.Find("Road4/RoadPath"));
         Assert.Equal(3, rig.world.Find("/PlayerContainer/Player")!.GetComponent<Corvalune.Player.PlayerController>()!.currAvatarIndex);
@@ -92,7 +91,7 @@ public class GameManagerStartupTests
         rig.Step();
 
         Assert.Equal(storedAfter, rig.store.GetString(UserData.CURR_APP_VER));
-        var updates = InAppEventManager.recordedEvents.Where(e => e.name == "app_update_complete").ToList();
+        var updates = RecordedEvents.All.Where(e => e.name == "app_update_complete").ToList();
         if (!logsUpdate)
         {
             Assert.Empty(updates);
@@ -151,7 +150,7 @@ public class GameManagerStartupTests
             development: development);
         rig.ReachRun();
         Assert.Equal(expected, rig.gm.currGameSpeed);
-        Assert.Equal(expected, rig.ui.shownSpeed);
+        Assert.Equal(expected, rig.screen.shownSpeed);
     }
 
     [Theory]

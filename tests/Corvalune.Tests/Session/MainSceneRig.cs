@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using Corvalune.Ads;
-using Corvalune.Analytics;
 using Corvalune.Boot;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Rendering;
@@ -8,6 +7,7 @@ using Corvalune.Fx;
 using Corvalune.Platform;
 using Corvalune.Session;
 using Corvalune.Track;
+using Corvalune.Tests.Ui;
 using Corvalune.Ui;
 
 namespace Corvalune.Tests.Session;
@@ -22,6 +22,7 @@ internal sealed class MainSceneRig : IDisposable
 
     private readonly List<Exception> exceptions = new();
     private readonly ConcurrentQueue<string> log = new();
+    private UIManager? watched;
 
     public MainSceneRig(
         Action<InMemoryKeyValueStore>? prefs = null,
@@ -31,12 +32,13 @@ internal sealed class MainSceneRig : IDisposable
         string appVersion = "1.0.0",
         int seed = 7,
         Action? quit = null,
-        Func<InMemoryKeyValueStore, IKeyValueStore>? wrapStore = null)
+        Func<InMemoryKeyValueStore, IKeyValueStore>? wrapStore = null,
+        bool recordEvents = true)
     {
         // A retried scene starts its run at once: the way to begin without pressing start.
         GameManager.IS_RETRY = autoStart;
         Config.APP_VERSION = appVersion;
-        InAppEventManager.ClearRecorded();
+        RecordedEvents.Clear();
         Debug.SetSink((_, line) => log.Enqueue(line));
 
         store = new InMemoryKeyValueStore();
@@ -52,7 +54,16 @@ internal sealed class MainSceneRig : IDisposable
 
         world = new World(seed);
         world.exceptionCaught += e => exceptions.Add(e);
-        GameApp.Install(world, new GameServices(wrapStore?.Invoke(store) ?? store, remoteConfig) { isDevelopmentBuild = development, quit = quit });
+        GameApp.Install(world, TestServices.Create(
+            wrapStore?.Invoke(store) ?? store,
+            remoteConfig,
+            // A long run keeps no events: the recording doubles would hold every one.
+            analytics: recordEvents ? null : new NoAnalytics(),
+            attribution: recordEvents ? null : new NoAttribution(),
+            isDevelopmentBuild: development,
+            quit: quit));
+        screen = new ScreenView(world);
+        world.scenes.sceneLoaded += _ => WatchEffects();
         world.scenes.LoadSceneImmediate(MainScene.NAME);
     }
 
@@ -65,6 +76,12 @@ internal sealed class MainSceneRig : IDisposable
     public GameManager gm => world.FindObjectOfType<GameManager>()!;
 
     public UIManager ui => world.FindObjectOfType<UIManager>()!;
+
+    /// <summary>The overlay's counters and labels, read from the widgets.</summary>
+    public ScreenView screen { get; }
+
+    /// <summary>The pop-ups and flying icons of the current run screen (a reloaded scene starts afresh).</summary>
+    public HudEffects effects { get; private set; } = new();
 
     public ItemManager items => world.FindObjectOfType<ItemManager>()!;
 
@@ -122,6 +139,20 @@ internal sealed class MainSceneRig : IDisposable
     public void ReachRun() => StepUntil(() => gm.didStartGame, 120);
 
     public void Dispose() => Debug.SetSink(null);
+
+    private void WatchEffects()
+    {
+        if (watched is { isAlive: true })
+        {
+            return;
+        }
+        watched = world.FindObjectOfType<UIManager>(includeInactive: true);
+        if (watched is not null)
+        {
+            effects = new HudEffects();
+            watched.effectShown += effects.Record;
+        }
+    }
 
     private void ThrowIfFailed()
     {

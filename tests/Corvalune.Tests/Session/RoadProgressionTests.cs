@@ -12,8 +12,8 @@ public class RoadProgressionTests
     {
         using var rig = new MainSceneRig(prefs: s => s.SetInt("INIT_LEVEL", 10));
         rig.ReachLobby();
-        Assert.Equal((10, 1), (rig.ui.progressBarStart, rig.ui.progressBarEnd));
-        Assert.Equal("ROAD 10", rig.ui.shownRoadTitle);
+        Assert.Equal((10, 1), (rig.screen.progressBarStart, rig.screen.progressBarEnd));
+        Assert.Equal("ROAD 10", rig.screen.shownRoadTitle);
 
         rig.gm.passRoad(0, 0.3f);
         Assert.Equal(1, rig.gm.currRoad);
@@ -58,7 +58,7 @@ public class RoadProgressionTests
         Assert.False(rig.ui.scorePanel!.activeSelf);
         rig.ui.showRoadTitleText("");
         rig.gm.passRoad(0, 0f);
-        Assert.Equal(("ROAD 6", 6, 7), (rig.ui.shownRoadTitle, rig.ui.progressBarStart, rig.ui.progressBarEnd));
+        Assert.Equal(("ROAD 6", 6, 7), (rig.screen.shownRoadTitle, rig.screen.progressBarStart, rig.screen.progressBarEnd));
         Assert.True(rig.ui.isProgressPanelShown);
         Assert.True(rig.ui.scorePanel!.activeSelf);
         Assert.Equal(0, rig.gm.currRoadType);
@@ -139,7 +139,7 @@ public class RoadProgressionTests
         Assert.False(gm.isFreezing);
         Assert.False(rig.follow.isDelayFollow);
         Assert.Equal(60f, rig.camera.fieldOfView);
-        Assert.Equal((55f, 55f, 55f), (gm.currGameSpeed, rig.follower.speed, rig.ui.shownSpeed));
+        Assert.Equal((55f, 55f, 55f), (gm.currGameSpeed, rig.follower.speed, rig.screen.shownSpeed));
     }
 
     [Theory]
@@ -204,7 +204,7 @@ public class RoadProgressionTests
     {
         using var rig = new MainSceneRig(prefs: s => s.SetInt("HAVE_PATTERN", setting));
         rig.ReachLobby();
-        Assert.Equal(expected, rig.ui.shownRoadPattern);
+        Assert.Equal(expected, rig.screen.shownRoadPattern);
         int markers = rig.world.FindAllNamed("RoadPattern").Count;
         Assert.Equal(expected, markers > 0);
         if (expected)

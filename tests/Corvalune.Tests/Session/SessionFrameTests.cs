@@ -110,7 +110,7 @@ public class SessionFrameTests
         rig.Step(60);
         Assert.Equal(0f, rig.gm.idleTime);
         Assert.InRange(rig.gm.playingTime, 59 * MainSceneRig.Frame, 61 * MainSceneRig.Frame);
-        Assert.InRange(rig.ui.shownProgress, 0.003f, 0.05f);
+        Assert.InRange(rig.screen.shownProgress, 0.003f, 0.05f);
         Assert.False(rig.ads.isShowingAd);
     }
 

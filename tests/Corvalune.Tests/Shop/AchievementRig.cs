@@ -1,4 +1,3 @@
-using Corvalune.Analytics;
 using Corvalune.Boot;
 using Corvalune.Engine.Core;
 using Corvalune.Platform;
@@ -13,7 +12,7 @@ internal sealed class AchievementRig : IDisposable
 
     public AchievementRig(string? remoteRules = null)
     {
-        InAppEventManager.ClearRecorded();
+        RecordedEvents.Clear();
         var remote = new InMemoryRemoteConfig();
         remote.SetDefaults(RemoteConfigDefaults.Build("1.0.0"));
         if (remoteRules is not null)
@@ -24,7 +23,7 @@ internal sealed class AchievementRig : IDisposable
         }
         world = new World(seed: 3);
         world.MakeCurrent();
-        GameServices.Bind(world, new GameServices(store, remote));
+        GameServices.Bind(world, TestServices.Create(store, remote));
         manager = new SceneObject("AchievementManager", world).AddComponent<AchievementManager>();
         world.Step(1f / 60f);
         AchievementManager.onUnlockToast = toasts.Add;
@@ -38,7 +37,7 @@ internal sealed class AchievementRig : IDisposable
 
     public List<string> toasts { get; } = [];
 
-    public IEnumerable<string> events => InAppEventManager.recordedEvents.Select(e => e.name);
+    public IEnumerable<string> events => RecordedEvents.All.Select(e => e.name);
 
     // What the collision rules do at a road's finish point: count the road, then check.
     public void FinishRoad(int road)

@@ -49,10 +49,10 @@ public class CoinShopTests
 
         rig.Buy(shop, "CoinPanel", "5");
 
-        Assert.Equal((5007, 5007, 5007), (rig.gm.coin, rig.store.GetInt("PLAYER_NUM_COIN", 0), rig.ui.shownCoin));
+        Assert.Equal((5007, 5007, 5007), (rig.gm.coin, rig.store.GetInt("PLAYER_NUM_COIN", 0), rig.screen.shownCoin));
         rig.Step(120);
-        Assert.Equal(0, rig.ui.numCoinEffects);
-        Assert.Equal(5007, rig.ui.shownCoin);
+        Assert.Equal(0, rig.effects.numCoinEffects);
+        Assert.Equal(5007, rig.screen.shownCoin);
         Assert.Contains("purchaseItemOnClick panelName: CoinPanel itemId: 5", rig.logLines);
     }
 
@@ -75,15 +75,15 @@ public class CoinShopTests
             Assert.Equal(MessageData.NOT_ENOUGH_COIN, rig.ui.alertText!.text);
         }
         Assert.Equal((coinsAfter, livesAfter), (rig.store.GetInt("PLAYER_NUM_COIN", -1), rig.store.GetInt("PLAYER_NUM_LIFE", 0)));
-        Assert.Equal((coinsAfter, coinsAfter), (rig.gm.coin, rig.ui.shownCoin));
+        Assert.Equal((coinsAfter, coinsAfter), (rig.gm.coin, rig.screen.shownCoin));
         // The life is on its way: the store has it already, the counter waits for it to land.
-        Assert.Equal((0, 0), (rig.ui.numLifeEffects, rig.ui.shownLife));
+        Assert.Equal((0, 0), (rig.effects.numLifeEffects, rig.screen.shownLife));
 
         rig.Step(90);
-        Assert.Equal((livesAfter, livesAfter, livesAfter), (rig.gm.numLife, rig.ui.shownLife, rig.ui.numLifeEffects));
+        Assert.Equal((livesAfter, livesAfter, livesAfter), (rig.gm.numLife, rig.screen.shownLife, rig.effects.numLifeEffects));
         if (!refused)
         {
-            Assert.InRange(Vector3.Distance(lifePanelAt, rig.ui.lastLifeEffectPos), 0f, 1.8f);
+            Assert.InRange(Vector3.Distance(lifePanelAt, rig.effects.lastLifeEffectPos), 0f, 1.8f);
         }
     }
 
@@ -160,7 +160,7 @@ public class CoinShopTests
 
         Assert.False(rig.ui.isAlertShown);
         Assert.Equal((500, 500, 0, 0), (rig.gm.coin, rig.store.GetInt("PLAYER_NUM_COIN", 0), rig.gm.numLife, rig.store.GetInt("PLAYER_NUM_LIFE", 0)));
-        Assert.Equal((0, 0), (rig.ui.numCoinEffects, rig.ui.numLifeEffects));
+        Assert.Equal((0, 0), (rig.effects.numCoinEffects, rig.effects.numLifeEffects));
     }
 
     [Theory]
@@ -182,8 +182,8 @@ public class CoinShopTests
         rig.Step(2);
         Assert.Equal(140, rig.store.GetInt("PLAYER_NUM_COIN", 0));
         rig.Step(100);
-        Assert.Equal((140, 140, 10), (rig.gm.coin, rig.ui.shownCoin, rig.ui.numCoinEffects));
-        Assert.Equal(coinPanelAt, rig.ui.lastCoinEffectPos);
+        Assert.Equal((140, 140, 10), (rig.gm.coin, rig.screen.shownCoin, rig.effects.numCoinEffects));
+        Assert.Equal(coinPanelAt, rig.effects.lastCoinEffectPos);
 
         rig.adSdk.CompletePendingLoads();
         rig.Step();
@@ -192,8 +192,8 @@ public class CoinShopTests
         rig.Step(2);
         Assert.Equal(1, rig.store.GetInt("PLAYER_NUM_LIFE", 0));
         rig.Step(100);
-        Assert.Equal((1, 1, 1), (rig.gm.numLife, rig.ui.shownLife, rig.ui.numLifeEffects));
-        Assert.InRange(Vector3.Distance(lifePanelAt, rig.ui.lastLifeEffectPos), 0f, 1.8f);
+        Assert.Equal((1, 1, 1), (rig.gm.numLife, rig.screen.shownLife, rig.effects.numLifeEffects));
+        Assert.InRange(Vector3.Distance(lifePanelAt, rig.effects.lastLifeEffectPos), 0f, 1.8f);
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-using Corvalune.Analytics;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Rendering;
 using Corvalune.Engine.Ui;
@@ -128,12 +127,12 @@ public class SkinShopPanelTests
         using var rig = OverlayDriver.Rig();
         var shop = rig.OpenSkinShop();
         var before = rig.store.AllEntries().ToList();
-        int events = InAppEventManager.recordedEvents.Count;
+        int events = RecordedEvents.All.Count;
 
         rig.Click(shop.Tile(PlayerTab, 0).Button());
 
         Assert.Equal(before, rig.store.AllEntries());
-        Assert.Equal(events, InAppEventManager.recordedEvents.Count);
+        Assert.Equal(events, RecordedEvents.All.Count);
         Assert.False(rig.ui.isAlertShown);
         Assert.Equal([0], shop.SelectedTiles(PlayerTab));
     }
@@ -166,7 +165,7 @@ public class SkinShopPanelTests
         rig.Click(shop.Tile(PlayerTab, 2).Button());
 
         Assert.Equal(bought ? 0 : coins, rig.gm.coin);
-        Assert.Equal(bought ? 0 : coins, rig.ui.shownCoin);
+        Assert.Equal(bought ? 0 : coins, rig.screen.shownCoin);
         Assert.Equal(bought, shop.Tile(PlayerTab, 2).Owned());
         Assert.Equal(bought ? "" : MessageData.NOT_ENOUGH_COIN, rig.Alert());
         Assert.Equal(bought ? [2] : [0], shop.SelectedTiles(PlayerTab));
@@ -203,7 +202,7 @@ public class SkinShopPanelTests
         }
         Assert.Equal(
             ["skin_player_stoneunlocked_", "skin_object_stoneunlocked_"],
-            InAppEventManager.recordedEvents.Select(e => e.name).Where(n => n.EndsWith("unlocked_", StringComparison.Ordinal)));
+            RecordedEvents.All.Select(e => e.name).Where(n => n.EndsWith("unlocked_", StringComparison.Ordinal)));
     }
 
     [Theory]
@@ -223,7 +222,7 @@ public class SkinShopPanelTests
             Assert.Equal([0], shop.SelectedTiles(other));
             Assert.False(rig.store.HasKey(shop.dataList[other].KeyPrefix + "_PLAYER_SKIN_LIST"));
         }
-        Assert.Single(InAppEventManager.recordedEvents, e => e.name.EndsWith("unlocked_", StringComparison.Ordinal));
+        Assert.Single(RecordedEvents.All, e => e.name.EndsWith("unlocked_", StringComparison.Ordinal));
         if (tab == TailTab)
         {
             Assert.Equal(skin, PlayerController.instance!.tail!.name);

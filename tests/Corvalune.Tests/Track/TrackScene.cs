@@ -30,7 +30,7 @@ internal sealed class TrackScene
             ["road_track_data"] = tracks ?? Tracks(),
             ["dart_rate_data"] = darts ?? NoDarts,
         });
-        GameServices.Bind(world, new GameServices(store, remote));
+        GameServices.Bind(world, TestServices.Create(store, remote));
         ArtCatalog.RegisterAll(world);
         world.exceptionCaught += e => throw new Xunit.Sdk.XunitException("frame threw: " + e);
 

@@ -209,7 +209,7 @@ public class GameOverTests
         rig.Step();
 
         Assert.Equal(underAd, rig.gm.isCountingIn);
-        Assert.Equal(underAd ? "3" : "", rig.ui.shownCountIn);
+        Assert.Equal(underAd ? "3" : "", rig.screen.shownCountIn);
         rig.Step((int)(GameManager.COUNT_IN_SECONDS * 60) + 2);
         Assert.False(rig.gm.isCountingIn);
         Assert.True(rig.follower.distanceTravelled > 0);

@@ -36,7 +36,8 @@ public class LobbyTests
     [Fact]
     public void The_lobby_says_why_progress_cannot_be_saved_in_place_of_its_subtitle_while_it_cannot()
     {
-        using var rig = OverlayDriver.Rig(s => s.saveProblem = "the data folder or progress.db is read-only");
+        var store = new SaveProblemStore { problem = "the data folder or progress.db is read-only" };
+        using var rig = OverlayDriver.Rig(wrapStore: store.Over);
         rig.ReachLobbyScreen();
         var lobby = rig.ui.gameTitleUI!.transform;
         var notice = lobby.Find("SaveProblemNotice")!.gameObject;
@@ -46,7 +47,7 @@ public class LobbyTests
         Assert.False(subtitle.activeSelf);
         Assert.Equal("Progress cannot be saved: the data folder or progress.db is read-only", notice.transform.Find("Text")!.gameObject.GetComponent<UiText>()!.text);
 
-        rig.store.saveProblem = null;
+        store.problem = null;
         rig.Step();
         Assert.False(notice.activeSelf);
         Assert.True(subtitle.activeSelf);

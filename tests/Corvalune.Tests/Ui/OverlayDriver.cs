@@ -1,5 +1,4 @@
 using System.Numerics;
-using Corvalune.Analytics;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Ui;
 using Corvalune.Player;
@@ -14,10 +13,11 @@ internal static class OverlayDriver
         Action<Platform.InMemoryKeyValueStore>? prefs = null,
         bool autoStart = false,
         bool development = false,
-        Action<Platform.InMemoryRemoteConfig>? remote = null,
-        Action? quit = null)
+        Action<InMemoryRemoteConfig>? remote = null,
+        Action? quit = null,
+        Func<Platform.InMemoryKeyValueStore, Platform.IKeyValueStore>? wrapStore = null)
     {
-        var rig = new MainSceneRig(prefs, remote, autoStart: autoStart, development: development, quit: quit);
+        var rig = new MainSceneRig(prefs, remote, autoStart: autoStart, development: development, quit: quit, wrapStore: wrapStore);
         rig.world.input.SetScreenSize(1080, 1920);
         return rig;
     }
@@ -77,7 +77,7 @@ internal static class OverlayDriver
     public static int AdShows(this MainSceneRig rig, string adName)
         => rig.adSdk.Ads.Where(a => a.AdUnitId == Ads.AdRemote.UnitOf(adName)).Sum(a => a.ShowCount);
 
-    public static int Count(string eventName) => InAppEventManager.recordedEvents.Count(e => e.name == eventName);
+    public static int Count(string eventName) => RecordedEvents.All.Count(e => e.name == eventName);
 
     public static int Sounds(this MainSceneRig rig, string name) => rig.sound.requestedSfx.Count(s => s == name);
 }

@@ -204,9 +204,9 @@ public class RunScreenTests
             rig.world.input.SetMouseButton(0, true);
             rig.world.input.SetMousePosition(new Vector2(300 + (i * 8), 500));
             rig.world.Step(MainSceneRig.Frame);
-            if (beats.Count == 0 || beats[^1] != rig.ui.shownCountIn)
+            if (beats.Count == 0 || beats[^1] != rig.screen.shownCountIn)
             {
-                beats.Add(rig.ui.shownCountIn);
+                beats.Add(rig.screen.shownCountIn);
             }
         }
         Assert.Equal(new[] { "3", "2", "1" }, beats);
@@ -215,7 +215,7 @@ public class RunScreenTests
         rig.world.input.BeginFrame();
         rig.Step(3);
         Assert.False(rig.gm.isCountingIn);
-        Assert.Equal(("", 1f), (rig.ui.shownCountIn, rig.world.time.timeScale));
+        Assert.Equal(("", 1f), (rig.screen.shownCountIn, rig.world.time.timeScale));
         Assert.True(follower.distanceTravelled > distance && rig.gm.playingTime > played);
     }
 
@@ -227,12 +227,12 @@ public class RunScreenTests
         rig.Click(rig.ui.pauseButton!);
         rig.Click(rig.ui.pausePanelContinueButton!);
         rig.Step(30);
-        Assert.Equal("2", rig.ui.shownCountIn);
+        Assert.Equal("2", rig.screen.shownCountIn);
 
         rig.Click(rig.ui.pauseButton!);
         rig.Step(120);
         Assert.True(rig.ui.isPauseShown);
-        Assert.Equal((0f, false, false, ""), (rig.world.time.timeScale, rig.gm.isPlaying, rig.gm.isCountingIn, rig.ui.shownCountIn));
+        Assert.Equal((0f, false, false, ""), (rig.world.time.timeScale, rig.gm.isPlaying, rig.gm.isCountingIn, rig.screen.shownCountIn));
 
         rig.Click(rig.ui.pausePanelContinueButton!);
         AssertCountsIn(rig);

@@ -1,6 +1,8 @@
-namespace Corvalune.Platform;
+using Corvalune.Platform;
 
-/// <summary>A remote-configuration cache held in memory, for tests and headless runs.</summary>
+namespace Corvalune.Testing;
+
+/// <summary>A remote-configuration cache held in memory, counting its saves.</summary>
 public sealed class InMemoryRemoteConfigCache : IRemoteConfigCache
 {
     private readonly object gate = new();

@@ -1,4 +1,6 @@
-namespace Corvalune.Platform;
+using Corvalune.Platform;
+
+namespace Corvalune.Testing;
 
 public sealed class RecordingAttribution : IAttributionService
 {

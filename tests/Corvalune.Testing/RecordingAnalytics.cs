@@ -1,4 +1,6 @@
-namespace Corvalune.Platform;
+using Corvalune.Platform;
+
+namespace Corvalune.Testing;
 
 // Locked: the advertising SDK logs from its own worker thread.
 public sealed class RecordingAnalytics : IAnalyticsService

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json.Nodes;
+using Corvalune.Platform;
 
-namespace Corvalune.Platform;
+namespace Corvalune.Testing;
 
 /// <summary>
 /// A remote-configuration service whose "remote" document lives in memory, with the same

@@ -1,4 +1,4 @@
-namespace Corvalune.Platform;
+namespace Corvalune.Testing;
 
 // One counter for every recording double, so a test can tell which service was called first.
 internal static class RecordingOrder

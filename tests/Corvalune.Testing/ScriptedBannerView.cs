@@ -1,4 +1,6 @@
-namespace Corvalune.Platform;
+using Corvalune.Platform;
+
+namespace Corvalune.Testing;
 
 /// <summary>A banner of <see cref="ScriptedAdvertisingSdk"/>.</summary>
 public sealed class ScriptedBannerView : ScriptedAd, IBannerView

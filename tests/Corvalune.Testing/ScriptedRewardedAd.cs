@@ -1,4 +1,6 @@
-namespace Corvalune.Platform;
+using Corvalune.Platform;
+
+namespace Corvalune.Testing;
 
 /// <summary>A rewarded advertisement of <see cref="ScriptedAdvertisingSdk"/>.</summary>
 public sealed class ScriptedRewardedAd : ScriptedAd, IRewardedAd

@@ -1,4 +1,6 @@
-namespace Corvalune.Platform;
+using Corvalune.Platform;
+
+namespace Corvalune.Testing;
 
 // Init succeeds and calls back at once unless told otherwise, so a test can also finish it later.
 public sealed class RecordingSocialSdk : ISocialSdk

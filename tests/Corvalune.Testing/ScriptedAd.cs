@@ -1,4 +1,6 @@
-namespace Corvalune.Platform;
+using Corvalune.Platform;
+
+namespace Corvalune.Testing;
 
 /// <summary>
 /// One advertisement of <see cref="ScriptedAdvertisingSdk"/>: it records what the game asks

@@ -1,10 +1,10 @@
 using System.Collections.Concurrent;
 using Corvalune.Engine.Core;
 
-namespace Corvalune.Services.Tests.RemoteConfig;
+namespace Corvalune.Testing;
 
 /// <summary>Collects the debug log while alive; tests using it run in a non-parallel collection.</summary>
-internal sealed class LogCapture : IDisposable
+public sealed class LogCapture : IDisposable
 {
     private readonly ConcurrentQueue<(LogLevel Level, string Message)> lines = new();
 
@@ -14,6 +14,11 @@ internal sealed class LogCapture : IDisposable
     }
 
     public IReadOnlyList<(LogLevel Level, string Message)> Lines => [.. lines];
+
+    /// <summary>Every line as "Level: message".</summary>
+    public IReadOnlyList<string> Texts => lines.Select(l => $"{l.Level}: {l.Message}").ToArray();
+
+    public IReadOnlyList<string> Warnings => lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Message).ToArray();
 
     public int Count(LogLevel level, string fragment) =>
         Lines.Count(l => l.Level == level && l.Message.Contains(fragment, StringComparison.Ordinal));

@@ -1,7 +1,9 @@
-namespace Corvalune.Platform;
+using Corvalune.Platform;
+
+namespace Corvalune.Testing;
 
 /// <summary>
-/// An advertising SDK for tests and for games without a network: it keeps every
+/// An advertising SDK for tests: it keeps every
 /// advertisement it makes, and nothing loads, opens or closes until a test says so, from
 /// whichever thread the test chooses.
 /// </summary>

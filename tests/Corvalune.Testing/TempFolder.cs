@@ -1,11 +1,11 @@
-namespace Corvalune.Services.Tests.Store;
+namespace Corvalune.Testing;
 
-/// <summary>A fresh folder under the temp directory, deleted with everything in it.</summary>
+/// <summary>A fresh folder under the system temp folder, removed with everything in it on dispose.</summary>
 public sealed class TempFolder : IDisposable
 {
     public TempFolder()
     {
-        Path = Directory.CreateTempSubdirectory("corvalune-store-").FullName;
+        Path = Directory.CreateTempSubdirectory("corvalune-tests-").FullName;
     }
 
     public string Path { get; }
@@ -20,7 +20,7 @@ public sealed class TempFolder : IDisposable
         }
         catch (IOException)
         {
-            // Left for the OS to clean; never fails a test.
+            // Left for the system's temp cleaner; never fails a test.
         }
     }
 }

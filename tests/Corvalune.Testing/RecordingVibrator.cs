@@ -1,4 +1,6 @@
-namespace Corvalune.Platform;
+using Corvalune.Platform;
+
+namespace Corvalune.Testing;
 
 // Keeps every pulse asked for, in order, so a test can read them back.
 public sealed class RecordingVibrator : IVibrator
