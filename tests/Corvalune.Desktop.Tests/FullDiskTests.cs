@@ -3,7 +3,6 @@ using System.Diagnostics;
 using Corvalune.Desktop.Hosting;
 using Corvalune.Desktop.Tests.Support;
 using Corvalune.Ui;
-using Xunit.Abstractions;
 
 namespace Corvalune.Desktop.Tests;
 

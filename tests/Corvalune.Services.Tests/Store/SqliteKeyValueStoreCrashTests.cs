@@ -5,7 +5,6 @@ using System.Text;
 using Corvalune.Platform;
 using Corvalune.Services.Store;
 using Corvalune.StoreCrashChild;
-using Xunit.Abstractions;
 
 namespace Corvalune.Services.Tests.Store;
 

@@ -10,7 +10,6 @@ using Corvalune.Tests.Track;
 using Corvalune.Track;
 using Corvalune.Track.Data;
 using Corvalune.Ui;
-using Xunit.Abstractions;
 
 namespace Corvalune.Tests.Reliability;
 

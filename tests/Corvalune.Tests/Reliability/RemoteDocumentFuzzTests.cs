@@ -3,7 +3,6 @@ using Corvalune.Engine.Core;
 using Corvalune.Shop.Data;
 using Corvalune.Tests.Session;
 using Corvalune.Track;
-using Xunit.Abstractions;
 
 namespace Corvalune.Tests.Reliability;
 

@@ -3,7 +3,6 @@ using Corvalune.Engine.Core;
 using Corvalune.Tests.Session;
 using Corvalune.Tests.Track;
 using Corvalune.Track.Data;
-using Xunit.Abstractions;
 
 namespace Corvalune.Tests.Reliability;
 
