@@ -15,6 +15,7 @@ public sealed class SqliteKeyValueStoreCrashTests(ITestOutputHelper output)
     private const long CounterStride = 100_000;
 
     [Fact]
+    [Trait("Category", "Long")]
     public void Every_acknowledged_write_survives_a_kill_at_any_moment()
     {
         using var folder = new TempFolder();

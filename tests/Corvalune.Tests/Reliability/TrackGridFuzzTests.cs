@@ -21,6 +21,7 @@ public sealed class TrackGridFuzzTests(ITestOutputHelper output)
     }
 
     [Fact]
+    [Trait("Category", "Long")]
     public void Ten_thousand_broken_grids_build_their_rows_without_an_exception()
     {
         var scene = new TrackScene(TrackScene.Tracks());
