@@ -16,8 +16,8 @@ public sealed record BenchOptions
     /// <summary>Roads of the memory run (0: skipped).</summary>
     public int roads { get; init; } = 200;
 
-    /// <summary>Where the JSON goes.</summary>
-    public string output { get; init; } = Path.Combine("bench", "results.json");
+    /// <summary>Where the JSON goes: under artifacts/, which git ignores, so a run leaves the tree clean.</summary>
+    public string output { get; init; } = Path.Combine("artifacts", "bench", "results.json");
 
     public bool micro { get; init; }
 
@@ -55,7 +55,7 @@ public sealed record BenchOptions
 
     public const string Usage = """
         usage: dotnet run -c Release --project bench/Corvalune.Bench [-- options]
-          --out FILE       write the results as JSON (default bench/results.json)
+          --out FILE       write the results as JSON (default artifacts/bench/results.json)
           --seed N         seed of the measured runs (default 7)
           --frames N       measured frames of the autoplay run (default 10000)
           --seconds N      game seconds of the throughput run (default 3600)

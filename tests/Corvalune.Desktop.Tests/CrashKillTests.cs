@@ -3,7 +3,6 @@ using System.Globalization;
 using Corvalune.Desktop.Hosting;
 using Corvalune.Desktop.Tests.Support;
 using Microsoft.Data.Sqlite;
-using Xunit.Abstractions;
 
 namespace Corvalune.Desktop.Tests;
 

@@ -62,6 +62,7 @@ public class DataFolderTests
     }
 
     [Fact]
+    [Trait("Category", "Long")]
     public void A_second_copy_on_a_folder_in_use_is_refused_by_name_and_the_first_loses_nothing()
     {
         using var temp = new TempFolder();
@@ -105,6 +106,7 @@ public class DataFolderTests
     }
 
     [Fact]
+    [Trait("Category", "Long")]
     public void A_read_only_store_is_played_from_what_it_holds_and_leaves_nothing_that_blocks_the_next_launch()
     {
         if (!OperatingSystem.IsLinux())

@@ -3,7 +3,6 @@ using System.Diagnostics;
 using Corvalune.Desktop.Hosting;
 using Corvalune.Desktop.Tests.Support;
 using Corvalune.Ui;
-using Xunit.Abstractions;
 
 namespace Corvalune.Desktop.Tests;
 
@@ -13,6 +12,7 @@ public sealed class FullDiskTests(ITestOutputHelper output)
     private const string Notice = "Told the player: " + SaveProblemToast.TEXT;
 
     [Fact]
+    [Trait("Category", "Long")]
     public void On_a_disk_full_from_the_start_the_game_plays_and_tells_the_player_once()
     {
         using var disk = SmallDisk.TryMount(output);

@@ -13,6 +13,7 @@ public class PrivacyTests
     private const string SocialId = "4817263950184736";
 
     [Fact]
+    [Trait("Category", "Long")]
     public void A_session_writes_no_secret_keeps_its_data_private_and_never_listens()
     {
         if (!OperatingSystem.IsLinux())

@@ -4,7 +4,7 @@ using Corvalune.Engine.Core;
 
 namespace Corvalune.Desktop.Tests.Hosting;
 
-public class FileLogSinkTests(Xunit.Abstractions.ITestOutputHelper output)
+public class FileLogSinkTests(ITestOutputHelper output)
 {
     [Fact]
     public void Every_line_reaches_the_file_and_only_the_first_line_of_problems_reaches_stderr()

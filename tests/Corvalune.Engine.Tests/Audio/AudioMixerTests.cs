@@ -347,7 +347,7 @@ public class AudioMixerTests
 
         // The device asks while the recipe runs (the music on the first lobby frame): it gets
         // what else plays at once, never a wait.
-        var first = await Task.Run(() => Render(mixer, 50)).WaitAsync(TimeSpan.FromSeconds(10));
+        var first = await Task.Run(() => Render(mixer, 50)).WaitAsync(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken);
         Assert.All(first.Take(20), s => Assert.Equal(0.5f, s, 5));
         Assert.All(first.Skip(20), s => Assert.Equal(0f, s));
         Assert.True(source.isPlaying);

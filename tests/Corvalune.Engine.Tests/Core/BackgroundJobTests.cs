@@ -30,7 +30,7 @@ public sealed class BackgroundJobTests : IDisposable
     {
         var job = BackgroundJob.Start("road: preparing", work, "; built when needed");
 
-        await job.WaitAsync(TimeSpan.FromSeconds(30));
+        await job.WaitAsync(TimeSpan.FromSeconds(30), TestContext.Current.CancellationToken);
         Assert.True(job.IsCompletedSuccessfully);
         var (level, text) = Assert.Single(lines);
         Assert.Equal(LogLevel.Warning, level);

@@ -63,7 +63,7 @@ public sealed class JsonLinesEventSinkTests
         using var sink = new JsonLinesEventSink(() => disk, new SecretRedactor(), capacity: 1000);
 
         sink.Log(Event("e0"));
-        Assert.True(disk.WriteEntered.Wait(Patience), "the writer never started");
+        Assert.True(disk.WriteEntered.Wait(Patience, TestContext.Current.CancellationToken), "the writer never started");
         for (int i = 1; i <= 5000; i++)
         {
             sink.Log(Event("e" + i));

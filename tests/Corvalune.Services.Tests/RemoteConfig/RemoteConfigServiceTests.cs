@@ -431,7 +431,7 @@ public sealed class RemoteConfigServiceTests : IDisposable
         using var log = new LogCapture();
         var status = new TaskCompletionSource<DependencyStatus>(TaskCreationOptions.RunContinuationsAsynchronously);
         service.CheckAndFixDependencies(s => status.TrySetResult(s));
-        Assert.Equal(DependencyStatus.Available, await status.Task.WaitAsync(CompletionBound));
+        Assert.Equal(DependencyStatus.Available, await status.Task.WaitAsync(CompletionBound, TestContext.Current.CancellationToken));
 
         var thrown = new ManualResetEventSlim();
         service.Fetch(TimeSpan.Zero, _ =>
@@ -439,7 +439,7 @@ public sealed class RemoteConfigServiceTests : IDisposable
             thrown.Set();
             throw new InvalidOperationException("boom");
         });
-        Assert.True(thrown.Wait(CompletionBound));
+        Assert.True(thrown.Wait(CompletionBound, TestContext.Current.CancellationToken));
         SpinWait.SpinUntil(() => log.Count(LogLevel.Error, "boom") == 1, CompletionBound);
         Assert.Equal(1, log.Count(LogLevel.Error, "boom"));
     }

@@ -5,7 +5,6 @@ using System.Text;
 using Corvalune.Platform;
 using Corvalune.Services.Store;
 using Corvalune.StoreCrashChild;
-using Xunit.Abstractions;
 
 namespace Corvalune.Services.Tests.Store;
 
@@ -16,6 +15,7 @@ public sealed class SqliteKeyValueStoreCrashTests(ITestOutputHelper output)
     private const long CounterStride = 100_000;
 
     [Fact]
+    [Trait("Category", "Long")]
     public void Every_acknowledged_write_survives_a_kill_at_any_moment()
     {
         using var folder = new TempFolder();

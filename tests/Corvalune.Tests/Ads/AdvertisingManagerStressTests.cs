@@ -49,7 +49,7 @@ public class AdvertisingManagerStressTests
                     {
                         expectedEarned.Add(RewardType(shows));
                     }
-                    shown.Add((slot, shows));
+                    shown.Add((slot, shows), TestContext.Current.CancellationToken);
                 }
             }
             foreach (string name in AdRemote.Interstitials)
@@ -57,7 +57,7 @@ public class AdvertisingManagerStressTests
                 var slot = rig.sdk.InterstitialsFor(AdRemote.UnitOf(name)).LastOrDefault();
                 if (slot is not null && rig.manager.showInterstitialAd(name))
                 {
-                    shown.Add((slot, 0));
+                    shown.Add((slot, 0), TestContext.Current.CancellationToken);
                 }
             }
         }

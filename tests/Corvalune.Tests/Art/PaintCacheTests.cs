@@ -56,7 +56,7 @@ public class PaintCacheTests
         var world = new World();
         world.assets.Register(bad, () => new Sprite(PaintCache.Define(bad, () => new Texture2D(1, 1))(), bad));
 
-        await PaintCache.PaintAhead([bad, unknown, good, good]).WaitAsync(TimeSpan.FromSeconds(10));
+        await PaintCache.PaintAhead([bad, unknown, good, good]).WaitAsync(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken);
 
         Assert.True(PaintCache.IsPainted(good));
         Assert.False(PaintCache.IsPainted(unknown));
@@ -76,7 +76,7 @@ public class PaintCacheTests
             }
         })).ToArray();
 
-        await WarmUpThreads.Run(jobs, threads: 1).WaitAsync(TimeSpan.FromSeconds(10));
+        await WarmUpThreads.Run(jobs, threads: 1).WaitAsync(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken);
         await WarmUpThreads.Run([], threads: 4);
 
         Assert.Equal([0, 1, 2, 3, 4], ran);

@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Corvalune.Boot;
@@ -10,7 +12,7 @@ using Corvalune.Tests.Session;
 using Corvalune.Tests.Track;
 using Corvalune.Track;
 using Corvalune.Ui;
-using Xunit.Abstractions;
+using CsCheck;
 
 namespace Corvalune.Tests.Reliability;
 
@@ -22,10 +24,9 @@ namespace Corvalune.Tests.Reliability;
 [Collection(GameStatics.Name)]
 public sealed class BootRunFuzzTests(ITestOutputHelper output)
 {
-    // Coprime with the number of kinds, so each sample meets every kind about equally. Grids
-    // build far more objects per boot, so they are sampled more thinly.
-    private const int DocumentStride = 97;
-    private const int GridStride = 241;
+    // Boots per value. Grids build far more objects per boot, so they are sampled more thinly.
+    private const int DocumentSamples = 104;
+    private const int GridSamples = 42;
 
     // Fast enough that the first road and its bridge pass in a few hundred frames.
     private const double SampleSpeed = 1500;
@@ -40,18 +41,17 @@ public sealed class BootRunFuzzTests(ITestOutputHelper output)
     public void Sampled_broken_values_boot_to_the_lobby_and_play_a_run_to_its_end(string value)
     {
         int runs = 0;
-        int stride = value == "track_grid" ? GridStride : DocumentStride;
-        for (int i = 0; i < RemoteDocumentFuzzTests.InputsPerDocument; i += stride)
+        bool grid = value == "track_grid";
+        var broken = grid ? BrokenGrids.Of(TrackGridFuzzTests.SeedGrid) : BrokenDocuments.Of(FuzzSeeds.For(value));
+        string key = grid ? "road_track_data" : value;
+        // Sent as a JSON string or, where it parses, as the JSON itself. A failing value is shrunk.
+        Gen.Select(broken, Gen.Bool).Sample((input, asObject) =>
         {
-            var (kind, text) = value == "track_grid"
-                ? GridMutator.Mutate(TrackGridFuzzTests.SeedGrid, i, FuzzSeeds.RandomSeed)
-                : DocumentMutator.Mutate(FuzzSeeds.For(value), i, FuzzSeeds.RandomSeed);
-            string key = value == "track_grid" ? "road_track_data" : value;
-            string remoteValue = value == "track_grid" ? TrackScene.Tracks((1, text), (2, BuiltInDocuments.BuiltInGridText(2))) : text;
-            string problem = BootAndRun(Document(key, remoteValue, asObject: (i / stride) % 2 == 1));
-            Assert.True(problem == "", $"{value} input {i} ({kind}): {problem}\n<- {text[..Math.Min(text.Length, 300)]}");
+            string remoteValue = grid ? TrackScene.Tracks((1, input.text), (2, BuiltInDocuments.BuiltInGridText(2))) : input.text;
+            string problem = BootAndRun(Document(key, remoteValue, asObject));
+            Assert.True(problem == "", $"{value} ({input.kind}): {problem}");
             runs++;
-        }
+        }, iter: grid ? GridSamples : DocumentSamples, threads: 1, print: s => RemoteDocumentFuzzTests.Print(s.Item1) + (s.Item2 ? " as JSON" : " as a string"));
         output.WriteLine($"{value}: {runs} broken values booted, played and ended");
     }
 
@@ -75,19 +75,35 @@ public sealed class BootRunFuzzTests(ITestOutputHelper output)
     /// <summary>The fetched document: the value under test and every advertisement switched on.</summary>
     private static string Document(string key, string value, bool asObject)
     {
-        JsonNode? node = JsonValue.Create(value);
-        if (asObject && RemoteValueValidator.IsJsonDocument(value))
-        {
-            node = JsonNode.Parse(value, documentOptions: new JsonDocumentOptions { MaxDepth = 512 });
-        }
         var doc = new JsonObject
         {
             ["banner_ad_enable"] = true,
             ["interstitial_ad_enable"] = true,
             ["rewarded_ad_enable"] = true,
         };
-        doc[key] = node;
+        // As the JSON itself, spliced in as sent: a server can send escapes (a lone surrogate)
+        // that System.Text.Json will not write back. A text with a raw lone surrogate has no
+        // UTF-8 form, so no server sends it other than as a string.
+        if (asObject && HasUtf8Form(value) && RemoteValueValidator.IsJsonDocument(value))
+        {
+            string head = doc.ToJsonString();
+            return head[..^1] + "," + JsonSerializer.Serialize(key) + ":" + value + "}";
+        }
+        doc[key] = JsonValue.Create(value);
         return doc.ToJsonString();
+    }
+
+    private static bool HasUtf8Form(string s)
+    {
+        for (var rest = s.AsSpan(); !rest.IsEmpty;)
+        {
+            if (Rune.DecodeFromUtf16(rest, out _, out int used) != OperationStatus.Done)
+            {
+                return false;
+            }
+            rest = rest[used..];
+        }
+        return true;
     }
 
     private static readonly (string key, string list)[] OwnedSkins = [("PLAYER_PLAYER_SKIN_LIST", "1,3"), ("ROAD_PLAYER_SKIN_LIST", "1,2")];

@@ -5,8 +5,6 @@ namespace Corvalune.Tests.Reliability;
 /// <summary>The good documents the fuzzers break, one per remote value.</summary>
 internal static class FuzzSeeds
 {
-    public const int RandomSeed = 20_261_223;
-
     public static readonly string[] Keys =
     [
         "road_track_data", "dart_rate_data", "full_shop_data", "skin_shop_data", "achievement_data",

@@ -5,7 +5,6 @@ using Corvalune.Engine.Paths;
 using Corvalune.Player;
 using Corvalune.Tests.Session;
 using Corvalune.Track;
-using Xunit.Abstractions;
 
 namespace Corvalune.Tests.Reliability;
 

@@ -3,7 +3,7 @@ using Corvalune.Engine.Core;
 using Corvalune.Shop.Data;
 using Corvalune.Tests.Session;
 using Corvalune.Track;
-using Xunit.Abstractions;
+using CsCheck;
 
 namespace Corvalune.Tests.Reliability;
 
@@ -23,34 +23,27 @@ public sealed class RemoteDocumentFuzzTests(ITestOutputHelper output)
     public void Ten_thousand_broken_documents_are_read_without_an_exception(string key)
     {
         Action<string> read = Reader(key);
-        string seed = FuzzSeeds.For(key);
-        var failures = new List<string>();
         var perKind = new Dictionary<MutationKind, int>();
         int warnings = 0;
         Debug.SetSink((level, _) => warnings += level == LogLevel.Warning ? 1 : 0);
         try
         {
-            for (int i = 0; i < InputsPerDocument; i++)
+            // A throw stops the run and is shrunk to the smallest document that still throws.
+            BrokenDocuments.Of(FuzzSeeds.For(key)).Sample(broken =>
             {
-                var (kind, text) = DocumentMutator.Mutate(seed, i, FuzzSeeds.RandomSeed);
-                perKind[kind] = perKind.GetValueOrDefault(kind) + 1;
-                try
-                {
-                    read(text);
-                }
-                catch (Exception e)
-                {
-                    failures.Add($"input {i} ({kind}): {e.GetType().Name}: {e.Message} <- {Shorten(text)}");
-                }
-            }
+                perKind[broken.kind] = perKind.GetValueOrDefault(broken.kind) + 1;
+                read(broken.text);
+            }, iter: InputsPerDocument, threads: 1, print: Print);
         }
         finally
         {
             Debug.SetSink(null);
         }
-        output.WriteLine($"{key}: {InputsPerDocument} inputs ({string.Join(", ", perKind.Select(p => $"{p.Key} {p.Value}"))}), {warnings} warnings");
-        Assert.True(failures.Count == 0, $"{failures.Count} inputs threw; first ones:\n{string.Join("\n", failures.Take(5))}");
+        output.WriteLine($"{key}: {perKind.Values.Sum()} inputs ({string.Join(", ", perKind.Select(p => $"{p.Key} {p.Value}"))}), {warnings} warnings");
     }
+
+    /// <summary>How a failing input is shown: its kind and its start.</summary>
+    internal static string Print((MutationKind kind, string text) broken) => $"{broken.kind}: {Shorten(broken.text)}";
 
     // Found by the fuzzer: each threw out of its reader before the fix.
     public static TheoryData<string, string> Regressions => new()

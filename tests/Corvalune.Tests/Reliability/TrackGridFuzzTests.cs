@@ -3,7 +3,7 @@ using Corvalune.Content;
 using Corvalune.Engine.Core;
 using Corvalune.Tests.Session;
 using Corvalune.Tests.Track;
-using Xunit.Abstractions;
+using CsCheck;
 
 namespace Corvalune.Tests.Reliability;
 
@@ -22,20 +22,19 @@ public sealed class TrackGridFuzzTests(ITestOutputHelper output)
     }
 
     [Fact]
+    [Trait("Category", "Long")]
     public void Ten_thousand_broken_grids_build_their_rows_without_an_exception()
     {
         var scene = new TrackScene(TrackScene.Tracks());
         var road = scene.Straight(Vector3.Zero, 4000);
-        string seed = SeedGrid;
-        var failures = new List<string>();
         long rows = 0;
         Debug.SetSink((_, _) => { });
         try
         {
-            for (int i = 0; i < RemoteDocumentFuzzTests.InputsPerDocument; i++)
+            // A throw stops the run and is shrunk to the smallest grid that still throws.
+            BrokenGrids.Of(SeedGrid).Sample(broken =>
             {
-                var (kind, grid) = GridMutator.Mutate(seed, i, FuzzSeeds.RandomSeed);
-                scene.items.roadTrackList = [new Corvalune.Track.RoadTrack(1, grid)];
+                scene.items.roadTrackList = [new Corvalune.Track.RoadTrack(1, broken.text)];
                 try
                 {
                     scene.world.MakeCurrent();
@@ -43,20 +42,17 @@ public sealed class TrackGridFuzzTests(ITestOutputHelper output)
                     rows += scene.items.itemRowNum;
                     // One frame puts every built collider through the physics.
                     scene.Step();
-                    scene.items.clearLevel();
                 }
-                catch (Exception e)
+                finally
                 {
-                    failures.Add($"input {i} ({kind}): {e.GetType().Name}: {e.Message} <- {grid[..Math.Min(grid.Length, 200)]}");
                     scene.items.clearLevel();
                 }
-            }
+            }, iter: RemoteDocumentFuzzTests.InputsPerDocument, threads: 1, print: RemoteDocumentFuzzTests.Print);
         }
         finally
         {
             Debug.SetSink(null);
         }
         output.WriteLine($"track grids: {RemoteDocumentFuzzTests.InputsPerDocument} inputs, {rows} rows built");
-        Assert.True(failures.Count == 0, $"{failures.Count} grids threw; first ones:\n{string.Join("\n", failures.Take(5))}");
     }
 }
