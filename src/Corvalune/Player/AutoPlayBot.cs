@@ -6,7 +6,6 @@ using Corvalune.Engine.Ui;
 using Corvalune.Platform;
 using Corvalune.Session;
 using Corvalune.Shop.Data;
-using Corvalune.Track;
 using Corvalune.Ui;
 
 namespace Corvalune.Player;

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Corvalune.Analytics;
 using Corvalune.Engine.Core;
-using Corvalune.Engine.Effects;
 using Corvalune.Engine.Rendering;
 using Corvalune.Fx;
 using Corvalune.Platform;

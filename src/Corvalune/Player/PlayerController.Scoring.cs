@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Corvalune.Analytics;
 using Corvalune.Engine.Core;
-using Corvalune.Engine.Rendering;
 using Corvalune.Fx;
 using Corvalune.Platform;
 using Corvalune.Session;

@@ -1,6 +1,5 @@
 using Corvalune.Ads;
 using Corvalune.Analytics;
-using Corvalune.Engine.Core;
 using Corvalune.Engine.Rendering;
 using Corvalune.Platform;
 using Corvalune.Player;

@@ -1,6 +1,5 @@
 using Corvalune.Analytics;
 using Corvalune.Engine.Core;
-using Corvalune.Engine.Rendering;
 using Corvalune.Engine.Ui;
 using Corvalune.Fx;
 using Corvalune.Platform;

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Corvalune.Ads;
 using Corvalune.Analytics;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Ui;
@@ -230,7 +229,7 @@ public sealed partial class UIManager
         updatePlanetTheme(index);
     }
 
-    private void openStorePage()
+    private static void openStorePage()
     {
         string? url = storeUrl(RemoteConfig.GetValue("app_store_url").StringValue);
         if (url == null)

@@ -1,5 +1,4 @@
 using Corvalune.Analytics;
-using Corvalune.Engine.Core;
 using Corvalune.Tests.Session;
 
 namespace Corvalune.Tests.Player;

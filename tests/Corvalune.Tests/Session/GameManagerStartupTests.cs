@@ -1,5 +1,4 @@
 using Corvalune.Analytics;
-using Corvalune.Engine.Core;
 using Corvalune.Session;
 
 namespace Corvalune.Tests.Session;

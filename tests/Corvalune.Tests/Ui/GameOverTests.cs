@@ -2,7 +2,6 @@ using Corvalune.Engine.Core;
 using Corvalune.Engine.Ui;
 using Corvalune.Session;
 using Corvalune.Tests.Session;
-using Corvalune.Ui;
 
 namespace Corvalune.Tests.Ui;
 

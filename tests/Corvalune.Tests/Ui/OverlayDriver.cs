@@ -1,6 +1,5 @@
 using System.Numerics;
 using Corvalune.Analytics;
-using Corvalune.Engine.Core;
 using Corvalune.Engine.Ui;
 using Corvalune.Player;
 using Corvalune.Tests.Session;

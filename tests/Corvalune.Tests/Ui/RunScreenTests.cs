@@ -1,5 +1,4 @@
 using System.Numerics;
-using Corvalune.Art;
 using Corvalune.Engine.Animation;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Ui;

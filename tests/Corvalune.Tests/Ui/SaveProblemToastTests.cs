@@ -1,4 +1,3 @@
-using Corvalune.Engine.Core;
 using Corvalune.Engine.Ui;
 using Corvalune.Platform;
 using Corvalune.Tests.Session;
