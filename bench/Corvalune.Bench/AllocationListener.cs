@@ -26,24 +26,24 @@ public sealed class AllocationListener : EventListener
         }
     }
 
-    protected override void OnEventSourceCreated(EventSource source)
+    protected override void OnEventSourceCreated(EventSource eventSource)
     {
-        if (source.Name == "Microsoft-Windows-DotNETRuntime")
+        if (eventSource.Name == "Microsoft-Windows-DotNETRuntime")
         {
-            EnableEvents(source, EventLevel.Verbose, (EventKeywords)AllocationKeyword);
+            EnableEvents(eventSource, EventLevel.Verbose, (EventKeywords)AllocationKeyword);
         }
     }
 
-    protected override void OnEventWritten(EventWrittenEventArgs e)
+    protected override void OnEventWritten(EventWrittenEventArgs eventData)
     {
-        if (!recording || e.EventName is null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload is null)
+        if (!recording || eventData.EventName is null || !eventData.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || eventData.Payload is null)
         {
             return;
         }
-        int nameAt = e.PayloadNames!.IndexOf("TypeName");
-        int amountAt = e.PayloadNames.IndexOf("AllocationAmount64");
-        string type = nameAt >= 0 ? e.Payload[nameAt] as string ?? "?" : "?";
-        long amount = amountAt >= 0 ? Convert.ToInt64(e.Payload[amountAt], System.Globalization.CultureInfo.InvariantCulture) : 0;
+        int nameAt = eventData.PayloadNames!.IndexOf("TypeName");
+        int amountAt = eventData.PayloadNames.IndexOf("AllocationAmount64");
+        string type = nameAt >= 0 ? eventData.Payload[nameAt] as string ?? "?" : "?";
+        long amount = amountAt >= 0 ? Convert.ToInt64(eventData.Payload[amountAt], System.Globalization.CultureInfo.InvariantCulture) : 0;
         lock (gate)
         {
             bytesByType[type] = bytesByType.GetValueOrDefault(type) + amount;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 
@@ -6,6 +7,8 @@ namespace Corvalune.Bench;
 /// <summary>The figures of one bench run: printed as a table and written as JSON.</summary>
 public sealed class ResultTable
 {
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+
     private readonly List<Figure> figures = new();
 
     /// <summary>The rows so far.</summary>
@@ -20,11 +23,11 @@ public sealed class ResultTable
         int w1 = Math.Max(5, figures.Max(f => f.value.Length));
         int w2 = Math.Max(6, figures.Max(f => f.target.Length));
         var sb = new StringBuilder();
-        sb.AppendLine($"{"figure".PadRight(w0)}  {"value".PadRight(w1)}  {"target".PadRight(w2)}  result");
+        sb.AppendLine(CultureInfo.InvariantCulture, $"{"figure".PadRight(w0)}  {"value".PadRight(w1)}  {"target".PadRight(w2)}  result");
         sb.AppendLine(new string('-', w0 + w1 + w2 + 14));
         foreach (var f in figures)
         {
-            sb.Append($"{f.name.PadRight(w0)}  {f.value.PadRight(w1)}  {f.target.PadRight(w2)}  {f.verdict}");
+            sb.Append(CultureInfo.InvariantCulture, $"{f.name.PadRight(w0)}  {f.value.PadRight(w1)}  {f.target.PadRight(w2)}  {f.verdict}");
             if (f.note.Length > 0)
             {
                 sb.Append("  (").Append(f.note).Append(')');
@@ -39,7 +42,7 @@ public sealed class ResultTable
     {
         var doc = new
         {
-            date = DateTime.UtcNow.ToString("yyyy-MM-dd"),
+            date = DateTime.UtcNow.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture),
             cores = Environment.ProcessorCount,
             os = System.Runtime.InteropServices.RuntimeInformation.OSDescription,
             runtime = System.Runtime.InteropServices.RuntimeInformation.FrameworkDescription,
@@ -50,7 +53,7 @@ public sealed class ResultTable
         {
             Directory.CreateDirectory(dir);
         }
-        File.WriteAllText(path, JsonSerializer.Serialize(doc, new JsonSerializerOptions { WriteIndented = true }) + "\n");
+        File.WriteAllText(path, JsonSerializer.Serialize(doc, Indented) + "\n");
     }
 
     /// <summary>Reads the figures another bench process wrote.</summary>

@@ -1,7 +1,6 @@
 using Corvalune.Boot;
 using Corvalune.Engine.Core;
 using Corvalune.Platform;
-using Corvalune.Player;
 using Corvalune.Session;
 
 namespace Corvalune;

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Globalization;
 using Corvalune.Desktop.Hosting;
 using Corvalune.Desktop.Tests.Support;
 

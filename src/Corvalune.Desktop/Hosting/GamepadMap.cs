@@ -1,6 +1,4 @@
 using System.Numerics;
-using Corvalune.Engine.Core;
-using Raylib_cs;
 using GamepadButton = Corvalune.Engine.Core.GamepadButton;
 
 namespace Corvalune.Desktop.Hosting;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Corvalune.Desktop.Rendering;
-using Corvalune.Engine.Core;
 using Raylib_cs;
 
 namespace Corvalune.Desktop.Hosting;

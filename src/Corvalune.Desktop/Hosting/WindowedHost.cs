@@ -12,6 +12,7 @@ namespace Corvalune.Desktop.Hosting;
 /// letterboxed; the mouse is mapped back through the same rectangle. All raylib calls
 /// happen on the thread that calls <see cref="Run"/>.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "Run owns them: made at its start and disposed at its end, on the window's thread.")]
 public sealed partial class WindowedHost : GameHost
 {
     private Audio.RaylibAudioOutput? audio;
@@ -155,7 +156,7 @@ public sealed partial class WindowedHost : GameHost
         }
     }
 
-    private bool SaveScreenshot(string path)
+    private static bool SaveScreenshot(string path)
     {
         try
         {

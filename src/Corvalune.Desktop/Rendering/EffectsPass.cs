@@ -1,6 +1,5 @@
 using System.Numerics;
 using Corvalune.Engine.Effects;
-using Corvalune.Engine.Rendering;
 using Raylib_cs;
 using Color = Corvalune.Engine.Core.Color;
 using RlBlend = Raylib_cs.BlendMode;

@@ -34,6 +34,8 @@ public sealed class FontLibrary : IDisposable, Corvalune.Engine.Ui.ITextMeasurer
     /// <summary>File of the bold face (null: raylib's default font or the regular face).</summary>
     public string? boldPath { get; private set; }
 
+    private static readonly int[] Punctuation = [0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605];
+
     /// <summary>Codepoints in the atlas: printable ASCII, Latin-1 and common punctuation.</summary>
     public static int[] Codepoints()
     {
@@ -46,7 +48,7 @@ public sealed class FontLibrary : IDisposable, Corvalune.Engine.Ui.ITextMeasurer
         {
             list.Add(c);
         }
-        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605 });
+        list.AddRange(Punctuation);
         return list.ToArray();
     }
 
@@ -132,7 +134,7 @@ public sealed class FontLibrary : IDisposable, Corvalune.Engine.Ui.ITextMeasurer
     private Font Face(bool isBold) => isBold ? bold : regular;
 
     // Raylib's bitmap font needs a gap between glyphs; outline fonts carry it in their advances.
-    private float Spacing(Font font, float fontSize) => font.Texture.Id == Raylib.GetFontDefault().Texture.Id ? fontSize / 10f : 0f;
+    private static float Spacing(Font font, float fontSize) => font.Texture.Id == Raylib.GetFontDefault().Texture.Id ? fontSize / 10f : 0f;
 
     private static (Font font, string? path) LoadFirst(IReadOnlyList<string> candidates, int[] codepoints)
     {

@@ -71,7 +71,7 @@ public static class FontLocator
         }
     }
 
-    private static IEnumerable<string> KnownPaths(bool bold)
+    private static string[] KnownPaths(bool bold)
     {
         if (OperatingSystem.IsWindows())
         {

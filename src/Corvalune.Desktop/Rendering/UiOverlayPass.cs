@@ -1,8 +1,6 @@
 using System.Numerics;
-using Corvalune.Engine.Rendering;
 using Corvalune.Engine.Ui;
 using Raylib_cs;
-using Color = Corvalune.Engine.Core.Color;
 using Rect = Corvalune.Engine.Rendering.Rect;
 
 namespace Corvalune.Desktop.Rendering;

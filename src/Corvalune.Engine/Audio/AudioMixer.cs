@@ -342,7 +342,7 @@ public sealed class AudioMixer
         return tail >= 0 ? tail : oldestShot;
     }
 
-    private void Release(Voice v)
+    private static void Release(Voice v)
     {
         v.generation++;
         if (!v.rendered)

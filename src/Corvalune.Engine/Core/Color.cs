@@ -5,13 +5,21 @@ namespace Corvalune.Engine.Core;
 /// <summary>An RGBA colour with components from 0 to 1.</summary>
 public readonly record struct Color(float r, float g, float b, float a = 1f)
 {
+    /// <summary>Opaque white.</summary>
     public static readonly Color white = new(1, 1, 1);
+    /// <summary>Opaque black.</summary>
     public static readonly Color black = new(0, 0, 0);
+    /// <summary>Black with no alpha: draws nothing.</summary>
     public static readonly Color clear = new(0, 0, 0, 0);
+    /// <summary>Opaque pure red.</summary>
     public static readonly Color red = new(1, 0, 0);
+    /// <summary>Opaque pure green.</summary>
     public static readonly Color green = new(0, 1, 0);
+    /// <summary>Opaque pure blue.</summary>
     public static readonly Color blue = new(0, 0, 1);
+    /// <summary>Opaque yellow (1, 0.92, 0.016).</summary>
     public static readonly Color yellow = new(1, 0.92f, 0.016f);
+    /// <summary>Opaque middle grey.</summary>
     public static readonly Color gray = new(0.5f, 0.5f, 0.5f);
 
     /// <summary>The same colour with another alpha.</summary>

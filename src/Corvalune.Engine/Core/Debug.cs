@@ -3,8 +3,11 @@ namespace Corvalune.Engine.Core;
 /// <summary>Severity of a debug log line.</summary>
 public enum LogLevel
 {
+    /// <summary>What happened, for the record.</summary>
     Info,
+    /// <summary>Something went wrong and the game carried on.</summary>
     Warning,
+    /// <summary>Something failed.</summary>
     Error,
 }
 

@@ -5,10 +5,15 @@ namespace Corvalune.Engine.Core;
 /// <summary>Stage of a touch.</summary>
 public enum TouchPhase
 {
+    /// <summary>The finger touched down this frame.</summary>
     Began,
+    /// <summary>The finger moved since the last frame.</summary>
     Moved,
+    /// <summary>The finger is down and did not move.</summary>
     Stationary,
+    /// <summary>The finger lifted this frame.</summary>
     Ended,
+    /// <summary>The system took the touch away (the window lost focus).</summary>
     Canceled,
 }
 
@@ -18,13 +23,17 @@ public readonly record struct Touch(int fingerId, Vector2 position, Vector2 delt
 /// <summary>Keys the game listens to.</summary>
 public enum KeyCode
 {
+    /// <summary>No key.</summary>
     None,
+    // The rest are named by what is printed on their caps.
+#pragma warning disable CS1591
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
     Space, Return, Escape, Backspace, Tab,
     LeftArrow, RightArrow, UpArrow, DownArrow,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     LeftShift, RightShift, LeftControl, RightControl,
+#pragma warning restore CS1591
 }
 
 /// <summary>

@@ -6,8 +6,11 @@ namespace Corvalune.Engine.Rendering;
 /// <summary>What the background shows where nothing is drawn.</summary>
 public enum CameraClearFlags
 {
+    /// <summary>The sky material.</summary>
     Skybox,
+    /// <summary>The camera's background colour.</summary>
     SolidColor,
+    /// <summary>What the frame already holds: drawn over.</summary>
     Nothing,
 }
 

@@ -6,8 +6,11 @@ namespace Corvalune.Engine.Rendering;
 /// <summary>How a material blends with what is behind it.</summary>
 public enum BlendMode
 {
+    /// <summary>Replaces what is behind.</summary>
     Opaque,
+    /// <summary>Mixed with what is behind by its alpha.</summary>
     Transparent,
+    /// <summary>Adds its light to what is behind (glows).</summary>
     Additive,
 }
 

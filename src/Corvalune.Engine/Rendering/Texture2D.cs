@@ -5,7 +5,9 @@ namespace Corvalune.Engine.Rendering;
 /// <summary>How a texture is sampled between texels.</summary>
 public enum FilterMode
 {
+    /// <summary>The nearest texel: hard pixels.</summary>
     Point,
+    /// <summary>Blends the four nearest texels: smooth.</summary>
     Bilinear,
 }
 

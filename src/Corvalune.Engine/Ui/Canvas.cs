@@ -105,7 +105,7 @@ public sealed class Canvas : Component
     /// <inheritdoc/>
     public override void Awake() => _ = rectTransform;
 
-    // Layout follows the window and the pointer is handled even under a full-screen overlay.
+    /// <summary>Layout follows the window and the pointer is handled even under a full-screen overlay.</summary>
     protected internal override bool runsWhileSuspended => true;
 
     /// <inheritdoc/>

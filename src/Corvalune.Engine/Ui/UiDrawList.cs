@@ -1,6 +1,5 @@
 using System.Numerics;
 using Corvalune.Engine.Core;
-using Corvalune.Engine.Rendering;
 
 namespace Corvalune.Engine.Ui;
 

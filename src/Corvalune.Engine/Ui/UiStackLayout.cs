@@ -20,9 +20,9 @@ public sealed class UiStackLayout : UiLayoutGroup
     public bool controlChildSize { get; set; }
 
     /// <inheritdoc/>
-    public override float GetPreferredSize(int axisIndex)
+    public override float GetPreferredSize(int axis)
     {
-        int main = axis == UiLayoutAxis.Horizontal ? 0 : 1;
+        int main = this.axis == UiLayoutAxis.Horizontal ? 0 : 1;
         float total = 0f;
         int n = 0;
         var children = transform.ChildList;
@@ -34,15 +34,15 @@ public sealed class UiStackLayout : UiLayoutGroup
                 continue;
             }
             var s = ChildSize(child);
-            float along = axisIndex == 0 ? s.X : s.Y;
-            total = axisIndex == main ? total + along : MathF.Max(total, along);
+            float along = axis == 0 ? s.X : s.Y;
+            total = axis == main ? total + along : MathF.Max(total, along);
             n++;
         }
-        if (axisIndex == main && n > 1)
+        if (axis == main && n > 1)
         {
             total += spacing * (n - 1);
         }
-        return total + (axisIndex == 0 ? padding.horizontal : padding.vertical);
+        return total + (axis == 0 ? padding.horizontal : padding.vertical);
     }
 
     /// <inheritdoc/>

@@ -130,7 +130,7 @@ public sealed class JsonLinesEventSink : IAnalyticsEventSink, IDisposable
         }
     }
 
-    private static Stream OpenAppend(string path)
+    private static FileStream OpenAppend(string path)
     {
         string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (folder is not null)

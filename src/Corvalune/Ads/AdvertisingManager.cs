@@ -152,7 +152,7 @@ public sealed partial class AdvertisingManager : Component
         }
     }
 
-    private static IReadOnlyList<T>? Snapshot<T>(Func<AdvertisingState, List<T>?> list)
+    private static T[]? Snapshot<T>(Func<AdvertisingState, List<T>?> list)
     {
         var s = CurrentState;
         lock (s.gate)

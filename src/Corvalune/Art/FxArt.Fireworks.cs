@@ -1,4 +1,3 @@
-using Corvalune.Engine.Animation;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Effects;
 using static Corvalune.Content.AssetPaths.Effects;

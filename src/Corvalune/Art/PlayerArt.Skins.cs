@@ -1,7 +1,6 @@
 using System.Numerics;
 using Corvalune.Engine.Animation;
 using Corvalune.Engine.Core;
-using Corvalune.Engine.Rendering;
 using Corvalune.Player;
 using static Corvalune.Art.Procedural.PrefabKit;
 

@@ -5,7 +5,6 @@ using Corvalune.Engine.Core;
 using Corvalune.Engine.Rendering;
 using Corvalune.Engine.Ui;
 using Corvalune.Ui;
-using static Corvalune.Content.AssetPaths.Ui;
 
 namespace Corvalune.Art;
 

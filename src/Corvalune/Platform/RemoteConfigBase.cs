@@ -32,7 +32,7 @@ public abstract class RemoteConfigBase : IRemoteConfig
     private bool developerMode;
 
     // Swapped whole, so a reader on another thread never sees half an activation.
-    private volatile IReadOnlyDictionary<string, ConfigValue> current = new Dictionary<string, ConfigValue>();
+    private volatile Dictionary<string, ConfigValue> current = new();
 
     /// <summary>Creates the service and takes the cache's last payload as the activated values.</summary>
     protected RemoteConfigBase(IRemoteConfigCache? cache)

@@ -101,7 +101,7 @@ public sealed partial class PlayerController
         return a <= deadZone ? 0f : MathF.Sign(x) * MathF.Min(1f, (a - deadZone) / (1f - deadZone));
     }
 
-    private bool canSteer()
+    private static bool canSteer()
     {
         var gm = GameManager.instance;
         return gm != null && gm.didStartGame && gm.isPlaying && !gm.isFreezing && !gm.isCountingIn;

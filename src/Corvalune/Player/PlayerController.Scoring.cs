@@ -3,7 +3,6 @@ using System.Numerics;
 using Corvalune.Analytics;
 using Corvalune.Content;
 using Corvalune.Engine.Core;
-using Corvalune.Engine.Rendering;
 using Corvalune.Fx;
 using Corvalune.Platform;
 using Corvalune.Session;

@@ -128,7 +128,9 @@ public sealed partial class GameManager
         itemManager?.clearLevel();
     }
 
-    private void checkAppVersion()
+    private static readonly string[] AppUpdateParams = ["curr_app_ver", "prev_app_ver"];
+
+    private static void checkAppVersion()
     {
         string running = Config.APP_VERSION;
         string stored = PlayerPrefs.GetString(UserData.CURR_APP_VER, running);
@@ -145,7 +147,7 @@ public sealed partial class GameManager
         PlayerPrefs.SetString(UserData.CURR_APP_VER, running);
         if (order > 0)
         {
-            InAppEventManager.Log("app_update_complete", new[] { "curr_app_ver", "prev_app_ver" }, new[] { running, stored });
+            InAppEventManager.Log("app_update_complete", AppUpdateParams, new[] { running, stored });
         }
     }
 

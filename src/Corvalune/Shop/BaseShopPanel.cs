@@ -4,7 +4,6 @@ using Corvalune.Engine.Core;
 using Corvalune.Engine.Rendering;
 using Corvalune.Engine.Ui;
 using Corvalune.Platform;
-using Corvalune.Player;
 using Corvalune.Session;
 using Corvalune.Shop.Data;
 using Corvalune.Ui;

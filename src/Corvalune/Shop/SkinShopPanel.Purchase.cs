@@ -1,7 +1,6 @@
 using Corvalune.Ads;
 using Corvalune.Analytics;
 using Corvalune.Content;
-using Corvalune.Engine.Core;
 using Corvalune.Engine.Rendering;
 using Corvalune.Platform;
 using Corvalune.Player;

@@ -1,7 +1,6 @@
 using Corvalune.Analytics;
 using Corvalune.Content;
 using Corvalune.Engine.Core;
-using Corvalune.Engine.Rendering;
 using Corvalune.Engine.Ui;
 using Corvalune.Fx;
 using Corvalune.Platform;

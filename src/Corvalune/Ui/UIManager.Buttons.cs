@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Corvalune.Ads;
 using Corvalune.Analytics;
 using Corvalune.Content;
 using Corvalune.Engine.Core;
@@ -231,7 +230,7 @@ public sealed partial class UIManager
         updatePlanetTheme(index);
     }
 
-    private void openStorePage()
+    private static void openStorePage()
     {
         string? url = storeUrl(RemoteConfig.GetValue("app_store_url").StringValue);
         if (url == null)

@@ -58,7 +58,7 @@ public sealed partial class UIManager
     partial void setTopShopFirstPanel(string panelName);
 
     // The round settings buttons show their state on their icon; the face stays.
-    private void setButtonIcon(UiButton? button, string spritePath)
+    private static void setButtonIcon(UiButton? button, string spritePath)
     {
         if (button == null)
         {

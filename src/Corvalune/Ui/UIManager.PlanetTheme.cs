@@ -1,4 +1,3 @@
-using Corvalune.Art;
 using Corvalune.Content;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Rendering;

@@ -1,5 +1,4 @@
 using Corvalune.Desktop.Hosting;
-using Corvalune.Desktop.Tests.Support;
 using Corvalune.Engine.Rendering;
 
 namespace Corvalune.Desktop.Tests.Hosting;

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Corvalune.Desktop.Hosting;
 using Corvalune.Desktop.Tests.Support;
-using Corvalune.Ui;
-using Raylib_cs;
 
 namespace Corvalune.Desktop.Tests.Window;
 

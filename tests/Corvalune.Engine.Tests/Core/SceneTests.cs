@@ -52,16 +52,16 @@ public class SceneTests
     {
         var world = new World();
         int builds = 0;
-        world.scenes.Register("Scenes/MainScene", _ =>
+        world.scenes.Register("Scenes/MainScene", scene =>
         {
             builds++;
-            new SceneObject("Fresh", world);
+            _ = new SceneObject("Fresh", world);
         });
-        world.scenes.Register("Launch", _ =>
+        world.scenes.Register("Launch", scene =>
         {
             var keeper = new SceneObject("Keeper", world);
             Component.DontDestroyOnLoad(keeper);
-            new SceneObject("Temp", world);
+            _ = new SceneObject("Temp", world);
         });
         world.scenes.LoadSceneImmediate("Launch");
         var keeperObj = world.Find("Keeper");

@@ -39,7 +39,7 @@ public class SuspensionTests
         world.Step(Frame);
 
         Assert.True(world.isSuspended);
-        Assert.Equal(new[] { "o.Update", "o.Sequence", "o.LateUpdate", "o.Update", "o.Sequence", "o.LateUpdate" }, log.Where(l => !l.EndsWith("Awake") && !l.EndsWith("OnEnable")));
+        Assert.Equal(new[] { "o.Update", "o.Sequence", "o.LateUpdate", "o.Update", "o.Sequence", "o.LateUpdate" }, log.Where(l => !l.EndsWith("Awake", StringComparison.Ordinal) && !l.EndsWith("OnEnable", StringComparison.Ordinal)));
         Assert.Equal((time, unscaled), (world.time.timeAsDouble, world.time.unscaledTimeAsDouble));
         Assert.Equal(0f, world.time.deltaTime);
         Assert.Equal(Frame, world.time.unscaledDeltaTime, 6);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Rendering;
@@ -200,7 +201,7 @@ public class FocusTests
         stack.constraint = UiGridConstraint.FixedColumnCount;
         stack.constraintCount = 1;
         content.gameObject.AddComponent<UiContentSizeFitter>().verticalFit = UiFitMode.PreferredSize;
-        var rows = Enumerable.Range(0, 10).Select(i => UiFactory.CreateButton("Row" + i, content.transform, i.ToString())).ToList();
+        var rows = Enumerable.Range(0, 10).Select(i => UiFactory.CreateButton("Row" + i, content.transform, i.ToString(CultureInfo.InvariantCulture))).ToList();
         scene.Step();
         // Rows below the view are clipped, yet can take the focus: their list is reachable.
         Assert.Null(scene.events.Raycast(rows[6].GetComponent<RectTransform>()!.GetScreenRect().center));

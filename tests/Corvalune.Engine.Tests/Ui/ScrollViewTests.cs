@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Corvalune.Engine.Ui;
 
@@ -21,7 +22,7 @@ public class ScrollViewTests
         var tiles = new List<UiButton>();
         for (int i = 0; i < 20; i++)
         {
-            tiles.Add(UiFactory.CreateButton("Tile" + i, content.transform, i.ToString()));
+            tiles.Add(UiFactory.CreateButton("Tile" + i, content.transform, i.ToString(CultureInfo.InvariantCulture)));
         }
         scene.Step();
         return (scene, scroll, content, tiles);

@@ -1,5 +1,5 @@
+using System.Globalization;
 using System.Text.Json;
-using Corvalune.Platform;
 using Corvalune.Services.Analytics;
 
 namespace Corvalune.Services.Tests.Analytics;
@@ -29,7 +29,7 @@ public sealed class SecretRedactionTests
         backend.Attribution.Init(DevKey, "AttributionCallbacks");
         backend.Attribution.TrackRichEvent("key_" + DevKey, new Dictionary<string, string> { [DevKey] = "devKey=" + DevKey });
         backend.Analytics.LogEvent("social", "id", SocialId);
-        backend.Analytics.LogEvent("social_number", "id", long.Parse(SocialId));
+        backend.Analytics.LogEvent("social_number", "id", long.Parse(SocialId, CultureInfo.InvariantCulture));
         backend.Analytics.LogEvent("gameplay_pause");
         bool shown = false;
         backend.SocialSdk.Init(() => shown = backend.SocialSdk.IsInitialized, _ => { });

@@ -6,7 +6,6 @@ using Corvalune.Platform;
 using Corvalune.Services.RemoteConfig;
 using Corvalune.Services.Tests.RemoteConfig;
 using Corvalune.Session;
-using Corvalune.Track;
 
 namespace Corvalune.Services.Tests.Boot;
 

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Corvalune.Services.Files;
-using Corvalune.Services.Tests.Store;
 
 namespace Corvalune.Services.Tests.Files;
 

@@ -1,5 +1,4 @@
 using Corvalune.Services.RemoteConfig;
-using Corvalune.Services.Tests.Store;
 
 namespace Corvalune.Services.Tests.RemoteConfig;
 

@@ -1,4 +1,3 @@
-using Corvalune.Platform;
 using Corvalune.Services.Store;
 using Microsoft.Data.Sqlite;
 

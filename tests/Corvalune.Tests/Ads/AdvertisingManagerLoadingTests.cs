@@ -1,5 +1,4 @@
 using Corvalune.Ads;
-using Corvalune.Platform;
 using Corvalune.Session;
 using Corvalune.Tests.Session;
 

@@ -54,7 +54,7 @@ public class AdvertisingManagerStressTests
             }
             foreach (string name in AdRemote.Interstitials)
             {
-                var slot = rig.sdk.InterstitialsFor(AdRemote.UnitOf(name)).LastOrDefault();
+                var slot = rig.sdk.InterstitialsFor(AdRemote.UnitOf(name)) is { Count: > 0 } all ? all[^1] : null;
                 if (slot is not null && rig.manager.showInterstitialAd(name))
                 {
                     shown.Add((slot, 0), TestContext.Current.CancellationToken);

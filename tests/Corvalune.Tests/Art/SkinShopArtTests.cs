@@ -2,7 +2,6 @@ using Corvalune.Art;
 using Corvalune.Content;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Rendering;
-using Corvalune.Shop;
 using Corvalune.Shop.Data;
 
 namespace Corvalune.Tests.Art;

@@ -1,5 +1,4 @@
 using Corvalune.Autoplay;
-using Corvalune.Engine.Core;
 using Corvalune.Player;
 using Corvalune.Session;
 using Corvalune.Tests.Session;

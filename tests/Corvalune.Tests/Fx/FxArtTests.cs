@@ -6,7 +6,6 @@ using Corvalune.Engine.Animation;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Effects;
 using Corvalune.Engine.Rendering;
-using Corvalune.Fx;
 
 namespace Corvalune.Tests.Fx;
 

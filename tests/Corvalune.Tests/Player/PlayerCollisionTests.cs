@@ -1,5 +1,4 @@
 using Corvalune.Engine.Animation;
-using Corvalune.Engine.Effects;
 using Corvalune.Engine.Rendering;
 using Corvalune.Fx;
 using Corvalune.Player;

@@ -1,10 +1,8 @@
 using Corvalune.Art;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Rendering;
-using Corvalune.Engine.Ui;
 using Corvalune.Fx;
 using Corvalune.Tests.Session;
-using Corvalune.Ui;
 
 namespace Corvalune.Tests.Player;
 

@@ -1,4 +1,3 @@
-using Corvalune.Engine.Core;
 using Corvalune.Tests.Session;
 
 namespace Corvalune.Tests.Player;

@@ -5,7 +5,6 @@ using Corvalune.Engine.Animation;
 using Corvalune.Engine.Audio;
 using Corvalune.Engine.Core;
 using Corvalune.Fx;
-using Corvalune.Player;
 using Corvalune.Session;
 using Corvalune.Tests.Session;
 

@@ -4,7 +4,6 @@ using Corvalune.Engine.Core;
 using Corvalune.Engine.Paths;
 using Corvalune.Player;
 using Corvalune.Tests.Session;
-using Corvalune.Track;
 
 namespace Corvalune.Tests.Reliability;
 

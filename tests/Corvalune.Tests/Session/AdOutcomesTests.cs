@@ -1,7 +1,6 @@
 using System.Numerics;
 using Corvalune.Autoplay;
 using Corvalune.Engine.Core;
-using Corvalune.Platform;
 using Corvalune.Player;
 using Corvalune.Session;
 using Corvalune.Shop;

@@ -1,4 +1,3 @@
-using Corvalune.Engine.Core;
 using Corvalune.Session;
 
 namespace Corvalune.Tests.Session;

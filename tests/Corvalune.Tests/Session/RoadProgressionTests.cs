@@ -1,6 +1,5 @@
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Paths;
-using Corvalune.Track;
 
 namespace Corvalune.Tests.Session;
 
@@ -76,9 +75,9 @@ public class RoadProgressionTests
         var itemPath = rig.items.itemPath!.transform;
         foreach (int n in new[] { removed, kept })
         {
-            new SceneObject("Road" + n, rig.world);
-            new SceneObject("RoadBridge" + n, rig.world);
-            new SceneObject("FlyingBridge" + n, rig.world);
+            _ = new SceneObject("Road" + n, rig.world);
+            _ = new SceneObject("RoadBridge" + n, rig.world);
+            _ = new SceneObject("FlyingBridge" + n, rig.world);
             new SceneObject("Level" + n + "-ItemRow1", rig.world).transform.SetParent(itemPath);
             new SceneObject("Level" + n + "-RoadBridgeTarget", rig.world).transform.SetParent(itemPath);
         }

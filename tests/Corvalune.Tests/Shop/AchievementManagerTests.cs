@@ -1,7 +1,6 @@
 using Corvalune.Shop;
 using Corvalune.Shop.Data;
 using Corvalune.Tests.Session;
-using Corvalune.Tests.Track;
 
 namespace Corvalune.Tests.Shop;
 

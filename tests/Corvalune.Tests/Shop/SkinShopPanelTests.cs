@@ -1,12 +1,10 @@
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Rendering;
 using Corvalune.Engine.Ui;
-using Corvalune.Platform;
 using Corvalune.Player;
 using Corvalune.Session;
 using Corvalune.Shop;
 using Corvalune.Shop.Data;
-using Corvalune.Tests.Session;
 using Corvalune.Tests.Ui;
 using static Corvalune.Tests.Shop.SkinShopDriver;
 

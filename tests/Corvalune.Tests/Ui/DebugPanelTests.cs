@@ -1,10 +1,8 @@
 using System.Numerics;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Ui;
-using Corvalune.Fx;
 using Corvalune.Session;
 using Corvalune.Tests.Session;
-using Corvalune.Ui;
 
 namespace Corvalune.Tests.Ui;
 

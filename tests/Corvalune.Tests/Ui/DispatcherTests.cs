@@ -1,7 +1,6 @@
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Ui;
 using Corvalune.Player;
-using Corvalune.Session;
 using Corvalune.Tests.Session;
 using Corvalune.Ui;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Ui;
 using Corvalune.Ui;

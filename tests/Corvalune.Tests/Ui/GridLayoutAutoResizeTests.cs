@@ -1,5 +1,4 @@
 using System.Numerics;
-using Corvalune.Engine.Core;
 using Corvalune.Engine.Rendering;
 using Corvalune.Engine.Ui;
 using Corvalune.Ui;

@@ -1,4 +1,3 @@
-using Corvalune.Art;
 using Corvalune.Content;
 using Corvalune.Engine.Animation;
 using Corvalune.Engine.Core;

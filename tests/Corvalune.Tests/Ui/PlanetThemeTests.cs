@@ -1,7 +1,6 @@
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Rendering;
 using Corvalune.Engine.Ui;
-using Corvalune.Platform;
 using Corvalune.Session;
 using Corvalune.Tests.Session;
 using Corvalune.Track;

@@ -1,4 +1,3 @@
-using Corvalune.Engine.Core;
 using Corvalune.Engine.Ui;
 using Corvalune.Tests.Session;
 using Corvalune.Ui;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Corvalune.Engine.Core;
 using static Corvalune.Art.ArtPalette;
 
 namespace Corvalune.Art.Procedural;
