@@ -12,10 +12,9 @@ namespace Corvalune.Analytics;
 /// </summary>
 public sealed class InAppEventManager : Component
 {
-    private static InAppEventManager? recorded;
 
     /// <summary>The scene's event manager.</summary>
-    public static InAppEventManager? instance => Singleton.Resolve(ref recorded);
+    public static InAppEventManager? instance => Singleton.Resolve<InAppEventManager>();
 
     /// <summary>
     /// The events the current world's recording analytics service has seen, oldest first

@@ -19,7 +19,7 @@ public sealed class BootManager : Component
     public const float MAIN_SCENE_DELAY = 1f;
 
     /// <summary>A version text handed in by the host, used instead of the program's own.</summary>
-    public static string? hostAppVersion;
+    public static string? hostAppVersion { get => PerWorld<HostSettings>.read.hostAppVersion; set => PerWorld<HostSettings>.write.hostAppVersion = value; }
 
     private IRemoteConfig? remoteConfig;
     private MainThreadQueue? mainThread;
@@ -133,5 +133,10 @@ public sealed class BootManager : Component
         yield return new WaitForSeconds(MAIN_SCENE_DELAY);
         didRequestMainScene = true;
         world.scenes.LoadScene(MAIN_SCENE);
+    }
+
+    private sealed class HostSettings
+    {
+        public string? hostAppVersion;
     }
 }

@@ -15,12 +15,11 @@ public sealed class ToastManager : Component
     public const string ToastPanelPath = "Prefabs/UI/Panels/ToastPanel";
     public const string ToastPanelName = "ToastPanel";
 
-    private static ToastManager? recorded;
 
     public SceneObject? container;
     public Stack<string> toasts = new();
 
-    public static ToastManager? instance => Singleton.Resolve(ref recorded);
+    public static ToastManager? instance => Singleton.Resolve<ToastManager>();
 
     public override void Update()
     {
