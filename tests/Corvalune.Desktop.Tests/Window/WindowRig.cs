@@ -56,8 +56,9 @@ internal sealed class WindowRig : GameHost, IDisposable
     public static WindowRig StartRun(VirtualDisplay display, int width, int height)
     {
         Debug.SetSink(null);
-        GameManager.IS_RETRY = true;
         var rig = new WindowRig(display, new TempFolder(), new GameRuntime(), width, height);
+        rig.world.MakeCurrent();
+        GameManager.IS_RETRY = true;
         if (!rig.Boot())
         {
             rig.Dispose();

@@ -5,7 +5,6 @@ using Corvalune.Tests.Session;
 
 namespace Corvalune.Tests.Ads;
 
-[Collection(GameStatics.Name)]
 public class AdvertisingManagerLoadingTests
 {
     private const string Revive = MobileAdType.REWARDED_AD_REVIVE_LIFE;

@@ -4,7 +4,6 @@ using Corvalune.Tests.Session;
 
 namespace Corvalune.Tests.Ads;
 
-[Collection(GameStatics.Name)]
 public class AdvertisingManagerStressTests
 {
     private const int Workers = 4;

@@ -5,7 +5,6 @@ using Corvalune.Tests.Session;
 
 namespace Corvalune.Tests.Analytics;
 
-[Collection(GameStatics.Name)]
 public class AttributionManagerTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using Corvalune.Tests.Session;
 
 namespace Corvalune.Tests.Analytics;
 
-[Collection(GameStatics.Name)]
 public class InAppEventManagerTests
 {
     private static readonly Dictionary<string, Action> Forms = new()

@@ -4,7 +4,6 @@ using Corvalune.Tests.Session;
 
 namespace Corvalune.Tests.Analytics;
 
-[Collection(GameStatics.Name)]
 public class SocialSdkManagerTests
 {
     private const string FailureLine = "Failed to initialize the social SDK";

@@ -6,7 +6,6 @@ using Corvalune.Tests.Session;
 
 namespace Corvalune.Tests.Player;
 
-[Collection(GameStatics.Name)]
 public class AutoPlayBotTests
 {
     private static void Play(MainSceneRig rig, AutoPlayBot bot, int frames, Func<bool>? until = null)

@@ -7,7 +7,6 @@ using Corvalune.Tests.Session;
 
 namespace Corvalune.Tests.Player;
 
-[Collection(GameStatics.Name)]
 public class PlayerCollisionTests
 {
     [Fact]

@@ -10,7 +10,6 @@ using Corvalune.Tests.Session;
 
 namespace Corvalune.Tests.Player;
 
-[Collection(GameStatics.Name)]
 public class PlayerScoringTests
 {
     [Theory]

@@ -19,7 +19,6 @@ namespace Corvalune.Tests.Reliability;
 /// as a remote value, through the boot into the lobby, a run over the first road and its
 /// bridge, and a death. Progress stored before must come out whole.
 /// </summary>
-[Collection(GameStatics.Name)]
 public sealed class BootRunFuzzTests(ITestOutputHelper output)
 {
     // Coprime with the number of kinds, so each sample meets every kind about equally. Grids
@@ -107,6 +106,8 @@ public sealed class BootRunFuzzTests(ITestOutputHelper output)
     /// <summary>"" when the boot reached the lobby, a run started and ended, nothing threw and the progress is whole; else what went wrong.</summary>
     private static string BootAndRun(string document)
     {
+        var world = new World(11);
+        world.MakeCurrent();
         BootManager.hostAppVersion = "1.0.0";
         Config.APP_VERSION = "";
         Config.SHOULD_UPDATE_NEW_APP_VER = false;
@@ -115,7 +116,6 @@ public sealed class BootRunFuzzTests(ITestOutputHelper output)
         SeedProgress(store);
         var remote = new InMemoryRemoteConfig();
         remote.SetRemoteDocument(document);
-        var world = new World(11);
         var exceptions = new List<Exception>();
         world.exceptionCaught += exceptions.Add;
         Debug.SetSink((_, _) => { });

@@ -31,8 +31,11 @@ internal sealed class MainSceneRig : IDisposable
         string appVersion = "1.0.0",
         int seed = 7,
         Action? quit = null,
-        Func<InMemoryKeyValueStore, IKeyValueStore>? wrapStore = null)
+        Func<InMemoryKeyValueStore, IKeyValueStore>? wrapStore = null,
+        Action? beforeLoad = null)
     {
+        world = new World(seed);
+        world.MakeCurrent();
         // A retried scene starts its run at once: the way to begin without pressing start.
         GameManager.IS_RETRY = autoStart;
         Config.APP_VERSION = appVersion;
@@ -50,9 +53,10 @@ internal sealed class MainSceneRig : IDisposable
             remoteConfig.Activate();
         }
 
-        world = new World(seed);
         world.exceptionCaught += e => exceptions.Add(e);
         GameApp.Install(world, new GameServices(wrapStore?.Invoke(store) ?? store, remoteConfig) { isDevelopmentBuild = development, quit = quit });
+        // Class-level settings and hooks live in the world: set them once it is there.
+        beforeLoad?.Invoke();
         world.scenes.LoadSceneImmediate(MainScene.NAME);
     }
 

@@ -4,7 +4,6 @@ using Corvalune.Track;
 
 namespace Corvalune.Tests.Session;
 
-[Collection(GameStatics.Name)]
 public class RoadProgressionTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using Corvalune.Tests.Track;
 
 namespace Corvalune.Tests.Shop;
 
-[Collection(GameStatics.Name)]
 public sealed class AchievementManagerTests
 {
     [Fact]

@@ -5,7 +5,6 @@ namespace Corvalune.Tests.Shop;
 
 // Each bad document is read without an exception and with exactly one warning line; the
 // expected text lists what survived ("panel:row ids"), or "default" for the built-in catalogue.
-[Collection(LogCollection.Name)]
 public sealed class CatalogBadInputTests
 {
     private const string Default = "default";

@@ -3,7 +3,6 @@ using Corvalune.Tests.Track;
 
 namespace Corvalune.Tests.Shop;
 
-[Collection(LogCollection.Name)]
 public sealed class DefaultCatalogTests
 {
     // id name type price, as the shop is meant to ship.

@@ -3,7 +3,6 @@ using Corvalune.Track.Data;
 
 namespace Corvalune.Tests.Track;
 
-[Collection(LogCollection.Name)]
 public sealed class BuiltInTrackTests
 {
     public static TheoryData<int> TrackNumbers => new(Enumerable.Range(1, RoadTrackDocument.BuiltInTrackCount));

@@ -2,7 +2,6 @@ using Corvalune.Track.Data;
 
 namespace Corvalune.Tests.Track;
 
-[Collection(LogCollection.Name)]
 public sealed class DartRateDocumentTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using Corvalune.Tests.Session;
 
 namespace Corvalune.Tests.Ui;
 
-[Collection(GameStatics.Name)]
 public class AutoPlayBotButtonTests
 {
     [Fact]

@@ -8,7 +8,6 @@ using Corvalune.Ui;
 
 namespace Corvalune.Tests.Ui;
 
-[Collection(GameStatics.Name)]
 public class DebugPanelTests
 {
     [Fact]

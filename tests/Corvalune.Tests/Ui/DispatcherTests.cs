@@ -7,7 +7,6 @@ using Corvalune.Ui;
 
 namespace Corvalune.Tests.Ui;
 
-[Collection(GameStatics.Name)]
 public class DispatcherTests
 {
     // The scene contract: each field's object carries the name the dispatcher acts on.

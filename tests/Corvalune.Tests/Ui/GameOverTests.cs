@@ -6,7 +6,6 @@ using Corvalune.Ui;
 
 namespace Corvalune.Tests.Ui;
 
-[Collection(GameStatics.Name)]
 public class GameOverTests
 {
     [Theory]

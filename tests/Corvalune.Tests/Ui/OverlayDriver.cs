@@ -15,9 +15,10 @@ internal static class OverlayDriver
         bool autoStart = false,
         bool development = false,
         Action<Platform.InMemoryRemoteConfig>? remote = null,
-        Action? quit = null)
+        Action? quit = null,
+        Action? beforeLoad = null)
     {
-        var rig = new MainSceneRig(prefs, remote, autoStart: autoStart, development: development, quit: quit);
+        var rig = new MainSceneRig(prefs, remote, autoStart: autoStart, development: development, quit: quit, beforeLoad: beforeLoad);
         rig.world.input.SetScreenSize(1080, 1920);
         return rig;
     }

@@ -9,7 +9,6 @@ using Corvalune.Ui;
 
 namespace Corvalune.Tests.Ui;
 
-[Collection(GameStatics.Name)]
 public sealed class PlanetThemeTests : IDisposable
 {
     public void Dispose() => UIManager.themeRules = null;
@@ -105,12 +104,11 @@ public sealed class PlanetThemeTests : IDisposable
     [Fact]
     public void The_first_matching_rule_decides_and_a_planet_without_one_keeps_the_last_unlock_shown()
     {
-        UIManager.themeRules = () => new[]
+        using var rig = new MainSceneRig(beforeLoad: () => UIManager.themeRules = () => new[]
         {
             new ThemeUnlockRule { theme_id = "mars", unlock_type = "free_ads", ad_unit = "mars_unit", locked_msg = "first" },
             new ThemeUnlockRule { theme_id = "mars", unlock_type = "compare_eq_int", locked_msg = "second" },
-        };
-        using var rig = new MainSceneRig();
+        });
         var lobby = new Lobby(rig);
         rig.ReachLobby();
         var ui = rig.ui;
