@@ -12,6 +12,26 @@ public sealed partial class World
     public Action<LogLevel, string>? log { get; set; }
 
     /// <summary>
+    /// Runs <paramref name="action"/> with this world as the calling thread's current one, then
+    /// gives the thread back its own: for a callback on a worker thread that reads or sets its
+    /// world's class-level state (never its scene objects, which belong to the stepping thread).
+    /// </summary>
+    public void RunAsCurrent(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        var before = current;
+        current = this;
+        try
+        {
+            action();
+        }
+        finally
+        {
+            current = before;
+        }
+    }
+
+    /// <summary>
     /// This world's own <typeparamref name="T"/>: made on first use and kept for the world's
     /// life, across scene loads. Class-level state lives here, so worlds side by side never
     /// see each other's.

@@ -42,7 +42,7 @@ public sealed class BootManager : Component
         world.BeginExternalWork();
         try
         {
-            remoteConfig.CheckAndFixDependencies(onDependencyChecked);
+            remoteConfig.CheckAndFixDependencies(status => inBootWorld(() => onDependencyChecked(status)));
         }
         catch (Exception e)
         {
@@ -52,6 +52,19 @@ public sealed class BootManager : Component
     }
 
     public override void Start() => world.time.targetFrameRate = 60;
+
+    // The service answers on a worker thread: the class-level state it reads and sets is the boot world's.
+    private void inBootWorld(Action action)
+    {
+        if (bootWorld is { } booting)
+        {
+            booting.RunAsCurrent(action);
+        }
+        else
+        {
+            action();
+        }
+    }
 
     // Worker thread from here to the hand-over: only the service and Config are touched.
     private void onDependencyChecked(DependencyStatus status)
@@ -70,7 +83,7 @@ public sealed class BootManager : Component
                 service.SetDeveloperMode(true);
             }
             service.SetDefaults(RemoteConfigDefaults.Build(Config.APP_VERSION));
-            service.Fetch(TimeSpan.Zero, onFetched);
+            service.Fetch(TimeSpan.Zero, result => inBootWorld(() => onFetched(result)));
         }
         catch (Exception e)
         {
