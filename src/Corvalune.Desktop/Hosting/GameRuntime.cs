@@ -120,8 +120,6 @@ public sealed class GameRuntime : IDisposable
         ads = null;
         analytics?.Dispose();
         analytics = null;
-        UiText.measurer = null!;
-        Ui.UIManager.openUrl = null;
         remote?.Dispose();
         store?.Dispose();
         remote = null;

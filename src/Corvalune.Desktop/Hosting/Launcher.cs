@@ -11,9 +11,12 @@ public static class Launcher
     public const string LogFileName = "game.log";
 
     /// <summary>A log line with the attribution key and the social identifier masked.</summary>
-    public static string RedactSecrets(string line)
+    public static string RedactSecrets(string line) => RedactSecrets(line, World.HasCurrent ? World.Current : null);
+
+    /// <summary>A log line with a world's attribution key and social identifier masked (whatever thread logs it).</summary>
+    public static string RedactSecrets(string line, World? world)
     {
-        foreach (var secret in new[] { Session.Config.ATTRIBUTION_DEV_KEY, Session.Config.SOCIAL_APP_ID })
+        foreach (var secret in Session.Config.SecretsOf(world))
         {
             if (secret.Length >= 6 && line.Contains(secret, StringComparison.Ordinal))
             {
@@ -72,7 +75,9 @@ public static class Launcher
         }
         using var log = new FileLogSink(Path.Combine(dataDir, LogFileName), stderr);
         // Settings that are secrets never reach the log file, whoever writes them.
-        Debug.SetSink((level, line) => log.Write(level, RedactSecrets(line)));
+        World? gameWorld = null;
+        Action<LogLevel, string> sink = (level, line) => log.Write(level, RedactSecrets(line, gameWorld));
+        Debug.SetSink(sink);
         try
         {
             // An unseeded run still gets a seed of its own, logged so the run can be replayed.
@@ -81,6 +86,8 @@ public static class Launcher
             GameHost host = options.headless
                 ? new HeadlessHost(options, dataDir, bootstrap)
                 : new WindowedHost(options, dataDir, bootstrap);
+            gameWorld = host.world;
+            host.world.log = sink;
             if (heldLock is null)
             {
                 // Without the lock another copy could be writing too: this one only reads.
@@ -100,6 +107,10 @@ public static class Launcher
         }
         finally
         {
+            if (gameWorld is not null)
+            {
+                gameWorld.log = null;
+            }
             Debug.SetSink(null);
         }
     }

@@ -12,22 +12,21 @@ public enum LogLevel
 }
 
 /// <summary>
-/// The engine's debug log: plain lines, routed to whatever sink the host installs.
-/// Safe to call from any thread; a sink that throws is ignored.
+/// The engine's debug log: plain lines, routed to the sink of the calling thread's world
+/// (<see cref="World.log"/>) or else to the sink of the calling flow. Safe to call from any
+/// thread; a sink that throws is ignored.
 /// </summary>
 public static class Debug
 {
-    private static readonly object Gate = new();
-    private static Action<LogLevel, string>? sink;
+    // Flows with the execution context: work a host or a test starts (tasks, threads,
+    // timers) logs where its starter does, and two tests side by side never share a sink.
+    private static readonly AsyncLocal<Action<LogLevel, string>?> FlowSink = new();
 
-    /// <summary>Replaces the sink that receives every line (null: lines are dropped).</summary>
-    public static void SetSink(Action<LogLevel, string>? newSink)
-    {
-        lock (Gate)
-        {
-            sink = newSink;
-        }
-    }
+    /// <summary>
+    /// Replaces the sink of the calling flow and of everything it starts from now on
+    /// (null: lines are dropped unless a world has its own sink).
+    /// </summary>
+    public static void SetSink(Action<LogLevel, string>? newSink) => FlowSink.Value = newSink;
 
     /// <summary>Writes an informational line.</summary>
     public static void Log(string message) => Write(LogLevel.Info, message);
@@ -40,11 +39,7 @@ public static class Debug
 
     private static void Write(LogLevel level, string message)
     {
-        Action<LogLevel, string>? target;
-        lock (Gate)
-        {
-            target = sink;
-        }
+        var target = (World.HasCurrent ? World.Current.log : null) ?? FlowSink.Value;
         try
         {
             target?.Invoke(level, message);

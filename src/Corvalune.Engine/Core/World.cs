@@ -35,7 +35,7 @@ public sealed partial class World
         scenes = new SceneManager(this);
         random = new RandomSource(seed);
         physics = new Physics(this);
-        current ??= this;
+        current = this;
     }
 
     /// <summary>The world of the calling thread: the one it created last or stepped last.</summary>

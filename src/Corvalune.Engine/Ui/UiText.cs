@@ -14,8 +14,6 @@ namespace Corvalune.Engine.Ui;
 /// </summary>
 public sealed class UiText : UiGraphic
 {
-    private static ITextMeasurer measurerValue = ApproximateTextMeasurer.instance;
-
     private string textValue = "";
 
     // Inputs and result of the last line-breaking pass.
@@ -35,11 +33,14 @@ public sealed class UiText : UiGraphic
         raycastTarget = false;
     }
 
-    /// <summary>Measures text for layout; the host installs one that matches its font. Null restores the approximation.</summary>
+    /// <summary>
+    /// Measures text for layout in the current world; the host installs one that matches its
+    /// font. Null restores the approximation, which is also what a thread without a world reads.
+    /// </summary>
     public static ITextMeasurer measurer
     {
-        get => measurerValue;
-        set => measurerValue = value ?? ApproximateTextMeasurer.instance;
+        get => World.HasCurrent ? World.Current.Local<MeasurerSlot>().value : ApproximateTextMeasurer.instance;
+        set => World.Current.Local<MeasurerSlot>().value = value ?? ApproximateTextMeasurer.instance;
     }
 
     /// <summary>The text (null reads as empty).</summary>
@@ -212,5 +213,10 @@ public sealed class UiText : UiGraphic
             sb.Append(line);
         }
         return sb.ToString();
+    }
+
+    private sealed class MeasurerSlot
+    {
+        public ITextMeasurer value = ApproximateTextMeasurer.instance;
     }
 }

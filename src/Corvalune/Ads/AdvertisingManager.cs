@@ -17,11 +17,10 @@ public sealed partial class AdvertisingManager : Component
     public const string TEST_INTERSTITIAL_AD_UNIT = "ca-app-pub-3940256099942544/1033173712";
     public const string TEST_REWARDED_AD_UNIT = "ca-app-pub-3940256099942544/5224354917";
 
-    private static AdvertisingManager? recorded;
 
     // Build settings.
-    public static bool IS_PRODUCTION_AD = true;
-    public static string TEST_AD_DEVICE = "";
+    public static bool IS_PRODUCTION_AD { get => PerWorld<BuildSettings>.read.IS_PRODUCTION_AD; set => PerWorld<BuildSettings>.write.IS_PRODUCTION_AD = value; }
+    public static string TEST_AD_DEVICE { get => PerWorld<BuildSettings>.read.TEST_AD_DEVICE; set => PerWorld<BuildSettings>.write.TEST_AD_DEVICE = value; }
 
     public int MAX_REQUEST_RETRY = 5;
     public JsonNode? bannerAdUnit;
@@ -37,7 +36,7 @@ public sealed partial class AdvertisingManager : Component
     private MainThreadQueue? mainThreadValue;
 
     /// <summary>The surviving advertising manager.</summary>
-    public static AdvertisingManager? instance => Singleton.Resolve(ref recorded);
+    public static AdvertisingManager? instance => Singleton.Resolve<AdvertisingManager>();
 
     /// <summary>The current world's banner once requested.</summary>
     public static IBannerView? bannerView
@@ -159,5 +158,11 @@ public sealed partial class AdvertisingManager : Component
         {
             return list(s)?.ToArray();
         }
+    }
+
+    private sealed class BuildSettings
+    {
+        public bool IS_PRODUCTION_AD = true;
+        public string TEST_AD_DEVICE = "";
     }
 }

@@ -11,10 +11,9 @@ namespace Corvalune.Analytics;
 /// </summary>
 public sealed class InAppEventManager : Component
 {
-    private static InAppEventManager? recorded;
 
     /// <summary>The scene's event manager.</summary>
-    public static InAppEventManager? instance => Singleton.Resolve(ref recorded);
+    public static InAppEventManager? instance => Singleton.Resolve<InAppEventManager>();
 
     /// <summary>An event without parameters.</summary>
     public static void Log(string eventName)

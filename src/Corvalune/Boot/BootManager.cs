@@ -18,7 +18,7 @@ public sealed class BootManager : Component
     public const float MAIN_SCENE_DELAY = 1f;
 
     /// <summary>A version text handed in by the host, used instead of the program's own.</summary>
-    public static string? hostAppVersion;
+    public static string? hostAppVersion { get => PerWorld<HostSettings>.read.hostAppVersion; set => PerWorld<HostSettings>.write.hostAppVersion = value; }
 
     private IRemoteConfig? remoteConfig;
     private MainThreadQueue? mainThread;
@@ -39,7 +39,7 @@ public sealed class BootManager : Component
         world.BeginExternalWork();
         try
         {
-            remoteConfig.CheckAndFixDependencies(onDependencyChecked);
+            remoteConfig.CheckAndFixDependencies(status => inBootWorld(() => onDependencyChecked(status)));
         }
         catch (Exception e)
         {
@@ -49,6 +49,19 @@ public sealed class BootManager : Component
     }
 
     public override void Start() => world.time.targetFrameRate = 60;
+
+    // The service answers on a worker thread: the class-level state it reads and sets is the boot world's.
+    private void inBootWorld(Action action)
+    {
+        if (bootWorld is { } booting)
+        {
+            booting.RunAsCurrent(action);
+        }
+        else
+        {
+            action();
+        }
+    }
 
     // Worker thread from here to the hand-over: only the service and Config are touched.
     private void onDependencyChecked(DependencyStatus status)
@@ -67,7 +80,7 @@ public sealed class BootManager : Component
                 service.SetDeveloperMode(true);
             }
             service.SetDefaults(RemoteConfigDefaults.Build(Config.APP_VERSION));
-            service.Fetch(TimeSpan.Zero, onFetched);
+            service.Fetch(TimeSpan.Zero, result => inBootWorld(() => onFetched(result)));
         }
         catch (Exception e)
         {
@@ -130,5 +143,10 @@ public sealed class BootManager : Component
         yield return new WaitForSeconds(MAIN_SCENE_DELAY);
         didRequestMainScene = true;
         world.scenes.LoadScene(AssetPaths.Scenes.Main);
+    }
+
+    private sealed class HostSettings
+    {
+        public string? hostAppVersion;
     }
 }

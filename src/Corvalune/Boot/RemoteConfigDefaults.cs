@@ -30,7 +30,16 @@ public static class RemoteConfigDefaults
     }
 
     /// <summary>The store page the update button opens; a setting the host may replace.</summary>
-    public static string STORE_PAGE_URL = "https://play.google.com/store/apps/details?id=" + Config.PACKAGE_NAME;
+    public static string STORE_PAGE_URL
+    {
+        get => PerWorld<Settings>.read.STORE_PAGE_URL ?? "https://play.google.com/store/apps/details?id=" + Config.PACKAGE_NAME;
+        set => PerWorld<Settings>.write.STORE_PAGE_URL = value;
+    }
+
+    private sealed class Settings
+    {
+        public string? STORE_PAGE_URL;
+    }
 
     /// <summary>The "app_store_url" document for a store page address.</summary>
     public static string AppStoreUrlDocument(string url) => JsonSerializer.Serialize(new Dictionary<string, string> { ["android"] = url });

@@ -12,10 +12,9 @@ namespace Corvalune.Fx;
 /// </summary>
 public sealed class DeviceShakeController : Component
 {
-    private static DeviceShakeController? recorded;
 
     /// <summary>What a shake opens in development builds (the overlay points it at its debug panel toggle).</summary>
-    public static Action? debugPanelToggle;
+    public static Action? debugPanelToggle { get => PerWorld<WorldHooks>.read.debugPanelToggle; set => PerWorld<WorldHooks>.write.debugPanelToggle = value; }
 
     public float accelerometerUpdateInterval = 1f / 60f;
     public float lowPassKernelWidthInSeconds = 1f;
@@ -24,7 +23,7 @@ public sealed class DeviceShakeController : Component
     public Vector3 lowPassValue;
     public bool isShaking;
 
-    public static DeviceShakeController? instance => Singleton.Resolve(ref recorded);
+    public static DeviceShakeController? instance => Singleton.Resolve<DeviceShakeController>();
 
     public override void Start()
     {

@@ -17,7 +17,6 @@ public sealed class EffectManager : Component
     /// <summary>Name of the object that draws the sky and the sky effects.</summary>
     public const string SkyCameraName = "SkyboxCamera";
 
-    private static EffectManager? recorded;
 
     // Effects playing, and the ones put away after playing, by name.
     private readonly List<Pooled> playing = new();
@@ -27,7 +26,7 @@ public sealed class EffectManager : Component
     public int effectLayer;
 
     /// <summary>The scene's effect manager.</summary>
-    public static EffectManager? instance => Singleton.Resolve(ref recorded);
+    public static EffectManager? instance => Singleton.Resolve<EffectManager>();
 
     /// <inheritdoc/>
     public override void Start()

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using Corvalune.Engine.Core;
 using Corvalune.Platform;
+using Corvalune.Session;
 
 namespace Corvalune.Fx;
 
@@ -20,7 +21,7 @@ public static class Vibration
     /// The player's setting for worlds bound without their own (the overlay points it at
     /// <c>UIManager.isVibrationOn</c>); unset counts as off.
     /// </summary>
-    public static Func<bool>? isVibrationOn;
+    public static Func<bool>? isVibrationOn { get => PerWorld<WorldHooks>.read.isVibrationOn; set => PerWorld<WorldHooks>.write.isVibrationOn = value; }
 
     /// <summary>Binds a world's vibrator and, optionally, where its setting is read.</summary>
     public static void Bind(World world, IVibrator device, Func<bool>? isOn = null)
@@ -36,7 +37,7 @@ public static class Vibration
     public static bool vibrate(World world, long milliseconds)
     {
         Bound.TryGetValue(world, out var binding);
-        var setting = binding?.isOn ?? isVibrationOn;
+        var setting = binding?.isOn ?? world.Local<WorldHooks>().isVibrationOn;
         if (setting is null || !setting())
         {
             return false;

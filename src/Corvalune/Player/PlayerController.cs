@@ -21,7 +21,6 @@ public sealed partial class PlayerController : Component
     /// <summary>Colour indices run from 1 to this; a random switch draws one of them.</summary>
     public const int COLOUR_COUNT = 4;
 
-    private static PlayerController? recorded;
 
     public PathFollower? pathFollower;
     public float movingSpeed = 0.01f;
@@ -40,10 +39,10 @@ public sealed partial class PlayerController : Component
     /// Called after every finished road, once the road counters are stored and the
     /// achievements have been checked: a hook for anything else that follows road finishes.
     /// </summary>
-    public static Action? onRoadFinished;
+    public static Action? onRoadFinished { get => PerWorld<WorldHooks>.read.onRoadFinished; set => PerWorld<WorldHooks>.write.onRoadFinished = value; }
 
     /// <summary>The scene's avatar controller.</summary>
-    public static PlayerController? instance => Singleton.Resolve(ref recorded);
+    public static PlayerController? instance => Singleton.Resolve<PlayerController>();
 
     public override void Update()
     {

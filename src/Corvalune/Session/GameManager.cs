@@ -11,16 +11,15 @@ namespace Corvalune.Session;
 /// </summary>
 public sealed partial class GameManager : Component
 {
-    private static GameManager? recorded;
 
-    // Class-level state: the only run state that survives a reload of the main scene.
-    public static bool IS_PRODUCTION = true;
-    public static int initPlanet;
-    public static int initLevel = 1;
-    public static int initAvatarIndex = 1;
-    public static int numFromPauseToHome;
-    public static int numDeadWithinLimitedTime;
-    public static bool IS_RETRY;
+    // Class-level state: the only run state that survives a reload of the main scene (kept by the world).
+    public static bool IS_PRODUCTION { get => PerWorld<ClassState>.read.IS_PRODUCTION; set => PerWorld<ClassState>.write.IS_PRODUCTION = value; }
+    public static int initPlanet { get => PerWorld<ClassState>.read.initPlanet; set => PerWorld<ClassState>.write.initPlanet = value; }
+    public static int initLevel { get => PerWorld<ClassState>.read.initLevel; set => PerWorld<ClassState>.write.initLevel = value; }
+    public static int initAvatarIndex { get => PerWorld<ClassState>.read.initAvatarIndex; set => PerWorld<ClassState>.write.initAvatarIndex = value; }
+    public static int numFromPauseToHome { get => PerWorld<ClassState>.read.numFromPauseToHome; set => PerWorld<ClassState>.write.numFromPauseToHome = value; }
+    public static int numDeadWithinLimitedTime { get => PerWorld<ClassState>.read.numDeadWithinLimitedTime; set => PerWorld<ClassState>.write.numDeadWithinLimitedTime = value; }
+    public static bool IS_RETRY { get => PerWorld<ClassState>.read.IS_RETRY; set => PerWorld<ClassState>.write.IS_RETRY = value; }
 
     // Scene references.
     public Camera? mainCamera;
@@ -74,5 +73,16 @@ public sealed partial class GameManager : Component
     public int COMBO_MULTIPLIER = 5;
 
     /// <summary>The scene's game manager.</summary>
-    public static GameManager? instance => Singleton.Resolve(ref recorded);
+    public static GameManager? instance => Singleton.Resolve<GameManager>();
+
+    private sealed class ClassState
+    {
+        public bool IS_PRODUCTION = true;
+        public int initPlanet;
+        public int initLevel = 1;
+        public int initAvatarIndex = 1;
+        public int numFromPauseToHome;
+        public int numDeadWithinLimitedTime;
+        public bool IS_RETRY;
+    }
 }

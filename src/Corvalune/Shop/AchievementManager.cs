@@ -13,17 +13,16 @@ namespace Corvalune.Shop;
 /// </summary>
 public sealed class AchievementManager : Component
 {
-    private static AchievementManager? recorded;
 
     /// <summary>
     /// Where unlock toasts go. The overlay points it at its toast manager
     /// (<c>AchievementManager.onUnlockToast = t => ToastManager.instance?.show(t);</c>);
     /// until then a toast is only a log line.
     /// </summary>
-    public static Action<string> onUnlockToast = DefaultToast;
+    public static Action<string> onUnlockToast { get => PerWorld<WorldHooks>.read.onUnlockToast; set => PerWorld<WorldHooks>.write.onUnlockToast = value; }
 
     /// <summary>The scene's achievement manager.</summary>
-    public static AchievementManager? instance => Singleton.Resolve(ref recorded);
+    public static AchievementManager? instance => Singleton.Resolve<AchievementManager>();
 
     /// <summary>The rules once read; null before.</summary>
     public IReadOnlyList<AchievementRule>? dataList { get; private set; }

@@ -29,7 +29,6 @@ public sealed partial class SkinShopPanel : Component
     private static readonly Color ShownTabColor = Color.TryParseHtml("#FF5555", out var shown) ? shown : Color.red;
     private static readonly Color HiddenTabColor = (Color.TryParseHtml("#A57474", out var hidden) ? hidden : Color.gray).WithAlpha(0.3f);
 
-    private static SkinShopPanel? recorded;
     private SkinShopCatalog? catalogValue;
 
     public UiButton? closeButton;
@@ -57,7 +56,7 @@ public sealed partial class SkinShopPanel : Component
     public Dictionary<string, string> playerSkinListDict = new();
 
     /// <summary>The scene's skin shop.</summary>
-    public static SkinShopPanel? instance => Singleton.Resolve(ref recorded);
+    public static SkinShopPanel? instance => Singleton.Resolve<SkinShopPanel>();
 
     /// <summary>True once the tabs, panels and tiles are built.</summary>
     public bool isBuilt { get; private set; }

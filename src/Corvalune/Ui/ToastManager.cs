@@ -18,12 +18,11 @@ public sealed class ToastManager : Component
     /// <summary>Height of a toast panel under its container's top edge, reference pixels.</summary>
     public const float ToastHeight = 200f;
 
-    private static ToastManager? recorded;
 
     public SceneObject? container;
     public Stack<string> toasts = new();
 
-    public static ToastManager? instance => Singleton.Resolve(ref recorded);
+    public static ToastManager? instance => Singleton.Resolve<ToastManager>();
 
     public override void Update()
     {

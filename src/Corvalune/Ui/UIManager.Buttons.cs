@@ -19,7 +19,7 @@ public sealed partial class UIManager
     /// Opens a web address outside the game (the host sets it; it is only ever handed http
     /// and https addresses). Without one the address is only logged.
     /// </summary>
-    public static Action<string>? openUrl;
+    public static Action<string>? openUrl { get => PerWorld<WorldHooks>.read.openUrl; set => PerWorld<WorldHooks>.write.openUrl = value; }
 
     /// <summary>Runs the action of the pressed button, chosen by the name of its object.</summary>
     public void buttonOnClick(UiButton button)

@@ -21,7 +21,7 @@ public sealed partial class UIManager
     };
 
     /// <summary>Where the theme rules come from; null reads <see cref="defaultThemeRules"/>.</summary>
-    public static Func<IReadOnlyList<ThemeUnlockRule>>? themeRules;
+    public static Func<IReadOnlyList<ThemeUnlockRule>>? themeRules { get => PerWorld<WorldHooks>.read.themeRules; set => PerWorld<WorldHooks>.write.themeRules = value; }
 
     // Lobby state of the applied planet.
     public bool canStartGame;

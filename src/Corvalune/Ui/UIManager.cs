@@ -13,7 +13,6 @@ namespace Corvalune.Ui;
 /// </summary>
 public sealed partial class UIManager : Component
 {
-    private static UIManager? recorded;
 
     // Lobby and top bar.
     public SceneObject? launchScreen;
@@ -114,7 +113,7 @@ public sealed partial class UIManager : Component
     public event Action<HudEffect>? effectShown;
 
     /// <summary>The scene's overlay controller.</summary>
-    public static UIManager? instance => Singleton.Resolve(ref recorded);
+    public static UIManager? instance => Singleton.Resolve<UIManager>();
 
     // What the screen shows, read from the elements themselves.
     public bool isGamePlayShown => shown(gamePlayUI);

@@ -6,7 +6,6 @@ using Corvalune.Ui;
 
 namespace Corvalune.Desktop.Tests.Hosting;
 
-[Collection(DebugLogCollection.Name)]
 public sealed class StorePageOpenerTests : IDisposable
 {
     private const string Store = "https://store.example.com/apps/details?id=com.tavik.corvalune";
@@ -22,11 +21,7 @@ public sealed class StorePageOpenerTests : IDisposable
         }
     });
 
-    public void Dispose()
-    {
-        Debug.SetSink(null);
-        UIManager.openUrl = null;
-    }
+    public void Dispose() => Debug.SetSink(null);
 
     [Theory]
     [InlineData(DesktopPlatform.Linux, "xdg-open")]
@@ -107,6 +102,7 @@ public sealed class StorePageOpenerTests : IDisposable
     [Fact]
     public void Connected_it_is_the_games_url_opener()
     {
+        new World().MakeCurrent();
         new StorePageOpener(starter, DesktopPlatform.Linux).Connect();
 
         UIManager.openUrl!("javascript:alert(1)");

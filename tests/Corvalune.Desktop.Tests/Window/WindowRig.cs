@@ -70,8 +70,9 @@ internal sealed class WindowRig : GameHost, IDisposable
     private static WindowRig Open(VirtualDisplay display, int width, int height, bool retry, Func<bool> until)
     {
         Debug.SetSink(null);
-        GameManager.IS_RETRY = retry;
         var rig = new WindowRig(display, new TempFolder(), new GameRuntime(), width, height);
+        rig.world.MakeCurrent();
+        GameManager.IS_RETRY = retry;
         if (!rig.Boot())
         {
             rig.Dispose();

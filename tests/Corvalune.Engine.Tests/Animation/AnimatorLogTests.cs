@@ -3,7 +3,6 @@ using Corvalune.Engine.Core;
 
 namespace Corvalune.Engine.Tests.Animation;
 
-[Collection(AnimationLogCollection.Name)]
 public sealed class AnimatorLogTests : IDisposable
 {
     private readonly List<(LogLevel level, string text)> lines = new();

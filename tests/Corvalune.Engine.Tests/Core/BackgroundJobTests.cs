@@ -1,9 +1,7 @@
 using Corvalune.Engine.Core;
-using Corvalune.Engine.Tests.Animation;
 
 namespace Corvalune.Engine.Tests.Core;
 
-[Collection(AnimationLogCollection.Name)]
 public sealed class BackgroundJobTests : IDisposable
 {
     private readonly List<(LogLevel level, string text)> lines = new();

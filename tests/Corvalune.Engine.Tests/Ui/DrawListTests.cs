@@ -5,7 +5,6 @@ using Corvalune.Engine.Ui;
 
 namespace Corvalune.Engine.Tests.Ui;
 
-[Collection("Ui")]
 public class DrawListTests
 {
     private static Sprite Sprite(int w = 64, int h = 32) => new(new Texture2D(w, h), new Rect(0, 0, w, h), new Vector2(0.5f, 0.5f), 100f);

@@ -6,7 +6,6 @@ using Corvalune.Engine.Ui;
 
 namespace Corvalune.Engine.Tests.Ui;
 
-[Collection("Ui")]
 public class FocusTests
 {
     // A menu on a 1080 × 1920 screen (one screen pixel per reference pixel):

@@ -4,7 +4,6 @@ using Corvalune.Engine.Ui;
 
 namespace Corvalune.Engine.Tests.Ui;
 
-[Collection("Ui")]
 public class LayoutTests
 {
     private static (UiScene scene, UiGridLayout grid, List<RectTransform> cells) Grid(int count, float width)

@@ -4,7 +4,6 @@ using Corvalune.Engine.Ui;
 
 namespace Corvalune.Engine.Tests.Ui;
 
-[Collection("Ui")]
 public class RectTransformTests
 {
     public static TheoryData<float[], float[]> Placements => new()

@@ -4,7 +4,6 @@ using Corvalune.Engine.Ui;
 
 namespace Corvalune.Engine.Tests.Ui;
 
-[Collection("Ui")]
 public class ScrollViewTests
 {
     // A 400 × 600 view at screen (300..700, 500..1100) over a 1500 tall list of tiles.

@@ -107,9 +107,3 @@ internal static class RectAssert
         Assert.True(ok, $"expected {expected}, got {actual}");
     }
 }
-
-/// <summary>The overlay tests share the static text measurer, so they run one after another.</summary>
-[CollectionDefinition("Ui", DisableParallelization = true)]
-public sealed class UiCollection
-{
-}

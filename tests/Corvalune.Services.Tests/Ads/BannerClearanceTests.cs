@@ -16,7 +16,6 @@ namespace Corvalune.Services.Tests.Ads;
 /// The game on the sample advertising document with the local network's banner strip at the
 /// foot of the screen: a shop list scrolled to its end shows its last row above the strip.
 /// </summary>
-[Collection("Game statics")]
 public sealed class BannerClearanceTests : IDisposable
 {
     private readonly World world = new(9);

@@ -8,7 +8,6 @@ using Corvalune.Session;
 namespace Corvalune.Services.Tests.Ads;
 
 /// <summary>The whole game booted on the sample advertising document and the local network, frame by frame.</summary>
-[Collection("Game statics")]
 public sealed class LocalAdvertisingGameTests : IDisposable
 {
     private readonly World world = new(9);

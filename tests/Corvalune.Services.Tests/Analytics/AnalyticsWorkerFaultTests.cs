@@ -6,7 +6,6 @@ using Corvalune.Services.Analytics;
 namespace Corvalune.Services.Tests.Analytics;
 
 // The writers' workers meet the unforeseen: each fault reaches the log in one line and the worker goes on.
-[Collection("DebugLog")]
 public sealed class AnalyticsWorkerFaultTests
 {
     private static readonly HttpBatchSenderOptions Quick = new()

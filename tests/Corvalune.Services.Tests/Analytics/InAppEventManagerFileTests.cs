@@ -7,7 +7,6 @@ using Corvalune.Session;
 namespace Corvalune.Services.Tests.Analytics;
 
 // The game's fan-out on the real services, as the executable wires them.
-[Collection("DebugLog")]
 public sealed class InAppEventManagerFileTests
 {
     [Fact]

@@ -2,7 +2,6 @@ using Corvalune.Services.Analytics;
 
 namespace Corvalune.Services.Tests.Analytics;
 
-[Collection("DebugLog")]
 public sealed class JsonLinesEventSinkErrorTests
 {
     private static AnalyticsEvent Event(string name) =>

@@ -4,7 +4,6 @@ using Corvalune.Services.Analytics;
 
 namespace Corvalune.Services.Tests.Analytics;
 
-[Collection("DebugLog")]
 public sealed class SecretRedactionTests
 {
     private const string DevKey = "Zx4TqpR9vLw2HdNc7YbJks";

@@ -10,7 +10,6 @@ using Corvalune.Session;
 namespace Corvalune.Services.Tests.Boot;
 
 /// <summary>The whole boot against a remote-configuration server on loopback.</summary>
-[Collection("Game statics")]
 public class BootOverHttpTests
 {
     private const string Grid = "Path,P0,P1,P2,P3\\n,Finish,,,\\n1,Item-3,,,Coin\\n0,,,Start,";
@@ -20,6 +19,7 @@ public class BootOverHttpTests
     private static (World world, GameManager gm) BootAndStart(string? source, IRemoteConfigCache? cache = null, Action? atMainScene = null)
     {
         var world = new World(5);
+        world.MakeCurrent();
         var remote = new RemoteConfigService(
             new RemoteConfigOptions { Source = source, Timeout = FetchTimeout },
             cache ?? new InMemoryRemoteConfigCache());

@@ -8,7 +8,6 @@ using Corvalune.Services.RemoteConfig;
 
 namespace Corvalune.Services.Tests.RemoteConfig;
 
-[Collection(RemoteConfigCollection.Name)]
 public sealed class RemoteConfigServiceTests : IDisposable
 {
     private static readonly TimeSpan TestTimeout = TimeSpan.FromSeconds(1.5);

@@ -3,7 +3,6 @@ using Corvalune.Platform;
 namespace Corvalune.Services.Tests.RemoteConfig;
 
 /// <summary>The key-by-key rules shared by every backend, driven through the in-memory one.</summary>
-[Collection(RemoteConfigCollection.Name)]
 public sealed class RemoteValueRulesTests
 {
     // key, remote JSON value, expected text after activation (null: the default stays).

@@ -4,7 +4,6 @@ using Microsoft.Data.Sqlite;
 namespace Corvalune.Services.Tests.Store;
 
 /// <summary>A store the game cannot write is still read, never replaced, and leaves nothing behind.</summary>
-[Collection(LogCollection.Name)]
 public sealed class SqliteKeyValueStoreReadOnlyTests : IDisposable
 {
     private readonly TempFolder folder = new();

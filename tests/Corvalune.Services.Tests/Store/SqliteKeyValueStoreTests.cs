@@ -5,7 +5,6 @@ using Microsoft.Data.Sqlite;
 
 namespace Corvalune.Services.Tests.Store;
 
-[Collection(LogCollection.Name)]
 public sealed class SqliteKeyValueStoreTests : IDisposable
 {
     private readonly TempFolder folder = new();

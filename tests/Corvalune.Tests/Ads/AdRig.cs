@@ -16,7 +16,10 @@ public sealed class AdRig : IDisposable
     private readonly List<Exception> exceptions = new();
     private readonly List<string> log = new();
 
-    public AdRig(Action<InMemoryRemoteConfig>? remote = null, Action<InMemoryKeyValueStore>? prefs = null)
+    /// <param name="remote">Remote values the manager reads.</param>
+    /// <param name="prefs">What the store holds at the start.</param>
+    /// <param name="beforeStart">Runs in the rig's world before the manager starts (its class-level settings).</param>
+    public AdRig(Action<InMemoryRemoteConfig>? remote = null, Action<InMemoryKeyValueStore>? prefs = null, Action? beforeStart = null)
     {
         Debug.SetSink((_, line) =>
         {
@@ -36,6 +39,7 @@ public sealed class AdRig : IDisposable
         world.MakeCurrent();
         world.exceptionCaught += e => exceptions.Add(e);
         GameServices.Bind(world, TestServices.Create(store, remoteConfig, analytics, ads: sdk));
+        beforeStart?.Invoke();
         manager = AddManager();
         Step();
     }

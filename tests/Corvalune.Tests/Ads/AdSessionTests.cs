@@ -3,7 +3,6 @@ using Corvalune.Tests.Session;
 
 namespace Corvalune.Tests.Ads;
 
-[Collection(GameStatics.Name)]
 public class AdSessionTests
 {
     public static TheoryData<string, bool> RewardedShows()

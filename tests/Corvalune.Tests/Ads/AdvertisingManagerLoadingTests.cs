@@ -1,10 +1,8 @@
 using Corvalune.Ads;
 using Corvalune.Session;
-using Corvalune.Tests.Session;
 
 namespace Corvalune.Tests.Ads;
 
-[Collection(GameStatics.Name)]
 public class AdvertisingManagerLoadingTests
 {
     private const string Revive = MobileAdType.REWARDED_AD_REVIVE_LIFE;

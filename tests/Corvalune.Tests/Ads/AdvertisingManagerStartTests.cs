@@ -6,7 +6,6 @@ using Corvalune.Tests.Session;
 
 namespace Corvalune.Tests.Ads;
 
-[Collection(GameStatics.Name)]
 public class AdvertisingManagerStartTests
 {
     [Fact]
@@ -128,17 +127,18 @@ public class AdvertisingManagerStartTests
     [Fact]
     public void Outside_production_listed_placements_load_the_test_unit_of_their_format_and_requests_carry_the_test_device()
     {
-        bool wasProduction = AdvertisingManager.IS_PRODUCTION_AD;
-        string wasDevice = AdvertisingManager.TEST_AD_DEVICE;
-        AdvertisingManager.IS_PRODUCTION_AD = false;
-        AdvertisingManager.TEST_AD_DEVICE = "device-7";
-        try
         {
-            using var rig = new AdRig(r =>
-            {
-                AdRemote.EnableAll(r);
-                r.SetRemoteValue(RemoteConfigs.interstitial_ad_data, AdRemote.Placements(MobileAdType.INTERSTITIAL_AD_2ND_DIE));
-            });
+            using var rig = new AdRig(
+                r =>
+                {
+                    AdRemote.EnableAll(r);
+                    r.SetRemoteValue(RemoteConfigs.interstitial_ad_data, AdRemote.Placements(MobileAdType.INTERSTITIAL_AD_2ND_DIE));
+                },
+                beforeStart: () =>
+                {
+                    AdvertisingManager.IS_PRODUCTION_AD = false;
+                    AdvertisingManager.TEST_AD_DEVICE = "device-7";
+                });
             Assert.Equal(AdvertisingManager.TEST_BANNER_AD_UNIT, Assert.Single(rig.sdk.Banners).AdUnitId);
             Assert.Equal(AdvertisingManager.TEST_INTERSTITIAL_AD_UNIT, Assert.Single(rig.sdk.Interstitials).AdUnitId);
             Assert.Equal(5, rig.sdk.RewardedAds.Count);
@@ -147,11 +147,6 @@ public class AdvertisingManagerStartTests
 
             Assert.False(rig.manager.showInterstitialAd(MobileAdType.INTERSTITIAL_AD_HOME_IDLE));
             Assert.Single(rig.sdk.Interstitials);
-        }
-        finally
-        {
-            AdvertisingManager.IS_PRODUCTION_AD = wasProduction;
-            AdvertisingManager.TEST_AD_DEVICE = wasDevice;
         }
     }
 

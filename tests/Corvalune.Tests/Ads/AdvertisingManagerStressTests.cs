@@ -1,9 +1,7 @@
 using System.Collections.Concurrent;
-using Corvalune.Tests.Session;
 
 namespace Corvalune.Tests.Ads;
 
-[Collection(GameStatics.Name)]
 public class AdvertisingManagerStressTests
 {
     private const int Workers = 4;

@@ -2,11 +2,9 @@ using Corvalune.Analytics;
 using Corvalune.Boot;
 using Corvalune.Content;
 using Corvalune.Session;
-using Corvalune.Tests.Session;
 
 namespace Corvalune.Tests.Analytics;
 
-[Collection(GameStatics.Name)]
 public class AttributionManagerTests
 {
     [Fact]

@@ -1,11 +1,9 @@
 using Corvalune.Analytics;
 using Corvalune.Engine.Core;
 using Corvalune.Platform;
-using Corvalune.Tests.Session;
 
 namespace Corvalune.Tests.Analytics;
 
-[Collection(GameStatics.Name)]
 public class InAppEventManagerTests
 {
     private static readonly Dictionary<string, Action> Forms = new()

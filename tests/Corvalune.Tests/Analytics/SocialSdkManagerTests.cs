@@ -1,10 +1,8 @@
 using Corvalune.Analytics;
 using Corvalune.Engine.Core;
-using Corvalune.Tests.Session;
 
 namespace Corvalune.Tests.Analytics;
 
-[Collection(GameStatics.Name)]
 public class SocialSdkManagerTests
 {
     private const string FailureLine = "Failed to initialize the social SDK";

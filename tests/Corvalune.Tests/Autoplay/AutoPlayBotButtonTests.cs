@@ -5,7 +5,6 @@ using Corvalune.Tests.Ui;
 
 namespace Corvalune.Tests.Autoplay;
 
-[Collection(GameStatics.Name)]
 public class AutoPlayBotButtonTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using Corvalune.Tests.Session;
 
 namespace Corvalune.Tests.Autoplay;
 
-[Collection(GameStatics.Name)]
 public class AutoPlayBotTests
 {
     private static void Play(MainSceneRig rig, AutoPlayBot bot, int frames, Func<bool>? until = null)

@@ -4,7 +4,6 @@ using Corvalune.Tests.Session;
 
 namespace Corvalune.Tests.Autoplay;
 
-[Collection(GameStatics.Name)]
 public class RoadReaderTests
 {
     [Fact]

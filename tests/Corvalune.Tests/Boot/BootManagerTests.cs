@@ -4,11 +4,9 @@ using Corvalune.Content;
 using Corvalune.Engine.Core;
 using Corvalune.Platform;
 using Corvalune.Session;
-using Corvalune.Tests.Session;
 
 namespace Corvalune.Tests.Boot;
 
-[Collection(GameStatics.Name)]
 public class BootManagerTests
 {
     private const float Frame = 1f / 60f;
@@ -17,13 +15,14 @@ public class BootManagerTests
     {
         public BootRig(string version, Action<InMemoryRemoteConfig> setUp, bool development = false)
         {
+            world = new World(3);
+            world.MakeCurrent();
             BootManager.hostAppVersion = version;
             Config.APP_VERSION = "";
             Config.SHOULD_UPDATE_NEW_APP_VER = false;
             GameManager.IS_RETRY = false;
             remote = new InMemoryRemoteConfig();
             setUp(remote);
-            world = new World(3);
             world.exceptionCaught += e => throw new InvalidOperationException("frame loop exception", e);
             GameApp.Configure(world, TestServices.Create(new InMemoryKeyValueStore(), remote, isDevelopmentBuild: development));
         }
@@ -171,8 +170,9 @@ public class BootManagerTests
     [Fact]
     public void Without_a_host_version_the_program_version_is_used()
     {
-        BootManager.hostAppVersion = null;
         var world = new World();
+        world.MakeCurrent();
+        BootManager.hostAppVersion = null;
         GameApp.Configure(world, TestServices.Create());
         Assert.Equal(Corvalune.Analytics.NativeAppVersion.GetVersionName(), Config.APP_VERSION);
     }

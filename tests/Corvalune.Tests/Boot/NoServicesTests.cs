@@ -2,14 +2,12 @@ using Corvalune.Ads;
 using Corvalune.Engine.Core;
 using Corvalune.Platform;
 using Corvalune.Session;
-using Corvalune.Tests.Session;
 using Corvalune.Ui;
 
 namespace Corvalune.Tests.Boot;
 
 // A game handed no services runs on the do-nothing defaults: the remote configuration must
 // still answer its dependency check and fetch, or the game never gets past its launch screen.
-[Collection(GameStatics.Name)]
 public class NoServicesTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using Corvalune.Session;
 
 namespace Corvalune.Tests.Fx;
 
-[Collection(FxStaticsCollection.Name)]
 public sealed class DeviceShakeControllerTests : IDisposable
 {
     private const float Frame = 1f / 60f;
@@ -19,6 +18,7 @@ public sealed class DeviceShakeControllerTests : IDisposable
 
     public DeviceShakeControllerTests()
     {
+        world.MakeCurrent();
         DeviceShakeController.debugPanelToggle = () => toggles++;
         world.input.SetAcceleration(Rest);
         shake = new SceneObject("Shake", world).AddComponent<DeviceShakeController>();

@@ -9,7 +9,6 @@ using GameAnimationEvent = Corvalune.Fx.AnimationEvent;
 
 namespace Corvalune.Tests.Fx;
 
-[Collection(FxLogCollection.Name)]
 public class EffectManagerTests
 {
     private const float Frame = 1f / 60f;

@@ -4,7 +4,6 @@ using Corvalune.Platform;
 
 namespace Corvalune.Tests.Fx;
 
-[Collection(FxStaticsCollection.Name)]
 public sealed class VibrationTests : IDisposable
 {
     private readonly Func<bool>? oldSetting = Vibration.isVibrationOn;
@@ -34,6 +33,7 @@ public sealed class VibrationTests : IDisposable
     public void A_world_bound_without_its_own_setting_follows_the_shared_one_which_starts_off()
     {
         var world = new World();
+        world.MakeCurrent();
         var device = new RecordingVibrator();
         Vibration.Bind(world, device);
         Vibration.isVibrationOn = null;
@@ -46,7 +46,8 @@ public sealed class VibrationTests : IDisposable
         Vibration.isVibrationOn = () => true;
         Vibration.vibrate(world, 30);
         Assert.Equal(new long[] { 30 }, device.Pulses);
-        Assert.True(Vibration.vibrate(new World(), 30));
+        // The shared setting is the world's own: another world, even on this thread, starts off.
+        Assert.False(Vibration.vibrate(new World(), 30));
         Assert.Same(NoVibrator.Instance, Vibration.deviceOf(new World()));
     }
 }

@@ -2,11 +2,9 @@ using Corvalune.Engine.Animation;
 using Corvalune.Engine.Rendering;
 using Corvalune.Fx;
 using Corvalune.Player;
-using Corvalune.Tests.Session;
 
 namespace Corvalune.Tests.Player;
 
-[Collection(GameStatics.Name)]
 public class PlayerCollisionTests
 {
     [Fact]

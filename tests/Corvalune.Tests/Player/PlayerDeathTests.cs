@@ -2,11 +2,9 @@ using Corvalune.Art;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Rendering;
 using Corvalune.Fx;
-using Corvalune.Tests.Session;
 
 namespace Corvalune.Tests.Player;
 
-[Collection(GameStatics.Name)]
 public class PlayerDeathTests
 {
     private static SceneObject WrongItem(PlayerRig rig)

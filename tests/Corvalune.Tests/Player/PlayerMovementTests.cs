@@ -5,7 +5,6 @@ using Corvalune.Tests.Session;
 
 namespace Corvalune.Tests.Player;
 
-[Collection(GameStatics.Name)]
 public class PlayerMovementTests
 {
     [Theory]

@@ -2,7 +2,6 @@ using Corvalune.Tests.Session;
 
 namespace Corvalune.Tests.Player;
 
-[Collection(GameStatics.Name)]
 public class PlayerRunTests
 {
     [Fact]

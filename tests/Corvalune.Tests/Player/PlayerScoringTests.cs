@@ -6,11 +6,9 @@ using Corvalune.Engine.Audio;
 using Corvalune.Engine.Core;
 using Corvalune.Fx;
 using Corvalune.Session;
-using Corvalune.Tests.Session;
 
 namespace Corvalune.Tests.Player;
 
-[Collection(GameStatics.Name)]
 public class PlayerScoringTests
 {
     [Theory]

@@ -8,7 +8,6 @@ using Corvalune.Engine.Core;
 using Corvalune.Platform;
 using Corvalune.Player;
 using Corvalune.Session;
-using Corvalune.Tests.Session;
 using Corvalune.Tests.Track;
 using Corvalune.Track;
 using Corvalune.Ui;
@@ -21,7 +20,6 @@ namespace Corvalune.Tests.Reliability;
 /// as a remote value, through the boot into the lobby, a run over the first road and its
 /// bridge, and a death. Progress stored before must come out whole.
 /// </summary>
-[Collection(GameStatics.Name)]
 public sealed class BootRunFuzzTests(ITestOutputHelper output)
 {
     // Boots per value. Grids build far more objects per boot, so they are sampled more thinly.
@@ -123,6 +121,8 @@ public sealed class BootRunFuzzTests(ITestOutputHelper output)
     /// <summary>"" when the boot reached the lobby, a run started and ended, nothing threw and the progress is whole; else what went wrong.</summary>
     private static string BootAndRun(string document)
     {
+        var world = new World(11);
+        world.MakeCurrent();
         BootManager.hostAppVersion = "1.0.0";
         Config.APP_VERSION = "";
         Config.SHOULD_UPDATE_NEW_APP_VER = false;
@@ -131,7 +131,6 @@ public sealed class BootRunFuzzTests(ITestOutputHelper output)
         SeedProgress(store);
         var remote = new InMemoryRemoteConfig();
         remote.SetRemoteDocument(document);
-        var world = new World(11);
         var exceptions = new List<Exception>();
         world.exceptionCaught += exceptions.Add;
         Debug.SetSink((_, _) => { });

@@ -11,7 +11,6 @@ namespace Corvalune.Tests.Reliability;
 /// One endless autoplay run with damage off, ten thousand roads long. The run's speed is
 /// raised so each road takes fewer frames; the same code runs on every one of them.
 /// </summary>
-[Collection(GameStatics.Name)]
 public sealed class LongPlaySoakTests(ITestOutputHelper output)
 {
     private static int Roads => int.TryParse(Environment.GetEnvironmentVariable("CORVALUNE_SOAK_ROADS"), out int n) ? n : 10_000;

@@ -1,7 +1,6 @@
 using Corvalune.Ads;
 using Corvalune.Engine.Core;
 using Corvalune.Shop.Data;
-using Corvalune.Tests.Session;
 using Corvalune.Track;
 using CsCheck;
 
@@ -11,7 +10,6 @@ namespace Corvalune.Tests.Reliability;
 /// Ten thousand broken versions of each remote document go straight into the reader the game
 /// uses, and the result is used as the game uses it. Nothing may throw.
 /// </summary>
-[Collection(GameStatics.Name)]
 public sealed class RemoteDocumentFuzzTests(ITestOutputHelper output)
 {
     public const int InputsPerDocument = 10_000;

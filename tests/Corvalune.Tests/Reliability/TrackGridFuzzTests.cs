@@ -1,14 +1,12 @@
 using System.Numerics;
 using Corvalune.Content;
 using Corvalune.Engine.Core;
-using Corvalune.Tests.Session;
 using Corvalune.Tests.Track;
 using CsCheck;
 
 namespace Corvalune.Tests.Reliability;
 
 /// <summary>Ten thousand broken grids are laid out along a road by the game's own loader.</summary>
-[Collection(GameStatics.Name)]
 public sealed class TrackGridFuzzTests(ITestOutputHelper output)
 {
     /// <summary>The start of track 1: enough rows for every cell kind, few enough to build ten thousand times.</summary>

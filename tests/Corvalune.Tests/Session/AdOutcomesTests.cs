@@ -9,7 +9,6 @@ using Corvalune.Ui;
 
 namespace Corvalune.Tests.Session;
 
-[Collection(GameStatics.Name)]
 public class AdOutcomesTests
 {
     private static readonly Vector3 CoinPanelAt = new(120, 900, 0);

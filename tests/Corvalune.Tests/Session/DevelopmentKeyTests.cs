@@ -3,7 +3,6 @@ using Corvalune.Player;
 
 namespace Corvalune.Tests.Session;
 
-[Collection(GameStatics.Name)]
 public class DevelopmentKeyTests
 {
     // What a key did: damage switched off, a jump ahead, the follower stopped, the speed's change, "GAME_SPEED" stored.

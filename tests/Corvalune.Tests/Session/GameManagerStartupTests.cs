@@ -2,7 +2,6 @@ using Corvalune.Session;
 
 namespace Corvalune.Tests.Session;
 
-[Collection(GameStatics.Name)]
 public class GameManagerStartupTests
 {
     [Fact]

@@ -33,8 +33,11 @@ internal sealed class MainSceneRig : IDisposable
         int seed = 7,
         Action? quit = null,
         Func<InMemoryKeyValueStore, IKeyValueStore>? wrapStore = null,
-        bool recordEvents = true)
+        bool recordEvents = true,
+        Action? beforeLoad = null)
     {
+        world = new World(seed);
+        world.MakeCurrent();
         // A retried scene starts its run at once: the way to begin without pressing start.
         GameManager.IS_RETRY = autoStart;
         Config.APP_VERSION = appVersion;
@@ -52,7 +55,6 @@ internal sealed class MainSceneRig : IDisposable
             remoteConfig.Activate();
         }
 
-        world = new World(seed);
         world.exceptionCaught += e => exceptions.Add(e);
         GameApp.Install(world, TestServices.Create(
             wrapStore?.Invoke(store) ?? store,
@@ -62,6 +64,8 @@ internal sealed class MainSceneRig : IDisposable
             attribution: recordEvents ? null : new NoAttribution(),
             isDevelopmentBuild: development,
             quit: quit));
+        // Class-level settings and hooks live in the world: set them once it is there.
+        beforeLoad?.Invoke();
         screen = new ScreenView(world);
         world.scenes.sceneLoaded += _ => WatchEffects();
         world.scenes.LoadSceneImmediate(MainScene.NAME);

@@ -3,7 +3,6 @@ using Corvalune.Engine.Paths;
 
 namespace Corvalune.Tests.Session;
 
-[Collection(GameStatics.Name)]
 public class RoadProgressionTests
 {
     [Fact]

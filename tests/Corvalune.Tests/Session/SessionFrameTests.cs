@@ -3,7 +3,6 @@ using Corvalune.Tests.Ads;
 
 namespace Corvalune.Tests.Session;
 
-[Collection(GameStatics.Name)]
 public class SessionFrameTests
 {
     [Theory]

@@ -1,10 +1,8 @@
 using Corvalune.Shop;
 using Corvalune.Shop.Data;
-using Corvalune.Tests.Session;
 
 namespace Corvalune.Tests.Shop;
 
-[Collection(GameStatics.Name)]
 public sealed class AchievementManagerTests
 {
     [Fact]

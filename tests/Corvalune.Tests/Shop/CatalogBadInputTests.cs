@@ -1,11 +1,9 @@
 using Corvalune.Shop.Data;
-using Corvalune.Tests.Track;
 
 namespace Corvalune.Tests.Shop;
 
 // Each bad document is read without an exception and with exactly one warning line; the
 // expected text lists what survived ("panel:row ids"), or "default" for the built-in catalogue.
-[Collection(LogCollection.Name)]
 public sealed class CatalogBadInputTests
 {
     private const string Default = "default";

@@ -10,7 +10,6 @@ using Corvalune.Tests.Ui;
 
 namespace Corvalune.Tests.Shop;
 
-[Collection(GameStatics.Name)]
 public class CoinShopTests
 {
     [Theory]

@@ -1,9 +1,7 @@
 using Corvalune.Shop.Data;
-using Corvalune.Tests.Track;
 
 namespace Corvalune.Tests.Shop;
 
-[Collection(LogCollection.Name)]
 public sealed class DefaultCatalogTests
 {
     // id name type price, as the shop is meant to ship.

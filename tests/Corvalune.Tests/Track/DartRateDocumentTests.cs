@@ -4,7 +4,6 @@ using Corvalune.Track;
 
 namespace Corvalune.Tests.Track;
 
-[Collection(LogCollection.Name)]
 public sealed class DartRateDocumentTests
 {
     [Fact]

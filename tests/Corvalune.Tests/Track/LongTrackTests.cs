@@ -5,7 +5,6 @@ using Corvalune.Engine.Core;
 
 namespace Corvalune.Tests.Track;
 
-[Collection(LogCollection.Name)]
 public class LongTrackTests
 {
     // The largest remote document the game accepts.

@@ -4,7 +4,6 @@ using Corvalune.Track;
 
 namespace Corvalune.Tests.Track;
 
-[Collection(TrackDocumentLogCollection.Name)]
 public class TrackDocumentsTests
 {
     private const string Good = "{\"track\":1,\"data\":\"h\\n0,,Coin,,\"}";

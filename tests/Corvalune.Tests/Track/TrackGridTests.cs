@@ -2,7 +2,6 @@ using Corvalune.Track;
 
 namespace Corvalune.Tests.Track;
 
-[Collection(LogCollection.Name)]
 public sealed class TrackGridTests
 {
     [Fact]

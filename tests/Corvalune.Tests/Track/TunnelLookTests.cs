@@ -3,12 +3,10 @@ using Corvalune.Art;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Rendering;
 using Corvalune.Tests.Player;
-using Corvalune.Tests.Session;
 using Corvalune.Track;
 
 namespace Corvalune.Tests.Track;
 
-[Collection(GameStatics.Name)]
 public class TunnelLookTests
 {
     private static MeshRenderer Model(SceneObject fixture) => fixture.transform.Find("Model")!.gameObject.GetComponent<MeshRenderer>()!;

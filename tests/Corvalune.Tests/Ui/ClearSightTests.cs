@@ -1,11 +1,9 @@
 using System.Numerics;
 using Corvalune.Engine.Ui;
-using Corvalune.Tests.Session;
 using Corvalune.Ui;
 
 namespace Corvalune.Tests.Ui;
 
-[Collection(GameStatics.Name)]
 public class ClearSightTests
 {
     [Fact]

@@ -6,7 +6,6 @@ using Corvalune.Tests.Session;
 
 namespace Corvalune.Tests.Ui;
 
-[Collection(GameStatics.Name)]
 public class DebugPanelTests
 {
     [Fact]

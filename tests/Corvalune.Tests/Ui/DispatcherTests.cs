@@ -1,12 +1,10 @@
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Ui;
 using Corvalune.Player;
-using Corvalune.Tests.Session;
 using Corvalune.Ui;
 
 namespace Corvalune.Tests.Ui;
 
-[Collection(GameStatics.Name)]
 public class DispatcherTests
 {
     // The scene contract: each field's object carries the name the dispatcher acts on.

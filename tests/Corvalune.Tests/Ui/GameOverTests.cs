@@ -7,7 +7,6 @@ using Corvalune.Ui;
 
 namespace Corvalune.Tests.Ui;
 
-[Collection(GameStatics.Name)]
 public class GameOverTests
 {
     [Theory]
@@ -267,8 +266,7 @@ public class GameOverTests
     [Fact]
     public void Home_without_advertisements_leaves_the_counter_alone()
     {
-        GameManager.numFromPauseToHome = 1;
-        using var rig = OverlayDriver.Rig(s => s.SetInt("HAVE_ADS", 0), remote: Ads.AdRemote.EnableAll);
+        using var rig = OverlayDriver.Rig(s => s.SetInt("HAVE_ADS", 0), remote: Ads.AdRemote.EnableAll, beforeLoad: () => GameManager.numFromPauseToHome = 1);
         rig.LoadAds();
         rig.StartRun();
         rig.Die();

@@ -7,7 +7,6 @@ using Corvalune.Tests.Session;
 namespace Corvalune.Tests.Ui;
 
 // Every screen by keys and the gamepad alone; nothing here touches the mouse.
-[Collection(GameStatics.Name)]
 public class KeyboardTests
 {
     private static UiButton? Focused(MainSceneRig rig) => UiEventSystem.For(rig.world).focused;

@@ -5,12 +5,10 @@ using Corvalune.Engine.Rendering;
 using Corvalune.Engine.Ui;
 using Corvalune.Fx;
 using Corvalune.Session;
-using Corvalune.Tests.Session;
 using Corvalune.Ui;
 
 namespace Corvalune.Tests.Ui;
 
-[Collection(GameStatics.Name)]
 public class LobbyTests
 {
     [Theory]
@@ -299,12 +297,15 @@ public class LobbyTests
     [Fact]
     public void The_update_screen_covers_the_lobby_and_its_button_opens_the_store_page()
     {
-        Config.SHOULD_UPDATE_NEW_APP_VER = true;
         var opened = new List<string>();
-        UIManager.openUrl = opened.Add;
-        try
         {
-            using var rig = OverlayDriver.Rig(remote: r => r.SetRemoteValue("app_store_url", "{\"android\":\"https://example.com/app\"}"));
+            using var rig = OverlayDriver.Rig(
+                remote: r => r.SetRemoteValue("app_store_url", "{\"android\":\"https://example.com/app\"}"),
+                beforeLoad: () =>
+                {
+                    Config.SHOULD_UPDATE_NEW_APP_VER = true;
+                    UIManager.openUrl = opened.Add;
+                });
             rig.ReachLobbyScreen();
             Assert.True(rig.ui.newAppVerScreen!.activeSelf);
             rig.Click(rig.ui.startButton!);
@@ -312,11 +313,6 @@ public class LobbyTests
             rig.Click(rig.ui.appUpdateButton!);
             Assert.Equal(new[] { "https://example.com/app" }, opened);
             Assert.Equal(1, OverlayDriver.Count("app_force_update_click"));
-        }
-        finally
-        {
-            Config.SHOULD_UPDATE_NEW_APP_VER = false;
-            UIManager.openUrl = null;
         }
     }
 

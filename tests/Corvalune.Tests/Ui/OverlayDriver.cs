@@ -14,9 +14,10 @@ internal static class OverlayDriver
         bool development = false,
         Action<InMemoryRemoteConfig>? remote = null,
         Action? quit = null,
-        Func<Platform.InMemoryKeyValueStore, Platform.IKeyValueStore>? wrapStore = null)
+        Func<Platform.InMemoryKeyValueStore, Platform.IKeyValueStore>? wrapStore = null,
+        Action? beforeLoad = null)
     {
-        var rig = new MainSceneRig(prefs, remote, autoStart: autoStart, development: development, quit: quit, wrapStore: wrapStore);
+        var rig = new MainSceneRig(prefs, remote, autoStart: autoStart, development: development, quit: quit, wrapStore: wrapStore, beforeLoad: beforeLoad);
         rig.world.input.SetScreenSize(1080, 1920);
         return rig;
     }

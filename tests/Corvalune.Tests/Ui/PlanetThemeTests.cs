@@ -8,10 +8,15 @@ using Corvalune.Ui;
 
 namespace Corvalune.Tests.Ui;
 
-[Collection(GameStatics.Name)]
 public sealed class PlanetThemeTests : IDisposable
 {
-    public void Dispose() => UIManager.themeRules = null;
+    public void Dispose()
+    {
+        if (World.HasCurrent)
+        {
+            UIManager.themeRules = null;
+        }
+    }
 
     /// <summary>The lobby's planet elements and the session's decoration containers, wired into the overlay controller.</summary>
     private sealed class Lobby
@@ -104,12 +109,11 @@ public sealed class PlanetThemeTests : IDisposable
     [Fact]
     public void The_first_matching_rule_decides_and_a_planet_without_one_keeps_the_last_unlock_shown()
     {
-        UIManager.themeRules = () => new[]
+        using var rig = new MainSceneRig(beforeLoad: () => UIManager.themeRules = () => new[]
         {
             new ThemeUnlockRule { theme_id = "mars", unlock_type = "free_ads", ad_unit = "mars_unit", locked_msg = "first" },
             new ThemeUnlockRule { theme_id = "mars", unlock_type = "compare_eq_int", locked_msg = "second" },
-        };
-        using var rig = new MainSceneRig();
+        });
         var lobby = new Lobby(rig);
         rig.ReachLobby();
         var ui = rig.ui;
@@ -217,12 +221,13 @@ public sealed class PlanetThemeTests : IDisposable
     [Fact]
     public void The_lobby_names_the_planet_and_play_says_what_a_press_does()
     {
-        UIManager.themeRules = () => new[]
-        {
-            new ThemeUnlockRule { theme_id = "moon", unlock_type = "free_ads", ad_unit = "moon_unit", locked_msg = "Watch a video" },
-            new ThemeUnlockRule { theme_id = "mars", unlock_type = "compare_eq_int", locked_msg = "Clear 5 roads" },
-        };
-        using var rig = new MainSceneRig(s => s.SetInt(UserData.DID_UNLOCK_THEME + "_XMAS", 1));
+        using var rig = new MainSceneRig(
+            s => s.SetInt(UserData.DID_UNLOCK_THEME + "_XMAS", 1),
+            beforeLoad: () => UIManager.themeRules = () => new[]
+            {
+                new ThemeUnlockRule { theme_id = "moon", unlock_type = "free_ads", ad_unit = "moon_unit", locked_msg = "Watch a video" },
+                new ThemeUnlockRule { theme_id = "mars", unlock_type = "compare_eq_int", locked_msg = "Clear 5 roads" },
+            });
         rig.ReachLobby();
         var ui = rig.ui;
         var label = ui.startButton!.transform.Find("Text")!.gameObject.GetComponent<UiText>()!;

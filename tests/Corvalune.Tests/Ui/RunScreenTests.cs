@@ -10,7 +10,6 @@ using Corvalune.Ui;
 
 namespace Corvalune.Tests.Ui;
 
-[Collection(GameStatics.Name)]
 public class RunScreenTests
 {
     [Theory]

@@ -4,7 +4,6 @@ using Corvalune.Ui;
 
 namespace Corvalune.Tests.Ui;
 
-[Collection(GameStatics.Name)]
 public class SaveProblemToastTests
 {
     [Fact]

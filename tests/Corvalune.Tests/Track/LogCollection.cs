@@ -1,8 +1,0 @@
-namespace Corvalune.Tests.Track;
-
-// The debug log is one process-wide sink, so tests that read it must not overlap.
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class LogCollection
-{
-    public const string Name = "Debug log";
-}
