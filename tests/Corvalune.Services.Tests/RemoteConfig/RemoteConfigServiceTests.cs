@@ -90,8 +90,8 @@ public sealed class RemoteConfigServiceTests : IDisposable
         const string document = "{\"game_speed\":\"fast\",\"banner_ad_enable\":true,\"road_track_data\":\"not json\","
             + "\"lobby_idle_time\":\"12.5\",\"full_shop_data\":42,\"latest_app_version\":null,\"unknown_key\":{\"x\":1}}";
         await using var server = new LoopbackServer(LoopbackServer.Json(document));
-        using var service = NewService(server.Url());
         using var log = new LogCapture();
+        using var service = NewService(server.Url());
 
         Assert.True((await FetchNowAsync(service)).IsSuccess);
         service.Activate();
@@ -426,8 +426,9 @@ public sealed class RemoteConfigServiceTests : IDisposable
     [Fact]
     public async Task The_dependency_check_reports_available_and_a_throwing_callback_is_logged()
     {
-        using var service = NewService(null);
+        // The capture first: the service's worker takes the log sink of the flow that made it.
         using var log = new LogCapture();
+        using var service = NewService(null);
         var status = new TaskCompletionSource<DependencyStatus>(TaskCreationOptions.RunContinuationsAsynchronously);
         service.CheckAndFixDependencies(s => status.TrySetResult(s));
         Assert.Equal(DependencyStatus.Available, await status.Task.WaitAsync(CompletionBound, TestContext.Current.CancellationToken));
