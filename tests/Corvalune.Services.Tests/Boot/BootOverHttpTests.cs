@@ -10,6 +10,7 @@ using Corvalune.Session;
 namespace Corvalune.Services.Tests.Boot;
 
 /// <summary>The whole boot against a remote-configuration server on loopback.</summary>
+[Collection(TimedCollection.Name)]
 public class BootOverHttpTests
 {
     private const string Grid = "Path,P0,P1,P2,P3\\n,Finish,,,\\n1,Item-3,,,Coin\\n0,,,Start,";

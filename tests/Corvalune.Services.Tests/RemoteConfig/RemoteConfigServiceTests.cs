@@ -8,6 +8,7 @@ using Corvalune.Services.RemoteConfig;
 
 namespace Corvalune.Services.Tests.RemoteConfig;
 
+[Collection(TimedCollection.Name)]
 public sealed class RemoteConfigServiceTests : IDisposable
 {
     private static readonly TimeSpan TestTimeout = TimeSpan.FromSeconds(1.5);
