@@ -120,10 +120,14 @@ public static class DocumentCheck
     {
         const string key = RemoteConfigs.road_track_data;
         var data = DataArray(json, out string unreadable);
-        var read = TrackDocuments.ReadRoadTracks(json);
-        if (data is null || read is null)
+        if (data is null)
         {
-            problems.Add(new CheckProblem(key, "$", (unreadable.Length > 0 ? unreadable : "no entry reads") + "; the game uses the built-in tracks"));
+            problems.Add(new CheckProblem(key, "$", unreadable + "; the game uses the built-in tracks"));
+            return;
+        }
+        if (TrackDocuments.ReadRoadTracks(json) is null)
+        {
+            problems.Add(new CheckProblem(key, "$", "no entry reads; the game uses the built-in tracks"));
             return;
         }
         var first = new Dictionary<int, int>();
@@ -163,11 +167,13 @@ public static class DocumentCheck
         const string key = RemoteConfigs.road_track_data;
         var g = TrackGeometry.Game;
         var grid = TrackGrid.Read(text, track, g.InitZ, g.RowSpacing, g.Lanes);
+        // Rows count from the start, the last line of the grid; the line number finds it in the text.
+        int lines = grid.Rows.Count + 1;
         foreach (var row in grid.Rows)
         {
             for (int lane = 0; lane < row.LaneTexts.Count; lane++)
             {
-                string where = $"{path} track {track} row {row.RowNumber} lane {lane}";
+                string where = $"{path} track {track} row {row.RowNumber} lane {lane} (line {lines - row.RowNumber})";
                 string code = row.LaneTexts[lane];
                 var status = TrackCell.TryParse(code, out TrackCell? cell);
                 if (status == TrackCellParseStatus.UnknownKind)
@@ -191,13 +197,13 @@ public static class DocumentCheck
         int fits = RowsOnRoad(track, grid.Rows.Count, g, out int shape, out float length);
         if (fits < grid.Rows.Count)
         {
-            problems.Add(new CheckProblem(key, $"{path} track {track} row {fits}",
+            problems.Add(new CheckProblem(key, $"{path} track {track} row {fits} (line {lines - fits})",
                 $"past the road's end: road shape {shape} ({length:0} long) holds {fits} rows; the game leaves the last {grid.Rows.Count - fits} out"));
         }
         var result = Passability.Analyse(grid.Take(fits), speed, g);
         if (!result.Passable)
         {
-            problems.Add(new CheckProblem(key, $"{path} track {track} row {result.FirstImpassableRow}", $"impassable: {result.Reason}"));
+            problems.Add(new CheckProblem(key, $"{path} track {track} row {result.FirstImpassableRow} (line {lines - result.FirstImpassableRow})", $"impassable: {result.Reason}"));
         }
     }
 
@@ -237,10 +243,14 @@ public static class DocumentCheck
     {
         const string key = RemoteConfigs.dart_rate_data;
         var data = DataArray(json, out string unreadable);
-        if (data is null || TrackDocuments.ReadDartRates(json) is null)
+        if (data is null)
         {
-            problems.Add(new CheckProblem(key, "$", (unreadable.Length > 0 ? unreadable : "no entry reads") + "; the game uses the built-in prizes"));
+            problems.Add(new CheckProblem(key, "$", unreadable + "; the game uses the built-in prizes"));
             return;
+        }
+        if (TrackDocuments.ReadDartRates(json) is null)
+        {
+            problems.Add(new CheckProblem(key, "$", "no entry reads; the game uses the built-in prizes"));
         }
         for (int i = 0; i < data.Count; i++)
         {
