@@ -3,7 +3,6 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Corvalune.Ads;
 using Corvalune.Boot;
-using Corvalune.Engine.Paths;
 using Corvalune.Platform;
 using Corvalune.Shop.Data;
 using Corvalune.Track;
@@ -151,7 +150,7 @@ public static class DocumentCheck
                 continue;
             }
             first[track] = i;
-            CheckGrid(where + ".data", track, text, speed + Math.Max(0, track - 1), problems);
+            CheckGrid(where + ".data", track, text, speed, problems);
         }
         for (int track = 1; track <= RoadShapes.Count; track++)
         {
@@ -194,49 +193,17 @@ public static class DocumentCheck
                 }
             }
         }
-        int fits = RowsOnRoad(track, grid.Rows.Count, g, out int shape, out float length);
+        int fits = Passability.RowsOnRoad(track, grid.Rows.Count, g, out int shape, out float length);
         if (fits < grid.Rows.Count)
         {
             problems.Add(new CheckProblem(key, $"{path} track {track} row {fits} (line {lines - fits})",
                 $"past the road's end: road shape {shape} ({length:0} long) holds {fits} rows; the game leaves the last {grid.Rows.Count - fits} out"));
         }
-        var result = Passability.Analyse(grid.Take(fits), speed, g);
+        var result = Passability.AnalyseOnRoad(grid, speed, g);
         if (!result.Passable)
         {
             problems.Add(new CheckProblem(key, $"{path} track {track} row {result.FirstImpassableRow} (line {lines - result.FirstImpassableRow})", $"impassable: {result.Reason}"));
         }
-    }
-
-    /// <summary>
-    /// How many rows of a track the game builds: road 1 is always shape 1, any other may be laid
-    /// on any of shapes 2 to 10, so the shortest of those decides.
-    /// </summary>
-    public static int RowsOnRoad(int track, int rows, TrackGeometry g, out int shape, out float length)
-    {
-        ArgumentNullException.ThrowIfNull(g);
-        shape = 1;
-        length = float.MaxValue;
-        var shapes = track == 1 ? Enumerable.Range(1, 1) : Enumerable.Range(2, RoadShapes.Count - 1);
-        foreach (int id in shapes)
-        {
-            float l = SampledPaths.Get(RoadShapes.Road(id)).length;
-            if (l < length)
-            {
-                length = l;
-                shape = id;
-            }
-        }
-        // Summed in floats as the builder sums them.
-        float distance = (float)g.InitZ;
-        for (int i = 0; i < rows; i++)
-        {
-            distance += (float)g.RowSpacing;
-            if (!(distance >= 0 && distance <= length))
-            {
-                return i;
-            }
-        }
-        return rows;
     }
 
     private static void CheckPrizes(string json, List<CheckProblem> problems)

@@ -1,3 +1,4 @@
+using Corvalune.Engine.Paths;
 using Corvalune.Track;
 
 namespace Corvalune.Design;
@@ -30,6 +31,50 @@ public static class Passability
 
     private const int Colours = Player.PlayerController.COLOUR_COUNT;
     private const int AllColours = (1 << (Colours + 1)) - 2;
+
+    /// <summary>
+    /// Decides a track as the game lays it: cut where its shortest possible road ends, at the
+    /// speed its road runs at in the first lap (the start speed, one more each road).
+    /// </summary>
+    public static PassResult AnalyseOnRoad(TrackGrid grid, double gameSpeed, TrackGeometry? geometry = null)
+    {
+        ArgumentNullException.ThrowIfNull(grid);
+        var g = geometry ?? TrackGeometry.Game;
+        int fits = RowsOnRoad(grid.Track, grid.Rows.Count, g, out _, out _);
+        return Analyse(grid.Take(fits), gameSpeed + Math.Max(0, grid.Track - 1), g);
+    }
+
+    /// <summary>
+    /// How many rows of a track the game builds: road 1 is always shape 1, any other may be laid
+    /// on any of shapes 2 to 10, so the shortest of those decides.
+    /// </summary>
+    public static int RowsOnRoad(int track, int rows, TrackGeometry g, out int shape, out float length)
+    {
+        ArgumentNullException.ThrowIfNull(g);
+        shape = 1;
+        length = float.MaxValue;
+        var shapes = track == 1 ? Enumerable.Range(1, 1) : Enumerable.Range(2, RoadShapes.Count - 1);
+        foreach (int id in shapes)
+        {
+            float l = SampledPaths.Get(RoadShapes.Road(id)).length;
+            if (l < length)
+            {
+                length = l;
+                shape = id;
+            }
+        }
+        // Summed in floats as the builder sums them.
+        float distance = (float)g.InitZ;
+        for (int i = 0; i < rows; i++)
+        {
+            distance += (float)g.RowSpacing;
+            if (!(distance >= 0 && distance <= length))
+            {
+                return i;
+            }
+        }
+        return rows;
+    }
 
     /// <summary>Decides <paramref name="grid"/> at forward speed <paramref name="speed"/> (units a second).</summary>
     public static PassResult Analyse(TrackGrid grid, double speed, TrackGeometry? geometry = null)

@@ -28,7 +28,7 @@ public sealed class PassabilityTests
     {
         var grid = TrackGrid.Read(TrackDocuments.GridText(TrackDocuments.BuiltInRoadTracks, track), track);
 
-        var result = Passability.Analyse(grid, Speed + track - 1);
+        var result = Passability.AnalyseOnRoad(grid, Speed);
 
         Assert.True(result.Passable, $"track {track}: row {result.FirstImpassableRow}: {result.Reason}");
         Assert.All(result.Rows, r => Assert.NotEmpty(r.Spans));
