@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Corvalune.Ads;
+using Corvalune.Art;
 using Corvalune.Boot;
 using Corvalune.Platform;
 using Corvalune.Shop.Data;
@@ -330,8 +331,29 @@ public static class DocumentCheck
         }
     }
 
+    // The skins the game has art for, by skin-shop tab.
+    private static readonly Dictionary<string, HashSet<string>> SkinArt = new()
+    {
+        ["player"] = [.. PlayerArt.Skins],
+        ["object"] = [.. ItemArt.ItemSkins],
+        ["tail"] = [.. PlayerArt.Tails.Select(t => t.name)],
+        ["road"] = [.. RoadArt.RoadSkins],
+    };
+
     private static void CheckSkinLinks(SkinShopCatalog skins, AchievementCatalog achievements, HashSet<string>? rewarded, List<CheckProblem> problems)
     {
+        foreach (var tab in skins.Tabs)
+        {
+            if (!SkinArt.TryGetValue(tab.Id, out var art))
+            {
+                continue;
+            }
+            foreach (var item in tab.Items.Where(i => !art.Contains(i.Data)))
+            {
+                problems.Add(new CheckProblem(RemoteConfigs.skin_shop_data, $"tab \"{tab.Id}\" item \"{item.Id}\".data",
+                    $"\"{item.Data}\" is no {tab.Id} skin the game has"));
+            }
+        }
         for (int r = 0; r < achievements.Rules.Count; r++)
         {
             var rule = achievements.Rules[r];

@@ -14,6 +14,20 @@ public sealed class DocumentCheckTests
         return JsonSerializer.Serialize(new Dictionary<string, object> { ["road_track_data"] = new { data = entries } });
     }
 
+    // The built-in skin shop with one object skin renamed.
+    private static string SkinShopWith(string skin, string renamed)
+    {
+        var shop = System.Text.Json.Nodes.JsonNode.Parse(BuiltInDocuments.SkinShopData)!;
+        foreach (var item in shop["data"]!.AsArray().First(t => (string?)t!["id"] == "object")!["list"]!.AsArray())
+        {
+            if ((string?)item!["data"] == skin)
+            {
+                item["data"] = renamed;
+            }
+        }
+        return JsonSerializer.Serialize(new Dictionary<string, object> { ["skin_shop_data"] = shop });
+    }
+
     private const string Header = "Path,P0,P1,P2,P3\n,Finish,,,\n";
 
     public static TheoryData<string, string> BadDocuments => new()
@@ -41,6 +55,7 @@ public sealed class DocumentCheckTests
         { """{"banner_ad_data": {"data": {}}}""", "banner_ad_data: data.android: a banner without a unit" },
         { """{"achievement_data": {"data": [{"id": "9", "type": "skin", "unlock_type": "compare_eq_int", "unlock_status": "S", "unlock_key": "K", "unlock_value": 1, "result": [{"tab_id": "player", "skin_id": "404"}]}]}}""",
             "achievement_data: rule 0 (id \"9\").result: skin \"404\" of tab \"player\" is not in the skin shop" },
+        { SkinShopWith("Stone", "Marble"), "skin_shop_data: tab \"object\" item \"3\".data: \"Marble\" is no object skin the game has" },
         { """{"skin_shop_data": "not json"}""", "skin_shop_data: $: is not a JSON document; the game uses the built-in value" },
         { "[1, 2]", "document: $: not a JSON object of key to value" },
     };
