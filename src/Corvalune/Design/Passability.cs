@@ -21,8 +21,9 @@ public sealed record PassResult(int Track, bool Passable, int? FirstImpassableRo
 /// its band. It dies on an item of another colour, a tunnel's walled pillar or a block;
 /// a switch sets its colour (a random one, or two different switches met at once, may give any
 /// of theirs, so every one must lead on). Its colour at the start is any of the four. Sliding
-/// cells stand where they are when the avatar arrives, counting from the road's start at the
-/// road's speed.
+/// cells may stand anywhere in their cycle when the avatar arrives (a road is laid before the
+/// avatar reaches it, after a wait the player chooses): every moment must leave a way, and the
+/// avatar, seeing them coming, may head for it from the row before.
 /// </summary>
 public static class Passability
 {
@@ -76,6 +77,9 @@ public static class Passability
         return rows;
     }
 
+    /// <summary>Moments sampled over the sliders' cycles for a row with sliding cells.</summary>
+    public const int SlidePhases = 48;
+
     /// <summary>Decides <paramref name="grid"/> at forward speed <paramref name="speed"/> (units a second).</summary>
     public static PassResult Analyse(TrackGrid grid, double speed, TrackGeometry? geometry = null)
     {
@@ -88,11 +92,17 @@ public static class Passability
             return new PassResult(grid.Track, n == 0, n == 0 ? null : 0, n == 0 ? "" : "the road does not move", []);
         }
         int points = (int)Math.Round(2 * g.BandHalfWidth / Step) + 1;
-        // outcome[row][colour - 1][x]: the colours the avatar may leave the row in, 0 when it dies.
-        var outcome = new int[n][][];
+        // outcome[row][phase][colour - 1][x]: the colours the avatar may leave the row in, 0 when it
+        // dies. A row with sliders has one variant per sampled moment of their cycles.
+        var outcome = new int[n][][][];
         for (int i = 0; i < n; i++)
         {
-            outcome[i] = RowOutcomes(rows[i], g, speed, points);
+            var times = SlideMoments(rows[i], g);
+            outcome[i] = new int[times.Length][][];
+            for (int v = 0; v < times.Length; v++)
+            {
+                outcome[i][v] = RowOutcomes(rows[i], g, times[v], points);
+            }
         }
         // How far the avatar can move before row 0 (from the road's start, in the middle) and between rows.
         var reach = new int[n];
@@ -102,43 +112,56 @@ public static class Passability
             reach[i] = (int)Math.Floor(g.LateralSpeed * Math.Max(0, gap) / speed / Step);
         }
 
-        // Backward: the states from which the finish can be reached whatever a switch gives.
-        var win = new bool[n + 1][][];
-        win[n] = Filled(points, true);
+        // Backward: the states from which the finish can be reached whatever a switch gives and
+        // wherever the sliders of a row stand (seen coming, so the way to them is chosen knowing it).
+        // ahead[i][c]: the points before row i from which row i can be reached in a winning state.
+        var win = new bool[n][][][];
+        var ahead = new bool[n + 1][][];
+        ahead[n] = Filled(points, true);
         for (int i = n - 1; i >= 0; i--)
         {
-            win[i] = new bool[Colours][];
-            var nextReach = i + 1 < n ? reach[i + 1] : points;
-            var nextOk = new bool[Colours][];
-            for (int c = 0; c < Colours; c++)
+            win[i] = new bool[outcome[i].Length][][];
+            for (int v = 0; v < outcome[i].Length; v++)
             {
-                nextOk[c] = Dilate(win[i + 1][c], nextReach);
-            }
-            for (int c = 0; c < Colours; c++)
-            {
-                var w = new bool[points];
-                for (int x = 0; x < points; x++)
+                win[i][v] = new bool[Colours][];
+                for (int c = 0; c < Colours; c++)
                 {
-                    int mask = outcome[i][c][x];
-                    w[x] = mask != 0 && All(mask, nextOk, x);
+                    var w = new bool[points];
+                    for (int x = 0; x < points; x++)
+                    {
+                        int mask = outcome[i][v][c][x];
+                        w[x] = mask != 0 && All(mask, ahead[i + 1], x);
+                    }
+                    win[i][v][c] = w;
                 }
-                win[i][c] = w;
+            }
+            ahead[i] = new bool[Colours][];
+            for (int c = 0; c < Colours; c++)
+            {
+                bool[]? every = null;
+                for (int v = 0; v < outcome[i].Length; v++)
+                {
+                    var d = Dilate(win[i][v][c], reach[i]);
+                    every = every is null ? d : And(every, d);
+                }
+                ahead[i][c] = every!;
             }
         }
 
         // Forward: where a run can be, from the middle at the road's start, in any colour.
+        int middle = points / 2;
+        bool passable = true;
+        for (int c = 0; c < Colours; c++)
+        {
+            passable &= ahead[0][c][middle];
+        }
         var at = new bool[Colours][];
         var start = new bool[points];
-        start[points / 2] = true;
+        start[middle] = true;
         var reachedFirst = Dilate(start, reach[0]);
         for (int c = 0; c < Colours; c++)
         {
             at[c] = reachedFirst;
-        }
-        bool passable = true;
-        for (int c = 0; c < Colours; c++)
-        {
-            passable &= Any(at[c], win[0][c]);
         }
         var passRows = new List<PassRow>(n);
         int? firstDead = null;
@@ -157,25 +180,30 @@ public static class Passability
             for (int c = 0; c < Colours; c++)
             {
                 var usable = new bool[points];
-                for (int x = 0; x < points; x++)
+                bool arrives = Any(at[c], at[c]);
+                for (int v = 0; v < outcome[i].Length; v++)
                 {
-                    int mask = outcome[i][c][x];
-                    if (!at[c][x] || mask == 0)
+                    bool survives = false;
+                    for (int x = 0; x < points; x++)
                     {
-                        continue;
-                    }
-                    alive = true;
-                    usable[x] = win[i][c][x];
-                    for (int k = 0; k < Colours; k++)
-                    {
-                        if ((mask & (1 << (k + 1))) != 0 && (!passable || win[i][c][x]))
+                        int mask = outcome[i][v][c][x];
+                        if (!at[c][x] || mask == 0)
                         {
-                            leave[k][x] = true;
+                            continue;
+                        }
+                        alive = survives = true;
+                        usable[x] |= win[i][v][c][x];
+                        for (int k = 0; k < Colours; k++)
+                        {
+                            if ((mask & (1 << (k + 1))) != 0 && (!passable || win[i][v][c][x]))
+                            {
+                                leave[k][x] = true;
+                            }
                         }
                     }
+                    colourLost |= arrives && !survives;
                 }
                 AddSpans(spans, usable, c + 1, g.BandHalfWidth);
-                colourLost |= Any(at[c], at[c]) && !Survives(at[c], outcome[i][c]);
             }
             if (colourLost && firstColourLost is null)
             {
@@ -208,19 +236,55 @@ public static class Passability
             return new PassResult(grid.Track, false, dead, "no way through", passRows);
         }
         // Every row can be crossed by some run, but not in every colour a run may bring (the
-        // start's or a switch's): the trouble is the first row that a colour arriving there cannot cross.
+        // start's or a switch's) or wherever the sliders stand: the trouble is the first row
+        // that some arriving colour, at some moment of its sliders, cannot cross.
         int row = firstColourLost ?? Math.Min(lastAlive + 1, n - 1);
-        return new PassResult(grid.Track, false, row, "no way through for every colour a run may bring here", passRows);
+        return new PassResult(grid.Track, false, row, "no way through for every colour a run may bring here, or wherever its sliders stand", passRows);
+    }
+
+    // The moments at which a row may be met: one for a row without sliders; for one with them,
+    // samples over two cycles of its slowest slider (the first from where the row was laid).
+    private static double[] SlideMoments(TrackRow row, TrackGeometry g)
+    {
+        double period = 0;
+        foreach (var cell in row.Cells)
+        {
+            if (cell is { IsMoving: true } && row.HasPostScoreArea)
+            {
+                double width = cell.Kind == TrackCellKind.MoveTunnel ? g.TunnelSlideWidth : g.ItemSlideWidth;
+                double speed = Math.Abs(cell.SpeedOr(g.DefaultSlideSpeed));
+                period = Math.Max(period, speed > 0 ? 2 * width / speed : 0);
+            }
+        }
+        if (period <= 0)
+        {
+            return [0];
+        }
+        var times = new double[SlidePhases];
+        for (int k = 0; k < SlidePhases; k++)
+        {
+            times[k] = 2 * period * k / SlidePhases;
+        }
+        return times;
+    }
+
+    private static bool[] And(bool[] a, bool[] b)
+    {
+        var r = new bool[a.Length];
+        for (int x = 0; x < a.Length; x++)
+        {
+            r[x] = a[x] && b[x];
+        }
+        return r;
     }
 
     // For each starting colour and lateral point: the colours after the row (bits 1..4), 0 for death.
-    private static int[][] RowOutcomes(TrackRow row, TrackGeometry g, double speed, int points)
+    private static int[][] RowOutcomes(TrackRow row, TrackGeometry g, double time, int points)
     {
         var outcome = new int[Colours][];
         var hurts = new bool[points];
         var itemColours = new int[points];
         var switchColours = new int[points];
-        double time = row.Distance / speed;
         for (int lane = 0; lane < row.Cells.Count && row.HasPostScoreArea; lane++)
         {
             if (row.Cells[lane] is not { } cell)

@@ -77,6 +77,23 @@ public sealed class PassabilityTests
         Assert.Equal(firstImpassable, result.FirstImpassableRow);
     }
 
+    [Theory]
+    // The opening of a walled tunnel in lanes 0 and 1, alone.
+    [InlineData("TunnelWithBlock-1,,,", true)]
+    // A coin sliding through it hurts nobody.
+    [InlineData("TunnelWithBlock-1,,,Move-Coin-0|5", true)]
+    // An item sliding across the road stands in the opening at some moment: a run of another colour has no way then.
+    [InlineData("TunnelWithBlock-1,,,Move-Item-2|5", false)]
+    // Without the walls, the same slider can always be gone round.
+    [InlineData(",,,Move-Item-2|5", true)]
+    public void Sliders_must_leave_a_way_wherever_they_stand_when_the_avatar_arrives(string row, bool passable)
+    {
+        var result = Passability.Analyse(Grid("Start,,,", ",,,", row, "Finish,,,"), Speed);
+
+        Assert.Equal(passable, result.Passable);
+        Assert.Equal(passable ? null : 2, result.FirstImpassableRow);
+    }
+
     [Fact]
     public void A_random_switch_needs_a_way_on_for_every_colour_it_may_give()
     {
