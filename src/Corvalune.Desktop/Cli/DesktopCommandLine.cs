@@ -56,17 +56,25 @@ public sealed class DesktopCommandLine
             }
         });
         root.SetAction(parse => run(ToOptions(parse)));
+        root.Subcommands.Add(CheckCommand.Create(() => (output ?? Console.Out, errorOutput ?? Console.Error)));
     }
+
+    private TextWriter? output;
+    private TextWriter? errorOutput;
 
     /// <summary>The root command.</summary>
     public RootCommand root { get; }
 
     /// <summary>
     /// Parses and runs. A bad value or an unknown option prints one line on
-    /// <paramref name="error"/> and returns 2.
+    /// <paramref name="error"/> and returns 2. The designers' commands print on
+    /// <paramref name="output"/> (standard output when null).
     /// </summary>
-    public int Invoke(string[] args, TextWriter error)
+    public int Invoke(string[] args, TextWriter error, TextWriter? output = null)
     {
+        ArgumentNullException.ThrowIfNull(error);
+        this.output = output;
+        errorOutput = error;
         var parse = root.Parse(args);
         if (parse.Errors.Count > 0)
         {

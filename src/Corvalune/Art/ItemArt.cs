@@ -11,6 +11,12 @@ namespace Corvalune.Art;
 /// <summary>What the avatar collects on the road: coloured items per skin, coins, colour switches and the bridge prizes.</summary>
 public static class ItemArt
 {
+    /// <summary>The side of a coloured item's contact box.</summary>
+    public const float ItemTriggerSize = 1.1f;
+
+    /// <summary>The width of a colour switch's contact box.</summary>
+    public const float SwitchTriggerWidth = 1.5f;
+
     /// <summary>The item skins of the shop's object tab.</summary>
     public static readonly string[] ItemSkins =
     {
@@ -55,7 +61,7 @@ public static class ItemArt
     {
         var glow = w.assets.Load<Sprite>(AssetPaths.Course.Glow);
         var root = new SceneObject("Item", w);
-        Trigger(root, Vector3.Zero, new Vector3(1.1f, 1.1f, 1.1f));
+        Trigger(root, Vector3.Zero, new Vector3(ItemTriggerSize));
         Sprite(Child(root, "Sprite", new Vector3(0, 0.05f, 0)), null, billboard: true);
         // A soft shadow on the road surface, 0.75 below the cell.
         var shadow = Child(root, "Shadow", new Vector3(0, -0.73f, 0), MathUtil.Euler(90, 0, 0), new Vector3(1.3f, 1.3f, 1));
@@ -131,7 +137,7 @@ public static class ItemArt
         {
             var glow = w.assets.Load<Sprite>(AssetPaths.Course.Glow);
             var root = new SceneObject(name, w);
-            Trigger(root, new Vector3(0, 0.1f, 0), new Vector3(1.5f, 1.7f, 0.8f));
+            Trigger(root, new Vector3(0, 0.1f, 0), new Vector3(SwitchTriggerWidth, 1.7f, 0.8f));
             var gate = Child(root, "Gate", new Vector3(0, 0.1f, 0));
             Draw(gate, hoop, materials);
             gate.AddComponent<SpinItem>().rotateSpeed = 120;

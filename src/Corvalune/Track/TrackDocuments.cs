@@ -31,6 +31,20 @@ public static class TrackDocuments
     /// <summary>The prizes of a dart-rate document, in document order.</summary>
     public static List<DartRate> ParseDartRates(string? json) => Parse(json, "dart_rate_data", ReadRate, BuiltInRates, "prizes");
 
+    /// <summary>The tracks as <see cref="ParseRoadTracks"/> reads them, without logging; null when the game would use the built-in ones instead.</summary>
+    public static List<RoadTrack>? ReadRoadTracks(string? json)
+    {
+        var list = Read(json, ReadTrack, out _);
+        return list.Count > 0 ? list : null;
+    }
+
+    /// <summary>The prizes as <see cref="ParseDartRates"/> reads them, without logging; null when the game would use the built-in ones instead.</summary>
+    public static List<DartRate>? ReadDartRates(string? json)
+    {
+        var list = Read(json, ReadRate, out _);
+        return list.Count > 0 ? list : null;
+    }
+
     /// <summary>The grid text of the first track for road <paramref name="track"/>; "" (a road without rows) when there is none.</summary>
     public static string GridText(IEnumerable<RoadTrack> tracks, int track)
     {

@@ -30,6 +30,10 @@ public sealed class TrackGrid
     /// <summary>The malformed cells, by row and lane, in the order they were read.</summary>
     public IReadOnlyList<TrackCellProblem> Problems { get; }
 
+    /// <summary>The first <paramref name="rows"/> rows only, as a road too short for the rest holds them.</summary>
+    public TrackGrid Take(int rows) =>
+        rows >= Rows.Count ? this : new(Track, Header, Rows.Take(Math.Max(0, rows)).ToList(), Problems.Where(p => p.Row < rows).ToList());
+
     public static TrackGrid Empty(int track) => new(track, "", [], []);
 
     public static double RowDistance(int rowNumber, double initZ = DefaultInitZ, double spacing = DefaultSpacing) =>
