@@ -19,6 +19,7 @@ public sealed class TrackPreview
     public const int Header = 104;
     public const int Footer = 28;
     public const int LegendWidth = 250;
+    private const int LegendHeight = 420;
 
     private static readonly Color Background = ArtPalette.Night;
     private static readonly Color RoadDark = ArtPalette.Hex("#141A36");
@@ -42,7 +43,7 @@ public sealed class TrackPreview
         this.corridor = corridor?.Spans(grid);
         this.source = source;
         width = Gutter + (int)MathF.Ceiling(2 * RoadGeometry.RoadHalfWidth * PixelsPerUnit) + 24 + LegendWidth + 16;
-        height = Header + (Math.Max(grid.Rows.Count, 1) * RowHeight) + Footer;
+        height = Header + Math.Max(Math.Max(grid.Rows.Count, 1) * RowHeight, LegendHeight) + Footer;
         canvas = new Canvas(width, height);
     }
 
@@ -122,7 +123,7 @@ public sealed class TrackPreview
         for (int lane = 0; lane <= RoadGeometry.Lanes; lane++)
         {
             float x = ColumnOf(RoadGeometry.LaneX(lane) - (RoadGeometry.LaneSpacing / 2));
-            canvas.PaintTexels((px, py) => MathF.Abs(px - x) < 1 && ((int)(py - top) / 8) % 2 == 0 ? LaneLine : Color.clear, new Vector2(x, (top + bottom) / 2), MathF.Max(bottom - top, 4));
+            canvas.PaintTexels((px, py) => MathF.Abs(px - x) < 1 && py >= top && py < bottom && ((int)(py - top) / 8) % 2 == 0 ? LaneLine : Color.clear, new Vector2(x, (top + bottom) / 2), MathF.Max(bottom - top, 4));
         }
         Rect(RoadLeft, top, RoadLeft + 2, bottom, Arch.WithAlpha(0.6f));
         Rect(RoadRight - 2, top, RoadRight, bottom, Arch.WithAlpha(0.6f));
@@ -220,7 +221,6 @@ public sealed class TrackPreview
 
     private void PaintRowNumbers()
     {
-        int? blocked = FirstImpassableRow;
         for (int i = 0; i < grid.Rows.Count; i++)
         {
             TrackRow row = grid.Rows[i];
@@ -236,10 +236,6 @@ public sealed class TrackPreview
             {
                 Text("X", 4, y, scale, ArtPalette.Danger);
             }
-        }
-        if (blocked is not null)
-        {
-            Text("NO WAY", 2, Header - 22, 1, ArtPalette.Danger);
         }
     }
 
