@@ -61,6 +61,11 @@ public static class PreviewCommand
             stderr.WriteLine($"corvalune: preview: {from} no track {track}");
             return 1;
         }
+        if (grid.Rows.Count > TrackPreview.MaxRows)
+        {
+            stderr.WriteLine($"corvalune: preview: track {track} has {grid.Rows.Count} rows; a picture holds at most {TrackPreview.MaxRows}");
+            return 1;
+        }
         string source = document.BuiltIn ? $"{Path.GetFileName(file)}: built-in tracks" : Path.GetFileName(file);
         var preview = TrackPreview.Paint(grid, new LaneCorridor(), source);
         try

@@ -21,6 +21,9 @@ public sealed class TrackPreview
     public const int LegendWidth = 250;
     private const int LegendHeight = 420;
 
+    /// <summary>The most rows a picture holds: far more than any road carries, and the picture stays a few megabytes.</summary>
+    public const int MaxRows = 1000;
+
     private static readonly Color Background = ArtPalette.Night;
     private static readonly Color RoadDark = ArtPalette.Hex("#141A36");
     private static readonly Color RoadLight = ArtPalette.Hex("#1B2347");

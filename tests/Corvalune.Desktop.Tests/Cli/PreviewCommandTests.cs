@@ -34,6 +34,8 @@ public sealed class PreviewCommandTests
         string doc = folder.File("doc.json");
         File.WriteAllText(doc, "{\"road_track_data\": {\"data\": [{\"track\": 4, \"data\": \"P,P0,P1,P2,P3\\n,Finish,,,\\n1,Item-2,Item-2,Item-2,Item-2\\n0,Start,,,\"}]}}");
         File.WriteAllText(folder.File("broken.json"), "{\"road_track_data\": ");
+        string longGrid = "P,P0,P1,P2,P3\\n" + string.Concat(Enumerable.Repeat(",Coin,,,\\n", 1001)) + "0,Start,,,";
+        File.WriteAllText(folder.File("long.json"), "{\"road_track_data\": {\"data\": [{\"track\": 4, \"data\": \"" + longGrid + "\"}]}}");
         string png = folder.File("out/track-4.png");
 
         var (code, stdout, stderr) = Run(doc, 4, png);
@@ -48,6 +50,7 @@ public sealed class PreviewCommandTests
             (folder.File("broken.json"), 4, png, "not JSON"),
             (doc, 5, png, "has no track 5"),
             (doc, 4, folder.Path, "cannot write"),
+            (folder.File("long.json"), 4, png, "has 1002 rows; a picture holds at most 1000"),
         ];
         foreach (var f in failures)
         {
