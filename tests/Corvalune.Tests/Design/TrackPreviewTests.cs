@@ -70,6 +70,19 @@ public sealed class TrackPreviewTests
         Assert.False(Reddish(At(preview, png, -3.9f, 3)));
     }
 
+    [Fact]
+    public void Every_built_in_track_draws_with_a_way_through_every_row()
+    {
+        foreach (RoadTrack track in TrackDocuments.BuiltInRoadTracks)
+        {
+            var grid = TrackGrid.Read(track.data, track.track);
+            var preview = TrackPreview.Paint(grid, new LaneCorridor(), "built-in");
+
+            Assert.Null(preview.FirstImpassableRow);
+            Assert.Equal(preview.width * preview.height * 4, preview.ToRgba8().Length);
+        }
+    }
+
     [Theory]
     [InlineData("3,Item-2,Item-2,Item-2,Item-2", "")]
     [InlineData("3,Item-1,Item-2,Item-2,Item-2", "-3.2..-1.6")]
