@@ -48,6 +48,7 @@ public sealed class DesktopCommandLine
         {
             headless, autoplay, seconds, seed, dataDir, remoteConfig, dev, screenshot, dumpPrefs,
         };
+        root.Subcommands.Add(PreviewCommand.Create());
         root.Validators.Add(r =>
         {
             if (r.GetValue(headless) && r.GetValue(screenshot) is not null)

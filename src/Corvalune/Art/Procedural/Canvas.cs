@@ -144,6 +144,28 @@ public sealed class Canvas
         return t;
     }
 
+    /// <summary>The picture as 8-bit straight-alpha RGBA, row 0 at the top: for writing it to a file without a texture.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public byte[] ToRgba8()
+    {
+        var rgba = new byte[width * height * 4];
+        for (int i = 0; i < rgba.Length; i += 4)
+        {
+            float a = px[i + 3];
+            if (a <= 0)
+            {
+                continue;
+            }
+            rgba[i] = ToByte(px[i] / a);
+            rgba[i + 1] = ToByte(px[i + 1] / a);
+            rgba[i + 2] = ToByte(px[i + 2] / a);
+            rgba[i + 3] = ToByte(a);
+        }
+        return rgba;
+    }
+
+    private static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0, 1) * 255);
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Blend(int i, Color c)
     {
