@@ -110,7 +110,7 @@ public sealed class RecordedRun
         }
         catch (EndOfStreamException)
         {
-            throw new RecordingRefusedException($"the file is cut short after {frames} frames");
+            throw new RecordingRefusedException($"the file is damaged (cut short after {frames} frames)");
         }
     }
 
