@@ -21,6 +21,7 @@ public abstract class GameHost
     private double frameReal;
     private (uint, uint, uint, uint) randomAfterStep;
     private bool stepped;
+    private Autoplay.BotShortcut shortcut;
 
     protected GameHost(DesktopOptions options, string dataDir, Action<World, HostContext> bootstrap, bool headless)
     {
@@ -48,7 +49,18 @@ public abstract class GameHost
     public bool replayDiverged { get; private set; }
 
     /// <summary>Writes every frame to <paramref name="writer"/>; set before <see cref="Run"/>.</summary>
-    public void RecordTo(RecordingWriter writer) => recorder = writer;
+    public void RecordTo(RecordingWriter writer)
+    {
+        recorder = writer;
+        // The bot's moves past the buttons are not input; the recording keeps them beside it.
+        Autoplay.BotErrands.shortcutTaken += (w, taken) =>
+        {
+            if (ReferenceEquals(w, world))
+            {
+                shortcut = taken;
+            }
+        };
+    }
 
     /// <summary>Takes every frame from <paramref name="run"/> and ends after its last; set before <see cref="Run"/>.</summary>
     public void ReplayFrom(RecordedRun run)
@@ -134,6 +146,12 @@ public abstract class GameHost
         }
         // The outside answers (loads, fetches, timers) this frame runs are the ones already
         // queued; one that comes during the frame waits for the next, as it would anyway.
+        if (shortcut != Autoplay.BotShortcut.None)
+        {
+            frame.shortcut = shortcut;
+            frame.flags |= FrameFlags.Shortcut;
+            shortcut = Autoplay.BotShortcut.None;
+        }
         frame.outsideActions = world.mainThread.Count;
         world.mainThread.limit = frame.outsideActions;
         recorder!.Write(frame, world.input);
@@ -169,6 +187,11 @@ public abstract class GameHost
                 return;
             }
             Thread.Sleep(1);
+        }
+        if ((frame.flags & FrameFlags.Shortcut) != 0)
+        {
+            world.MakeCurrent();
+            Autoplay.BotErrands.TakeShortcut(world, frame.shortcut);
         }
         world.mainThread.limit = frame.outsideActions;
         world.Step(frame.delta);

@@ -111,6 +111,10 @@ public static class RecordingFile
             w.Write(c);
             w.Write(d);
         }
+        if ((frame.flags & FrameFlags.Shortcut) != 0)
+        {
+            w.Write((byte)frame.shortcut);
+        }
         input.WriteTo(w);
     }
 
@@ -125,6 +129,10 @@ public static class RecordingFile
         if ((frame.flags & FrameFlags.Random) != 0)
         {
             frame.random = (r.ReadUInt32(), r.ReadUInt32(), r.ReadUInt32(), r.ReadUInt32());
+        }
+        if ((frame.flags & FrameFlags.Shortcut) != 0)
+        {
+            frame.shortcut = (Autoplay.BotShortcut)r.ReadByte();
         }
         input.ReadFrom(r);
         return frame;
@@ -147,6 +155,8 @@ public enum FrameFlags : byte
     RealClock = 8,
     /// <summary>Something outside the frame (the bot) drew random numbers: the state to put back follows.</summary>
     Random = 16,
+    /// <summary>The bot acted without a button before the frame (which way follows).</summary>
+    Shortcut = 32,
 }
 
 /// <summary>One recorded frame beside its input.</summary>
@@ -166,4 +176,7 @@ public struct FrameRecord
 
     /// <summary>The random state at the frame's start.</summary>
     public (uint, uint, uint, uint) random;
+
+    /// <summary>What the bot did without a button before the frame.</summary>
+    public Autoplay.BotShortcut shortcut;
 }
