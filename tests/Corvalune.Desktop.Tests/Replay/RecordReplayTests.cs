@@ -16,8 +16,9 @@ public partial class RecordReplayTests
 
     private static void AssertRan(Executable.Result run) => Assert.True(run.exitCode == 0, $"exit {run.exitCode}\n{run.stderr}");
 
-    // The recorded run starts on the progress an earlier run left, and the bot plays it;
-    // the replay starts in an empty folder with no bot: the recording alone must give the same game.
+    // The recorded run starts on the progress an earlier run left, on a remote document that
+    // slows the road, and the bot plays it; the replay starts in an empty folder, with no bot
+    // and the document gone: the recording alone must give the same game.
     [Fact]
     public void A_recorded_autoplay_run_replays_without_the_bot_to_the_same_analytics_and_end()
     {
@@ -28,7 +29,11 @@ public partial class RecordReplayTests
         AssertRan(Executable.Run(needsDisplay: false, "--headless", "--autoplay", "--seconds", "40", "--seed", "3", "--data-dir", played));
         int before = Events(played).Length;
 
-        AssertRan(Executable.Run(needsDisplay: false, "--headless", "--autoplay", "--seconds", "90", "--seed", "11", "--data-dir", played, "--record", recording));
+        string document = temp.File("remote.json");
+        File.WriteAllText(document, "{\"game_speed\": 45}");
+
+        AssertRan(Executable.Run(needsDisplay: false, "--headless", "--autoplay", "--seconds", "90", "--seed", "11", "--data-dir", played, "--remote-config", document, "--record", recording));
+        File.Delete(document);
         AssertRan(Executable.Run(needsDisplay: false, "--headless", "--data-dir", replayed, "--replay", recording));
 
         string[] recorded = Events(played)[before..];
