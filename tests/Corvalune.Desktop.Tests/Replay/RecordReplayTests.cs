@@ -40,6 +40,8 @@ public partial class RecordReplayTests
         Assert.True(recorded.Length > 5, "the recorded run logged almost nothing");
         Assert.Equal(recorded, Events(replayed));
         Assert.Contains("after 5400 frames", File.ReadAllText(Path.Combine(replayed, Launcher.LogFileName)));
+        // The same end: the store as the two games left it.
+        Assert.Equal(Executable.Run(needsDisplay: false, "--dump-prefs", "--data-dir", played).stdout, Executable.Run(needsDisplay: false, "--dump-prefs", "--data-dir", replayed).stdout);
     }
 
     // The window's frames vary; the replay steps at the recorded deltas, headless.
