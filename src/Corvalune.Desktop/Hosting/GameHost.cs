@@ -22,6 +22,7 @@ public abstract class GameHost
     private (uint, uint, uint, uint) randomAfterStep;
     private bool stepped;
     private Autoplay.BotShortcut shortcut;
+    private Action<World, Autoplay.BotShortcut>? shortcutHandler;
 
     protected GameHost(DesktopOptions options, string dataDir, Action<World, HostContext> bootstrap, bool headless)
     {
@@ -53,13 +54,22 @@ public abstract class GameHost
     {
         recorder = writer;
         // The bot's moves past the buttons are not input; the recording keeps them beside it.
-        Autoplay.BotErrands.shortcutTaken += (w, taken) =>
+        shortcutHandler = (w, taken) =>
         {
             if (ReferenceEquals(w, world))
             {
                 shortcut = taken;
             }
         };
+        Autoplay.BotErrands.shortcutTaken += shortcutHandler;
+    }
+
+    /// <summary>Writes no more frames (the writer is the caller's to close).</summary>
+    public void StopRecording()
+    {
+        Autoplay.BotErrands.shortcutTaken -= shortcutHandler;
+        shortcutHandler = null;
+        recorder = null;
     }
 
     /// <summary>Takes every frame from <paramref name="run"/> and ends after its last; set before <see cref="Run"/>.</summary>

@@ -133,6 +133,7 @@ public static class Launcher
             }
             finally
             {
+                host.StopRecording();
                 if (replayRemote is not null)
                 {
                     File.Delete(replayRemote);
