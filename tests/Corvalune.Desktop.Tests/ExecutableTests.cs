@@ -42,6 +42,12 @@ public class ExecutableTests
     [InlineData("--seconds", "0")]
     [InlineData("--bogus")]
     [InlineData("--headless", "--screenshot", "x.png")]
+    [InlineData("--headless", "--record", "a.rec", "--replay", "b.rec", "--data-dir", "d")]
+    [InlineData("--headless", "--replay", "b.rec", "--seed", "4", "--data-dir", "d")]
+    [InlineData("--headless", "--replay", "b.rec", "--autoplay", "--data-dir", "d")]
+    [InlineData("--headless", "--replay", "b.rec")]
+    [InlineData("--headless", "--record", "a.rec", "--remote-config", "https://example.invalid/config.json")]
+    [InlineData("--headless", "--record", "")]
     public void A_bad_command_line_exits_2_with_one_line_and_no_stack_trace(params string[] args)
     {
         var run = Executable.Run(needsDisplay: false, args);

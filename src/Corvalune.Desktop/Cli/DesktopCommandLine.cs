@@ -15,6 +15,8 @@ public sealed class DesktopCommandLine
     private readonly Option<string?> remoteConfig = new("--remote-config") { Description = "Remote configuration source (file path or address)", HelpName = "SRC" };
     private readonly Option<bool> dev = new("--dev") { Description = "Development build behaviour" };
     private readonly Option<string?> screenshot = new("--screenshot") { Description = "Windowed: save a PNG of the last frame before exiting", HelpName = "FILE" };
+    private readonly Option<string?> record = new("--record") { Description = "Write this run's seed, settings and every frame's input to FILE", HelpName = "FILE" };
+    private readonly Option<string?> replay = new("--replay") { Description = "Play back a recording made with --record (needs a new --data-dir)", HelpName = "FILE" };
     private readonly Option<bool> dumpPrefs = new("--dump-prefs") { Description = "Print every stored key with its type and value as JSON, then exit" };
 
     /// <summary>Builds the command; <paramref name="run"/> receives the options once they are valid.</summary>
@@ -43,12 +45,15 @@ public sealed class DesktopCommandLine
         dataDir.Validators.Add(r => RequireNonEmpty(r, "--data-dir"));
         remoteConfig.Validators.Add(r => RequireNonEmpty(r, "--remote-config"));
         screenshot.Validators.Add(r => RequireNonEmpty(r, "--screenshot"));
+        record.Validators.Add(r => RequireNonEmpty(r, "--record"));
+        replay.Validators.Add(r => RequireNonEmpty(r, "--replay"));
 
         root = new RootCommand("Corvalune: a portrait, one-finger arcade game in space.")
         {
-            headless, autoplay, seconds, seed, dataDir, remoteConfig, dev, screenshot, dumpPrefs,
+            headless, autoplay, seconds, seed, dataDir, remoteConfig, dev, screenshot, dumpPrefs, record, replay,
         };
         root.Subcommands.Add(PreviewCommand.Create());
+        root.Validators.Add(ValidateRecording);
         root.Validators.Add(r =>
         {
             if (r.GetValue(headless) && r.GetValue(screenshot) is not null)
@@ -85,6 +90,37 @@ public sealed class DesktopCommandLine
         return parse.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
     }
 
+    // A replay's game is the recording's: the options that shape a game come from it alone.
+    private void ValidateRecording(CommandResult r)
+    {
+        bool replaying = r.GetValue(replay) is not null;
+        if (replaying && r.GetValue(record) is not null)
+        {
+            r.AddError("--record and --replay cannot be combined.");
+            return;
+        }
+        if (replaying)
+        {
+            foreach (var (given, name) in new[] { (r.GetResult(seed) is not null, "--seed"), (r.GetValue(dev), "--dev"), (r.GetValue(autoplay), "--autoplay"), (r.GetResult(remoteConfig) is not null, "--remote-config") })
+            {
+                if (given)
+                {
+                    r.AddError($"--replay takes the seed and settings from the recording; drop {name}.");
+                    return;
+                }
+            }
+            if (r.GetValue(dataDir) is null)
+            {
+                r.AddError("--replay needs --data-dir: a new or empty folder for the replayed game.");
+            }
+            return;
+        }
+        if (r.GetValue(record) is not null && r.GetValue(remoteConfig) is { } source && source.Contains("://", StringComparison.Ordinal))
+        {
+            r.AddError("--record needs --remote-config to be a file: what an address answers is not recorded.");
+        }
+    }
+
     private DesktopOptions ToOptions(ParseResult parse) => new()
     {
         headless = parse.GetValue(headless),
@@ -96,6 +132,8 @@ public sealed class DesktopCommandLine
         dev = parse.GetValue(dev),
         screenshot = parse.GetValue(screenshot) is { } shot ? Path.GetFullPath(shot) : null,
         dumpPrefs = parse.GetValue(dumpPrefs),
+        record = parse.GetValue(record) is { } rec ? Path.GetFullPath(rec) : null,
+        replay = parse.GetValue(replay) is { } rep ? Path.GetFullPath(rep) : null,
     };
 
     private static void RequireNonEmpty(OptionResult r, string name)

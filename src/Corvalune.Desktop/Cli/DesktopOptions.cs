@@ -28,4 +28,10 @@ public sealed record DesktopOptions
 
     /// <summary>Print every stored key as JSON, then exit.</summary>
     public bool dumpPrefs { get; init; }
+
+    /// <summary>Full path of the recording this run writes, or null.</summary>
+    public string? record { get; init; }
+
+    /// <summary>Full path of the recording this run plays back, or null.</summary>
+    public string? replay { get; init; }
 }

@@ -1,4 +1,5 @@
 using Corvalune.Desktop.Cli;
+using Corvalune.Desktop.Replay;
 using Corvalune.Engine.Core;
 
 namespace Corvalune.Desktop.Hosting;
@@ -9,7 +10,19 @@ namespace Corvalune.Desktop.Hosting;
 /// </summary>
 public abstract class GameHost
 {
+    /// <summary>Longest real time a replayed frame waits for the outside answers it ran when recorded.</summary>
+    public static readonly TimeSpan ReplayAnswerLimit = TimeSpan.FromSeconds(10);
+
     private readonly Action<World, HostContext> bootstrap;
+    private RecordingWriter? recorder;
+    private RecordedRun? replayRun;
+    private RecordedRun.FrameReader? player;
+    private Func<double>? liveClock;
+    private double frameReal;
+    private (uint, uint, uint, uint) randomAfterStep;
+    private bool stepped;
+    private Autoplay.BotShortcut shortcut;
+    private Action<World, Autoplay.BotShortcut>? shortcutHandler;
 
     protected GameHost(DesktopOptions options, string dataDir, Action<World, HostContext> bootstrap, bool headless)
     {
@@ -30,6 +43,42 @@ public abstract class GameHost
     /// <summary>Frames stepped so far.</summary>
     public long framesRun { get; private set; }
 
+    /// <summary>True while the frames come from a recording: the host neither polls nor lets the bot play.</summary>
+    public bool replaying => player is not null;
+
+    /// <summary>A replayed frame did not get the outside answers it had when recorded: the replay stopped there.</summary>
+    public bool replayDiverged { get; private set; }
+
+    /// <summary>Writes every frame to <paramref name="writer"/>; set before <see cref="Run"/>.</summary>
+    public void RecordTo(RecordingWriter writer)
+    {
+        recorder = writer;
+        // The bot's moves past the buttons are not input; the recording keeps them beside it.
+        shortcutHandler = (w, taken) =>
+        {
+            if (ReferenceEquals(w, world))
+            {
+                shortcut = taken;
+            }
+        };
+        Autoplay.BotErrands.shortcutTaken += shortcutHandler;
+    }
+
+    /// <summary>Writes no more frames (the writer is the caller's to close).</summary>
+    public void StopRecording()
+    {
+        Autoplay.BotErrands.shortcutTaken -= shortcutHandler;
+        shortcutHandler = null;
+        recorder = null;
+    }
+
+    /// <summary>Takes every frame from <paramref name="run"/> and ends after its last; set before <see cref="Run"/>.</summary>
+    public void ReplayFrom(RecordedRun run)
+    {
+        replayRun = run;
+        player = run.OpenFrames();
+    }
+
     /// <summary>Runs until the time is up or a quit is requested; returns the exit code.</summary>
     public abstract int Run();
 
@@ -39,6 +88,7 @@ public abstract class GameHost
         try
         {
             world.MakeCurrent();
+            InstallClock();
             bootstrap(world, context);
             return true;
         }
@@ -52,7 +102,110 @@ public abstract class GameHost
     /// <summary>One frame of game logic; input must already be filled.</summary>
     protected void StepFrame(float unscaledDelta)
     {
+        if (player is not null)
+        {
+            StepReplayed();
+            return;
+        }
+        if (recorder is not null)
+        {
+            Record(unscaledDelta);
+        }
         world.Step(unscaledDelta);
+        world.mainThread.limit = null;
+        framesRun++;
+        randomAfterStep = world.random.state;
+        stepped = true;
+    }
+
+    // A recorded or replayed run reads the real clock once a frame, so a replay can give
+    // every read of a frame the same value.
+    private void InstallClock()
+    {
+        if (replayRun is not null)
+        {
+            world.time.realClock = replayRun.realClock ? () => frameReal : null;
+        }
+        else if (recorder is not null && world.time.realClock is { } live)
+        {
+            liveClock = live;
+            world.time.realClock = () => frameReal;
+        }
+    }
+
+    private void Record(float delta)
+    {
+        var frame = new FrameRecord { delta = delta };
+        if (!context.headless)
+        {
+            frame.flags |= FrameFlags.WindowState
+                | (context.focusLost ? FrameFlags.FocusLost : 0)
+                | (context.minimized ? FrameFlags.Minimized : 0);
+        }
+        if (liveClock is not null)
+        {
+            frameReal = liveClock();
+            frame.real = frameReal;
+            frame.flags |= FrameFlags.RealClock;
+        }
+        var random = world.random.state;
+        if (!stepped || random != randomAfterStep)
+        {
+            frame.random = random;
+            frame.flags |= FrameFlags.Random;
+        }
+        // The outside answers (loads, fetches, timers) this frame runs are the ones already
+        // queued; one that comes during the frame waits for the next, as it would anyway.
+        if (shortcut != Autoplay.BotShortcut.None)
+        {
+            frame.shortcut = shortcut;
+            frame.flags |= FrameFlags.Shortcut;
+            shortcut = Autoplay.BotShortcut.None;
+        }
+        frame.outsideActions = world.mainThread.Count;
+        world.mainThread.limit = frame.outsideActions;
+        recorder!.Write(frame, world.input);
+    }
+
+    private void StepReplayed()
+    {
+        if (!player!.Next(world.input, out var frame))
+        {
+            quitRequested = true;
+            return;
+        }
+        if ((frame.flags & FrameFlags.WindowState) != 0)
+        {
+            context.SetWindowState((frame.flags & FrameFlags.FocusLost) != 0, (frame.flags & FrameFlags.Minimized) != 0);
+        }
+        if ((frame.flags & FrameFlags.RealClock) != 0)
+        {
+            frameReal = frame.real;
+        }
+        if ((frame.flags & FrameFlags.Random) != 0)
+        {
+            world.random.state = frame.random;
+        }
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (world.mainThread.Count < frame.outsideActions)
+        {
+            if (waited.Elapsed > ReplayAnswerLimit)
+            {
+                Debug.LogError($"Replay stopped at frame {player.read}: it ran {frame.outsideActions} outside answers when recorded, and only {world.mainThread.Count} came.");
+                replayDiverged = true;
+                quitRequested = true;
+                return;
+            }
+            Thread.Sleep(1);
+        }
+        if ((frame.flags & FrameFlags.Shortcut) != 0)
+        {
+            world.MakeCurrent();
+            Autoplay.BotErrands.TakeShortcut(world, frame.shortcut);
+        }
+        world.mainThread.limit = frame.outsideActions;
+        world.Step(frame.delta);
+        world.mainThread.limit = null;
         framesRun++;
     }
 }

@@ -31,17 +31,21 @@ public sealed class HeadlessHost : GameHost
         {
             // Let outstanding boot work finish in real time before simulating past it.
             held.Restart();
-            while (world.pendingExternalWork > 0 && world.mainThread.Count == 0 && held.Elapsed < ExternalWorkLimit)
+            while (!replaying && world.pendingExternalWork > 0 && world.mainThread.Count == 0 && held.Elapsed < ExternalWorkLimit)
             {
                 Thread.Sleep(1);
             }
             world.input.BeginFrame();
             world.input.SetScreenSize(WindowLayout.ReferenceWidth, WindowLayout.ReferenceHeight);
-            if (context.options.autoplay)
+            if (context.options.autoplay && !replaying)
             {
                 Corvalune.Autoplay.AutoPlayBot.For(world).PrepareFrame();
             }
             StepFrame(FrameSeconds);
+        }
+        if (replayDiverged)
+        {
+            return 1;
         }
         Debug.Log($"Headless run ended after {framesRun} frames ({world.time.unscaledTimeAsDouble:0.###} s of game time).");
         return 0;

@@ -1,5 +1,7 @@
 using System.Security.Cryptography;
+using System.Text.Json.Nodes;
 using Corvalune.Desktop.Cli;
+using Corvalune.Desktop.Replay;
 using Corvalune.Engine.Core;
 
 namespace Corvalune.Desktop.Hosting;
@@ -47,6 +49,19 @@ public static class Launcher
             }
             return PrefsDump.Write(folder, stdout, stderr);
         }
+        RecordedRun? replayRun = null;
+        if (options.replay is { } replayPath)
+        {
+            try
+            {
+                replayRun = RecordingFile.Load(replayPath, BuildIdentity.Current);
+            }
+            catch (RecordingRefusedException e)
+            {
+                stderr.WriteLine($"corvalune: cannot replay {replayPath}: {e.Message}");
+                return 1;
+            }
+        }
         if (!DataFolder.TryPrepare(options.dataDir, out string dataDir, out bool created, out string? error))
         {
             stderr.WriteLine("corvalune: " + error);
@@ -73,6 +88,11 @@ public static class Launcher
         {
             stderr.WriteLine("corvalune: cannot make " + dataDir + " private: " + problem);
         }
+        if (replayRun is not null && DataFolderSnapshot.FirstPresent(dataDir) is { } present)
+        {
+            stderr.WriteLine($"corvalune: cannot replay into {dataDir}: it already has {present}; a replay needs a new or empty folder");
+            return 1;
+        }
         using var log = new FileLogSink(Path.Combine(dataDir, LogFileName), stderr);
         // Settings that are secrets never reach the log file, whoever writes them.
         World? gameWorld = null;
@@ -83,6 +103,15 @@ public static class Launcher
             // An unseeded run still gets a seed of its own, logged so the run can be replayed.
             options = options with { seed = options.seed ?? RandomNumberGenerator.GetInt32(int.MaxValue) };
             Debug.Log($"Corvalune starting: {(options.headless ? "headless" : "windowed")}, seed {options.seed}, data {dataDir}");
+            string? replayRemote = null;
+            if (replayRun is not null)
+            {
+                DataFolderSnapshot.Restore(dataDir, replayRun.startFiles);
+                replayRemote = ReplayRemoteConfig(replayRun);
+                options = options with { seed = replayRun.seed, dev = replayRun.dev, autoplay = replayRun.autoplay, remoteConfig = replayRemote };
+                Debug.Log($"Replaying {options.replay}: {replayRun.frameCount} frames, recorded {(replayRun.headless ? "headless" : "in a window")}.");
+            }
+            using RecordingWriter? recorder = options.record is { } recordPath ? StartRecording(recordPath, options, dataDir) : null;
             GameHost host = options.headless
                 ? new HeadlessHost(options, dataDir, bootstrap)
                 : new WindowedHost(options, dataDir, bootstrap);
@@ -96,7 +125,27 @@ public static class Launcher
                     ? DataFolderLock.FileName + DataFolderLock.NotPlainFile
                     : "the data folder cannot be written";
             }
-            int code = host.Run();
+            if (recorder is not null)
+            {
+                host.RecordTo(recorder);
+            }
+            if (replayRun is not null)
+            {
+                host.ReplayFrom(replayRun);
+            }
+            int code;
+            try
+            {
+                code = host.Run();
+            }
+            finally
+            {
+                host.StopRecording();
+                if (replayRemote is not null)
+                {
+                    File.Delete(replayRemote);
+                }
+            }
             Debug.Log($"Corvalune exiting with code {code} after {host.framesRun} frames.");
             return code;
         }
@@ -113,5 +162,58 @@ public static class Launcher
             }
             Debug.SetSink(null);
         }
+    }
+
+    // Read before the game opens anything: the store and the cache as the run finds them,
+    // and the remote document itself, so a replay needs neither this folder nor that file.
+    private static RecordingWriter StartRecording(string path, DesktopOptions options, string dataDir)
+    {
+        var files = new JsonObject();
+        foreach (var (name, bytes) in DataFolderSnapshot.Capture(dataDir))
+        {
+            files[name] = Convert.ToBase64String(bytes);
+        }
+        JsonObject? remote = null;
+        if (options.remoteConfig is { } source)
+        {
+            string? content = null;
+            try
+            {
+                content = File.Exists(source) ? File.ReadAllText(source) : null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogWarning($"Recording: the remote configuration {source} could not be read ({e.Message}); the replay will not find it either.");
+            }
+            remote = new JsonObject { ["source"] = source, ["content"] = content };
+        }
+        var header = new JsonObject
+        {
+            ["build"] = BuildIdentity.Current.ToJson(),
+            ["seed"] = options.seed,
+            ["dev"] = options.dev,
+            ["autoplay"] = options.autoplay,
+            ["headless"] = options.headless,
+            ["realClock"] = !options.headless,
+            ["remoteConfig"] = remote,
+            ["startFiles"] = files,
+        };
+        Debug.Log($"Recording to {path}.");
+        return new RecordingWriter(path, header);
+    }
+
+    // The recorded document in a file of its own; a source that was missing stays missing.
+    private static string? ReplayRemoteConfig(RecordedRun run)
+    {
+        if (run.remoteConfigSource is null)
+        {
+            return null;
+        }
+        string path = Path.Combine(Path.GetTempPath(), $"corvalune-replay-{Guid.NewGuid():N}.json");
+        if (run.remoteConfigContent is { } content)
+        {
+            File.WriteAllText(path, content);
+        }
+        return path;
     }
 }

@@ -6,6 +6,17 @@ using RlColor = Raylib_cs.Color;
 
 namespace Corvalune.Desktop.Hosting;
 
+/// <summary>Where a window frame's input comes from.</summary>
+public enum FrameInput
+{
+    /// <summary>The window's mouse, keys and gamepad.</summary>
+    Window,
+    /// <summary>The autoplay bot.</summary>
+    Bot,
+    /// <summary>Nobody live: a replay fills it.</summary>
+    Replay,
+}
+
 /// <summary>
 /// One frame of the game in a window, shared by the game's window and the bench's: input
 /// (the bot's finger or the mouse), the game step, the 3D scene into the 9:16 target at the
@@ -67,7 +78,14 @@ public sealed class WindowFrame : IDisposable
     /// Runs one frame: <paramref name="step"/> gets <paramref name="delta"/> once input is in;
     /// <paramref name="beforeSwap"/> runs with the frame on the window, before it is shown.
     /// </summary>
-    public void Run(float delta, bool autoplay, Action<float> step, Action? beforeSwap = null)
+    public void Run(float delta, bool autoplay, Action<float> step, Action? beforeSwap = null) =>
+        Run(delta, autoplay ? FrameInput.Bot : FrameInput.Window, step, beforeSwap);
+
+    /// <summary>
+    /// Runs one frame with input from <paramref name="source"/>: the window's mouse and keys,
+    /// the bot, or nothing (a replay puts the recorded input in as the frame steps).
+    /// </summary>
+    public void Run(float delta, FrameInput source, Action<float> step, Action? beforeSwap = null)
     {
         double start = Raylib.GetTime();
         EnsureTarget();
@@ -80,11 +98,11 @@ public sealed class WindowFrame : IDisposable
         world.input.BeginFrame();
         world.input.SetScreenSize(gameWidth, gameHeight);
         // The bot's finger stands in for the mouse; mixing both would press and lift every frame.
-        if (autoplay)
+        if (source == FrameInput.Bot)
         {
             Corvalune.Autoplay.AutoPlayBot.For(world).PrepareFrame();
         }
-        else
+        else if (source == FrameInput.Window)
         {
             RaylibInput.Poll(world.input, box, gameWidth, gameHeight);
         }

@@ -123,15 +123,19 @@ public sealed partial class WindowedHost : GameHost
         while (true)
         {
             bool closing = Raylib.WindowShouldClose() || quitRequested || stopSignalled || (limit is { } s && clock.Elapsed.TotalSeconds >= s);
-            context.SetWindowState(!Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
+            if (!replaying)
+            {
+                context.SetWindowState(!Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
+            }
             double now = clock.Elapsed.TotalSeconds;
             float delta = first ? 1f / 60f : (float)Math.Clamp(now - last, 0, MaxFrameDelta);
             last = now;
             first = false;
-            frame!.Run(delta, context.options.autoplay, stepAction, closing ? screenshotAction : null);
+            var source = replaying ? FrameInput.Replay : context.options.autoplay ? FrameInput.Bot : FrameInput.Window;
+            frame!.Run(delta, source, stepAction, closing ? screenshotAction : null);
             if (closing)
             {
-                return exitCode;
+                return replayDiverged ? 1 : exitCode;
             }
         }
 

@@ -40,7 +40,7 @@ public enum KeyCode
 /// Input of the current frame, filled by the host before the frame runs: touches,
 /// mouse, keys, the gamepad and the accelerometer. Screen positions are pixels, y up from the bottom.
 /// </summary>
-public sealed class InputState
+public sealed partial class InputState
 {
     private readonly List<Touch> touches = new();
     private readonly HashSet<KeyCode> held = new();

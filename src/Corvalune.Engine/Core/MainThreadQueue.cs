@@ -20,10 +20,16 @@ public sealed class MainThreadQueue
         pending.Enqueue(action);
     }
 
+    /// <summary>Most actions the next <see cref="RunPending"/> runs; null runs all of them. A replay uses it to hand the game its outside answers on the frames they came on.</summary>
+    public int? limit { get; set; }
+
+    /// <summary>Actions the last <see cref="RunPending"/> ran.</summary>
+    public int lastRan { get; private set; }
+
     /// <summary>Runs the actions queued before this call; ones they add wait for the next frame.</summary>
     public int RunPending()
     {
-        int n = pending.Count;
+        int n = Math.Min(pending.Count, limit ?? int.MaxValue);
         int ran = 0;
         for (int i = 0; i < n && pending.TryDequeue(out var action); i++)
         {
@@ -37,6 +43,7 @@ public sealed class MainThreadQueue
                 Debug.LogError("main-thread action failed: " + e);
             }
         }
+        lastRan = ran;
         return ran;
     }
 }

@@ -11,6 +11,13 @@ public sealed class RandomSource
     /// <summary>Creates a generator from a seed.</summary>
     public RandomSource(int seed) => Reseed(seed);
 
+    /// <summary>The generator's whole state: a replay puts back what drew from it outside the game's frames.</summary>
+    public (uint, uint, uint, uint) state
+    {
+        get => (s0, s1, s2, s3);
+        set => (s0, s1, s2, s3) = value;
+    }
+
     /// <summary>Restarts the sequence from a seed.</summary>
     public void Reseed(int seed)
     {

@@ -9,6 +9,17 @@ using Corvalune.Ui;
 
 namespace Corvalune.Autoplay;
 
+/// <summary>What the bot did without a button.</summary>
+public enum BotShortcut : byte
+{
+    /// <summary>No shortcut.</summary>
+    None,
+    /// <summary>Started the run over, as the retry button does.</summary>
+    Retry,
+    /// <summary>Went back to the lobby, as the home button does.</summary>
+    Home,
+}
+
 /// <summary>
 /// What the bot does off the road, through the overlay's buttons where they are on screen:
 /// in the lobby it buys a life for coins when it has none, now and then watches the shop's
@@ -157,10 +168,7 @@ public sealed partial class BotErrands
                 finger.Click(gameOverScreen!.homeButton!);
                 return;
             }
-            InAppEventManager.Log("gameplay_lobby");
-            GameManager.IS_RETRY = false;
-            world.time.timeScale = 1;
-            world.scenes.LoadScene(AssetPaths.Scenes.Main);
+            TakeShortcut(world, BotShortcut.Home);
             return;
         }
         retries++;
@@ -189,11 +197,19 @@ public sealed partial class BotErrands
     }
 
     // No game-over screen came up: start over the way the retry button does.
-    private void Retry()
+    private void Retry() => TakeShortcut(world, BotShortcut.Retry);
+
+    /// <summary>Raised when the bot acts on the game without a button (no screen came up to press); a recording keeps these beside the input.</summary>
+    public static event Action<World, BotShortcut>? shortcutTaken;
+
+    /// <summary>Does what the retry or home button would, without the button; a replay calls it where the recording's bot did.</summary>
+    public static void TakeShortcut(World world, BotShortcut shortcut)
     {
-        InAppEventManager.Log("gameplay_die_tap_to_continue");
-        GameManager.IS_RETRY = true;
+        bool retry = shortcut == BotShortcut.Retry;
+        InAppEventManager.Log(retry ? "gameplay_die_tap_to_continue" : "gameplay_lobby");
+        GameManager.IS_RETRY = retry;
         world.time.timeScale = 1;
         world.scenes.LoadScene(AssetPaths.Scenes.Main);
+        shortcutTaken?.Invoke(world, shortcut);
     }
 }
