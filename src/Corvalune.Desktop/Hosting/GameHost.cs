@@ -22,7 +22,6 @@ public abstract class GameHost
     private (uint, uint, uint, uint) randomAfterStep;
     private bool stepped;
     private Autoplay.BotShortcut shortcut;
-    private Action<World, Autoplay.BotShortcut>? shortcutHandler;
 
     protected GameHost(DesktopOptions options, string dataDir, Action<World, HostContext> bootstrap, bool headless)
     {
@@ -54,21 +53,13 @@ public abstract class GameHost
     {
         recorder = writer;
         // The bot's moves past the buttons are not input; the recording keeps them beside it.
-        shortcutHandler = (w, taken) =>
-        {
-            if (ReferenceEquals(w, world))
-            {
-                shortcut = taken;
-            }
-        };
-        Autoplay.BotErrands.shortcutTaken += shortcutHandler;
+        Autoplay.BotErrands.OnShortcut(world, taken => shortcut = taken);
     }
 
     /// <summary>Writes no more frames (the writer is the caller's to close).</summary>
     public void StopRecording()
     {
-        Autoplay.BotErrands.shortcutTaken -= shortcutHandler;
-        shortcutHandler = null;
+        Autoplay.BotErrands.OnShortcut(world, null);
         recorder = null;
     }
 

@@ -199,8 +199,15 @@ public sealed partial class BotErrands
     // No game-over screen came up: start over the way the retry button does.
     private void Retry() => TakeShortcut(world, BotShortcut.Retry);
 
-    /// <summary>Raised when the bot acts on the game without a button (no screen came up to press); a recording keeps these beside the input.</summary>
-    public static event Action<World, BotShortcut>? shortcutTaken;
+    /// <summary>
+    /// Sets what hears, in <paramref name="world"/>, of the bot acting on the game without a button
+    /// (no screen came up to press); a recording keeps these beside the input. Null stops it.
+    /// </summary>
+    public static void OnShortcut(World world, Action<BotShortcut>? listener)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        world.Local<ShortcutListener>().listener = listener;
+    }
 
     /// <summary>Does what the retry or home button would, without the button; a replay calls it where the recording's bot did.</summary>
     public static void TakeShortcut(World world, BotShortcut shortcut)
@@ -210,6 +217,12 @@ public sealed partial class BotErrands
         GameManager.IS_RETRY = retry;
         world.time.timeScale = 1;
         world.scenes.LoadScene(AssetPaths.Scenes.Main);
-        shortcutTaken?.Invoke(world, shortcut);
+        world.Local<ShortcutListener>().listener?.Invoke(shortcut);
     }
+}
+
+// One listener a world: who hears of the bot's moves past the buttons.
+internal sealed class ShortcutListener
+{
+    public Action<BotShortcut>? listener;
 }
