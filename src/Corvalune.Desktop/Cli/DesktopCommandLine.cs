@@ -18,7 +18,7 @@ public sealed class DesktopCommandLine
     private readonly Option<bool> dumpPrefs = new("--dump-prefs") { Description = "Print every stored key with its type and value as JSON, then exit" };
 
     /// <summary>Builds the command; <paramref name="run"/> receives the options once they are valid.</summary>
-    public DesktopCommandLine(Func<DesktopOptions, int> run)
+    public DesktopCommandLine(Func<DesktopOptions, int> run, TextWriter? output = null, TextWriter? error = null)
     {
         seconds.CustomParser = r =>
         {
@@ -56,6 +56,7 @@ public sealed class DesktopCommandLine
             }
         });
         root.SetAction(parse => run(ToOptions(parse)));
+        root.Subcommands.Add(PlaytestCommand.Create(output ?? Console.Out, error ?? Console.Error));
     }
 
     /// <summary>The root command.</summary>
