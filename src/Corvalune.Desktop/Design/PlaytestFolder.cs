@@ -9,6 +9,8 @@ public static class PlaytestFolder
     public const string ReportJson = "report.json";
     public const string ReportHtml = "report.html";
 
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
     /// <summary>Plays the sweep (or its slice) and writes its folder. Exit code 0, or 1 with one line on <paramref name="error"/>.</summary>
     public static int Play(string? documentPath, PlaytestOptions options, string outDir, TextWriter output, TextWriter error)
     {
@@ -40,7 +42,7 @@ public static class PlaytestFolder
         Directory.CreateDirectory(Path.Combine(outDir, "replays"));
         foreach (var run in played.Where(r => r.end == "death"))
         {
-            File.WriteAllText(Path.Combine(outDir, PlaytestReport.ReplayPath(run.run)), PlaytestReplay.ToJson(options, run), Encoding.UTF8);
+            File.WriteAllText(Path.Combine(outDir, PlaytestReport.ReplayPath(run.run)), PlaytestReplay.ToJson(options, run), Utf8);
         }
         Write(report, outDir);
         output.WriteLine($"playtest: {played.Count} runs at {report.skill} on {workers} workers in {clock.Elapsed.TotalSeconds:0.0} s; {Path.Combine(outDir, ReportHtml)}");
@@ -98,7 +100,7 @@ public static class PlaytestFolder
     private static void Write(PlaytestReport report, string outDir)
     {
         Directory.CreateDirectory(outDir);
-        File.WriteAllText(Path.Combine(outDir, ReportJson), report.ToJson() + "\n", Encoding.UTF8);
-        File.WriteAllText(Path.Combine(outDir, ReportHtml), PlaytestHtml.Render(report), Encoding.UTF8);
+        File.WriteAllText(Path.Combine(outDir, ReportJson), report.ToJson() + "\n", Utf8);
+        File.WriteAllText(Path.Combine(outDir, ReportHtml), PlaytestHtml.Render(report), Utf8);
     }
 }
