@@ -23,19 +23,14 @@ public static class PlaytestCommand
         var workers = new Option<int?>("--workers") { Description = "Worlds played at once (default: one per core)", HelpName = "N" };
         var outDir = new Option<string>("--out") { Description = "Folder of report.json, report.html and replays/", HelpName = "DIR", Required = true };
 
-        runs.Validators.Add(r => Positive(r, "--runs"));
-        road.Validators.Add(r =>
+        runs.CustomParser = r => WholeNumber(r, "--runs", 1, int.MaxValue) ?? 0;
+        road.CustomParser = r => WholeNumber(r, "--road", 1, 10, "a road from 1 to 10");
+        workers.CustomParser = r => WholeNumber(r, "--workers", 1, int.MaxValue);
+        file.Validators.Add(r =>
         {
-            if (r.GetValueOrDefault<int?>() is { } n && (n < 1 || n > 10))
+            if (r.Tokens.Count > 0 && r.Tokens[0].Value.StartsWith('-'))
             {
-                r.AddError($"--road needs a road from 1 to 10, not {n}.");
-            }
-        });
-        workers.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int?>() is { } n && n < 1)
-            {
-                r.AddError($"--workers needs a whole number greater than 0, not {n}.");
+                r.AddError($"Unrecognized command or argument '{r.Tokens[0].Value}'.");
             }
         });
         skill.Validators.Add(r =>
@@ -99,12 +94,15 @@ public static class PlaytestCommand
             && k >= 1 && k <= n;
     }
 
-    private static void Positive(OptionResult r, string name)
+    private static int? WholeNumber(ArgumentResult r, string name, int min, int max, string? wanted = null)
     {
-        if (r.GetValueOrDefault<int>() < 1)
+        string token = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (int.TryParse(token, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= min && n <= max)
         {
-            r.AddError($"{name} needs a whole number greater than 0, not {r.GetValueOrDefault<int>()}.");
+            return n;
         }
+        r.AddError($"{name} needs {wanted ?? "a whole number greater than 0"}, not '{token}'.");
+        return null;
     }
 
     private static void NonEmpty(OptionResult r, string name)
