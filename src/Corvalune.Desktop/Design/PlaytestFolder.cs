@@ -38,6 +38,10 @@ public static class PlaytestFolder
         }
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var played = PlaytestRunner.Play(options);
+        if (PlaytestRunner.sharedStateSeen)
+        {
+            output.WriteLine("playtest: worlds on several threads played otherwise than alone; the runs were played again on one worker");
+        }
         var report = PlaytestReport.Build(options, played);
         Directory.CreateDirectory(Path.Combine(outDir, "replays"));
         foreach (var run in played.Where(r => r.end == "death"))

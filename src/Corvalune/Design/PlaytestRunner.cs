@@ -41,7 +41,26 @@ public static class PlaytestRunner
             results[i] = PlayOne(options, numbers[i], analyticsFor?.Invoke(numbers[i]));
             progress?.Invoke(Interlocked.Increment(ref done));
         });
+        // Shared state shows only now and then, so a few runs are played again alone: when
+        // one differs, the whole slice is played again on one worker.
+        if (workers > 1 && analyticsFor is null && !SpotCheck(options, numbers, results))
+        {
+            sharedStateSeen = true;
+            for (int i = 0; i < numbers.Length; i++)
+            {
+                results[i] = PlayOne(options, numbers[i]);
+            }
+        }
         return results;
+    }
+
+    /// <summary>True once a sweep in this process found worlds on several threads playing otherwise than alone.</summary>
+    public static bool sharedStateSeen { get; private set; }
+
+    private static bool SpotCheck(PlaytestOptions options, int[] numbers, PlaytestRun[] results)
+    {
+        int[] picks = [0, numbers.Length / 3, (2 * numbers.Length) / 3, numbers.Length - 1];
+        return picks.Distinct().All(i => Same(PlayOne(options, numbers[i]), results[i]));
     }
 
     /// <summary>The worlds played at once: one per core (or as asked), one when worlds share state across threads.</summary>
@@ -141,15 +160,24 @@ public static class PlaytestRunner
         };
     }
 
-    // Plays the same short run alone and then on several threads at once: any state the
-    // worlds share across threads shows as a difference.
+    // Plays the same short run alone and then on several threads at once, twice: any state
+    // the worlds share across threads shows as a difference (most of the time: the sweep's
+    // spot check catches the rest).
     private static bool CheckParallelWorlds()
     {
         var probe = new PlaytestOptions { runs = 1, skill = PlaytestSkill.Low, secondsCap = 40 };
         var alone = PlayOne(probe, 3);
-        var together = new PlaytestRun[4];
-        Parallel.For(0, together.Length, new ParallelOptions { MaxDegreeOfParallelism = together.Length }, i => together[i] = PlayOne(probe, 3));
-        return together.All(r => Same(r, alone));
+        int copies = Math.Clamp(Environment.ProcessorCount, 2, 8);
+        for (int round = 0; round < 2; round++)
+        {
+            var together = new PlaytestRun[copies];
+            Parallel.For(0, copies, new ParallelOptions { MaxDegreeOfParallelism = copies }, i => together[i] = PlayOne(probe, 3));
+            if (!together.All(r => Same(r, alone)))
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     private static bool Same(PlaytestRun a, PlaytestRun b) =>
