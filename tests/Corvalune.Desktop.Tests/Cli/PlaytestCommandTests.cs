@@ -53,8 +53,8 @@ public class PlaytestCommandTests
         string doc = temp.File("doc.json");
         File.WriteAllText(doc, "{}");
         string A(string name) => temp.File(name);
-        Assert.Equal(0, Run("playtest", doc, "--runs", "3", "--skill", "low", "--shard", "1/2", "--out", A("a")).code);
-        Assert.Equal(0, Run("playtest", doc, "--runs", "3", "--skill", "low", "--shard", "2/2", "--out", A("b")).code);
+        Assert.Equal(0, Run("playtest", doc, "--runs", "3", "--skill", "low", "--shard", "1/2", "--workers", "1", "--out", A("a")).code);
+        Assert.Equal(0, Run("playtest", doc, "--runs", "3", "--skill", "low", "--shard", "2/2", "--workers", "1", "--out", A("b")).code);
         var (code, output, error) = Run("playtest", "merge", A("a"), A("b"), "--out", A("all"));
 
         Assert.Equal((0, ""), (code, error));
@@ -73,7 +73,7 @@ public class PlaytestCommandTests
         Assert.DoesNotContain("http", html.Replace("http://www.w3.org/2000/svg", "", StringComparison.Ordinal));
 
         // Slices of different sweeps are refused, with one line.
-        Assert.Equal(0, Run("playtest", "--runs", "3", "--skill", "high", "--shard", "2/2", "--out", A("c")).code);
+        Assert.Equal(0, Run("playtest", "--runs", "3", "--skill", "high", "--shard", "2/2", "--workers", "1", "--out", A("c")).code);
         var refused = Run("playtest", "merge", A("a"), A("c"), "--out", A("bad"));
         Assert.Equal(1, refused.code);
         Assert.Single(refused.error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
