@@ -29,7 +29,7 @@ public sealed record BenchOptions
     /// <summary>Measure only the window figures.</summary>
     public bool windowOnly { get; init; }
 
-    /// <summary>Run only this figure group ("frames", "speed", "sight", "start" or "memory"); null runs all.</summary>
+    /// <summary>Run only this figure group ("frames", "speed", "sight", "start", "memory" or "playtest"); null runs all.</summary>
     public string? only { get; init; }
 
     /// <summary>Internal: this process is the window part, under a display.</summary>
@@ -64,7 +64,7 @@ public sealed record BenchOptions
           --window-only    only the window figures
           --window-shots DIR  save the frames the window part records, as PNG
           --window-log DIR    write each capped window frame's times and causes as CSV
-          --only NAME      run only one group: frames, speed, sight, start or memory (for profiling)
+          --only NAME      run only one group: frames, speed, sight, start, memory or playtest (for profiling)
           --allocations    list what steady frames allocate, by type
           --sounds DIR     write every effect and the music as WAV to DIR and print their levels
           --micro [ARGS]   run the micro benchmarks (BenchmarkDotNet; ARGS go to it)
@@ -89,7 +89,7 @@ public sealed record BenchOptions
                     "--allocations" => o with { allocations = true },
                     "--sounds" => o with { sounds = Next() },
                     "--no-window" => o with { noWindow = true },
-                    "--only" => o with { only = Next() is var n && n is "frames" or "speed" or "sight" or "start" or "memory" ? n : throw new FormatException("--only takes frames, speed, sight, start or memory") },
+                    "--only" => o with { only = Next() is var n && n is "frames" or "speed" or "sight" or "start" or "memory" or "playtest" ? n : throw new FormatException("--only takes frames, speed, sight, start, memory or playtest") },
                     "--window-part" => o with { windowPart = true },
                     "--window-size" => o with { windowSize = Next() },
                     "--window-shots" => o with { windowShots = Next() },

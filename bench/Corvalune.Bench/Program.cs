@@ -59,6 +59,10 @@ if (options.roads > 0 && Runs("memory"))
 {
     HeadlessFigures.Memory(table, options.seed, 20, options.roads);
 }
+if (Runs("playtest"))
+{
+    PlaytestFigures.Measure(table, runs: 1000);
+}
 if (options.noWindow)
 {
     table.Add(new Figure("window figures (draw list replay, 60 fps)", "n/a", "<= 1.25, >= 99 % of frames", null, "--no-window"));

@@ -20,7 +20,7 @@ public sealed class DesktopCommandLine
     private readonly Option<bool> dumpPrefs = new("--dump-prefs") { Description = "Print every stored key with its type and value as JSON, then exit" };
 
     /// <summary>Builds the command; <paramref name="run"/> receives the options once they are valid.</summary>
-    public DesktopCommandLine(Func<DesktopOptions, int> run)
+    public DesktopCommandLine(Func<DesktopOptions, int> run, TextWriter? output = null, TextWriter? error = null)
     {
         seconds.CustomParser = r =>
         {
@@ -62,7 +62,9 @@ public sealed class DesktopCommandLine
             }
         });
         root.SetAction(parse => run(ToOptions(parse)));
-        root.Subcommands.Add(CheckCommand.Create(() => (output ?? Console.Out, errorOutput ?? Console.Error)));
+        // Check reads the writers Invoke was given; playtest those the command line was made with.
+        root.Subcommands.Add(CheckCommand.Create(() => (this.output ?? Console.Out, errorOutput ?? Console.Error)));
+        root.Subcommands.Add(PlaytestCommand.Create(output ?? Console.Out, error ?? Console.Error));
     }
 
     private TextWriter? output;

@@ -18,18 +18,21 @@ public sealed class AutoPlayBot
     private static readonly ConditionalWeakTable<World, AutoPlayBot> Bots = new();
 
     private readonly World world;
-    private readonly AutoplaySettings settings;
+    private readonly AutoplaySettings playSettings;
     private readonly BotFinger finger;
     private readonly RoadReader reader;
     private readonly RoadSnapshot road = new();
     private BotPlanner? planner;
     private GameManager? session;
     private float stallTime;
+    private readonly Queue<(double time, float x)> seen = new();
+    private float aimError;
+    private float aimHeld;
 
     private AutoPlayBot(World world, AutoplaySettings settings)
     {
         this.world = world;
-        this.settings = settings;
+        playSettings = settings;
         finger = new BotFinger(world);
         reader = new RoadReader(world, settings);
         errands = new BotErrands(world, finger, settings);
@@ -41,6 +44,17 @@ public sealed class AutoPlayBot
         ArgumentNullException.ThrowIfNull(world);
         return Bots.GetValue(world, static w => new AutoPlayBot(w, AutoplaySettings.Default));
     }
+
+    /// <summary>The bot of a world, made with <paramref name="settings"/> when the world has none yet.</summary>
+    public static AutoPlayBot For(World world, AutoplaySettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(settings);
+        return Bots.GetValue(world, w => new AutoPlayBot(w, settings));
+    }
+
+    /// <summary>How this bot plays.</summary>
+    public AutoplaySettings settings => playSettings;
 
     /// <summary>What the bot does off the road, and its counts.</summary>
     public BotErrands errands { get; }
@@ -83,6 +97,9 @@ public sealed class AutoPlayBot
             session = gm;
             reader.Forget();
             stallTime = 0;
+            seen.Clear();
+            aimError = 0;
+            aimHeld = 0;
             errands.Reset();
             finger.CancelClick();
             finger.Release();
@@ -120,7 +137,7 @@ public sealed class AutoPlayBot
             return;
         }
         float x = player.transform.localPosition.X;
-        targetX = Plan(gm, player, x);
+        targetX = Humanise(Plan(gm, player, x), dt);
         float px = 0;
         stallTime -= dt;
         float gain = player.screenPixelGain;
@@ -134,6 +151,35 @@ public sealed class AutoPlayBot
             }
         }
         finger.Drag(px);
+    }
+
+    // A human acts on what was seen a moment ago, and aims a little off. Both are off for the
+    // default bot, which then draws nothing more from the generator than it always did.
+    private float Humanise(float planned, float dt)
+    {
+        float x = planned;
+        if (settings.reactionSeconds > 0)
+        {
+            double seenBy = world.time.unscaledTimeAsDouble - settings.reactionSeconds;
+            seen.Enqueue((world.time.unscaledTimeAsDouble, planned));
+            // The newest plan that is at least a reaction old (the oldest one at first).
+            while (seen.Count > 1 && seen.ElementAt(1).time <= seenBy)
+            {
+                seen.Dequeue();
+            }
+            x = seen.Peek().x;
+        }
+        if (settings.steeringNoise > 0)
+        {
+            aimHeld -= dt;
+            if (aimHeld <= 0)
+            {
+                aimHeld = settings.noiseHoldSeconds;
+                aimError = world.random.Range(-settings.steeringNoise, settings.steeringNoise);
+            }
+            x += aimError;
+        }
+        return x;
     }
 
     // The planner works across the avatar's own band, in the game's colours.

@@ -33,4 +33,13 @@ public sealed record AutoplaySettings
 
     /// <summary>Share of lobby visits in which the bot watches the coin advertisement of the shop.</summary>
     public float coinAdChance { get; init; } = 0.3f;
+
+    /// <summary>How long the bot takes to act on what it sees, seconds (0: at once).</summary>
+    public float reactionSeconds { get; init; }
+
+    /// <summary>Spread of the bot's aim across the road, units (0: it aims true).</summary>
+    public float steeringNoise { get; init; }
+
+    /// <summary>How long one error of aim is held before the next is drawn, seconds.</summary>
+    public float noiseHoldSeconds { get; init; } = 0.3f;
 }
