@@ -3,19 +3,24 @@ namespace Corvalune.Design;
 /// <summary>Where a track's lanes and tunnels stand across the road, as the road builder places them.</summary>
 public static class RoadGeometry
 {
-    public const int Lanes = 4;
-    public const float LaneSpacing = 1.6f;
-    public const float TunnelWidth = 2.8f;
+    // Read from the game's own builders, as passability reads them.
+    private static TrackGeometry Game => TrackGeometry.Game;
+
+    public static int Lanes => Game.Lanes;
+
+    public static float LaneSpacing => (float)Game.LaneSpacing;
+
+    public static float TunnelWidth => (float)Game.TunnelWidth;
 
     /// <summary>How far a sliding item or coin goes from the road's centre.</summary>
-    public const float ItemSlide = 2.4f;
+    public static float ItemSlide => (float)Game.ItemSlideWidth / 2;
 
     /// <summary>How far a sliding tunnel goes from the road's centre.</summary>
-    public const float TunnelSlide = TunnelWidth / 2;
+    public static float TunnelSlide => (float)Game.TunnelSlideWidth / 2;
 
     public static float RoadHalfWidth => Track.RoadShapes.HalfWidth;
 
-    public static float PillarWidth => Art.CourseArt.PillarWidth;
+    public static float PillarWidth => (float)Game.PillarWidth;
 
     public static float LaneX(int lane) => -ItemSlide + (lane * LaneSpacing);
 
