@@ -22,7 +22,7 @@ public static class CourseArt
 
     private const float Ground = -0.75f;
     /// <summary>Width of each pillar of a tunnel.</summary>
-    public const float PillarWidth = 0.35f;
+    public const float PillarWidth = RoadShapes.TunnelPillarWidth;
     private const float Depth = 0.7f;
     private const float SpringLine = 0.15f;
     private const float Top = SpringLine + (TunnelWidth / 2) + PillarWidth;

@@ -11,14 +11,9 @@ namespace Corvalune.Art;
 /// <summary>The score pop-ups: placed by the caller, animated by their states or by themselves, and removed when done.</summary>
 public static partial class UiArt
 {
-    /// <summary>The holder of a score pop-up, in reference pixels.</summary>
-    public static readonly Vector2 GainScoreTextSize = new(420f, 120f);
+    private static Vector2 GainScoreTextSize => UiAnimations.GainScoreTextSize;
 
-    /// <summary>The miss pop-up, in reference pixels.</summary>
-    public static readonly Vector2 MissTextSize = new(400f, 110f);
-
-    /// <summary>Reference pixels the miss pop-up drops.</summary>
-    public const float MissDrift = UiAnimations.PopUpDrift;
+    private static Vector2 MissTextSize => UiAnimations.MissTextSize;
 
     /// <summary>What the miss pop-up says.</summary>
     public const string MissText = "MISS";
@@ -61,7 +56,7 @@ public static partial class UiArt
         var effect = root.AddComponent<TextEffect>();
         effect.enableMoveOut = true;
         effect.moveOutTime = 0.2f;
-        effect.moveOutOffset = new Vector2(0f, -MissDrift);
+        effect.moveOutOffset = new Vector2(0f, -UiAnimations.PopUpDrift);
         effect.enableScale = true;
         effect.scale = 1f;
         effect.scaleTime = 0.15f;

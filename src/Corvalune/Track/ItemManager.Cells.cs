@@ -156,7 +156,7 @@ public sealed partial class ItemManager
         }
         else
         {
-            addEdgeFill(itemRow, tx - (TUNNEL_WIDTH / 2) - CourseArt.PillarWidth, -1);
+            addEdgeFill(itemRow, tx - (TUNNEL_WIDTH / 2) - RoadShapes.TunnelPillarWidth, -1);
         }
         if (b < 3)
         {
@@ -165,7 +165,7 @@ public sealed partial class ItemManager
         }
         else
         {
-            addEdgeFill(itemRow, tx + (TUNNEL_WIDTH / 2) + CourseArt.PillarWidth, +1);
+            addEdgeFill(itemRow, tx + (TUNNEL_WIDTH / 2) + RoadShapes.TunnelPillarWidth, +1);
         }
     }
 

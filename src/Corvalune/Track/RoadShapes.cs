@@ -17,6 +17,9 @@ public static class RoadShapes
     /// <summary>How deep the road's slab is under its surface.</summary>
     public const float Thickness = 0.5f;
 
+    /// <summary>How wide a tunnel's pillar stands beside its opening.</summary>
+    public const float TunnelPillarWidth = 0.35f;
+
     // Each shape is a run of pieces (dx, dy, dz). A piece shifts the road sideways and or up while
     // it leaves and arrives heading +z, so every piece is flat in its own plane and the road never
     // rolls at a joint: sideways pieces wind left and right, up-and-down pairs make hills.

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Corvalune.Art;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Paths;
 using Corvalune.Engine.Rendering;
@@ -174,8 +173,8 @@ public static class ClearSight
         foreach (float x in new[] { -band, 0f, band })
         {
             var at = camera.WorldToScreenPoint(carrier.position + MathUtil.Rotate(carrier.rotation, new Vector3(x, 0.5f, 0)));
-            covers.Add(ui.popUpZone(at, UiArt.GainScoreTextSize * UiAnimations.PopUpMaxScale, UiAnimations.PopUpDrift));
-            covers.Add(ui.popUpZone(at, UiArt.MissTextSize, UiArt.MissDrift));
+            covers.Add(ui.popUpZone(at, UiAnimations.GainScoreTextSize * UiAnimations.PopUpMaxScale, UiAnimations.PopUpDrift));
+            covers.Add(ui.popUpZone(at, UiAnimations.MissTextSize, UiAnimations.PopUpDrift));
         }
         // The best-score show, each burst as the sphere it fills at its widest.
         foreach (var (_, trails, x, y, z) in PlayerController.FireworkShow)

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Corvalune.Art;
 using Corvalune.Content;
 using Corvalune.Engine.Animation;
 using Corvalune.Engine.Core;
@@ -213,7 +212,7 @@ public sealed partial class UIManager
     // A pop-up keeps its screen position under the effect layer, then goes where it was asked.
     private SceneObject? placeEffect(string prefabPath, Vector3 pos)
     {
-        pos = popUpPosition(pos, (prefabPath == AssetPaths.Ui.MissScoreEffectText ? UiArt.MissTextSize : UiArt.GainScoreTextSize * UiAnimations.PopUpMaxScale));
+        pos = popUpPosition(pos, (prefabPath == AssetPaths.Ui.MissScoreEffectText ? UiAnimations.MissTextSize : UiAnimations.GainScoreTextSize * UiAnimations.PopUpMaxScale));
         if (gameEffectPanel == null)
         {
             return null;

@@ -11,6 +11,12 @@ namespace Corvalune.Ui;
 /// </summary>
 public static class UiAnimations
 {
+    /// <summary>The holder of a score pop-up, in reference pixels.</summary>
+    public static readonly Vector2 GainScoreTextSize = new(420f, 120f);
+
+    /// <summary>The miss pop-up, in reference pixels.</summary>
+    public static readonly Vector2 MissTextSize = new(400f, 110f);
+
     public const string GainScoreEffectText = "GainScoreEffectText";
     public const string GainScoreComboEffectText = "GainScoreComboEffectText";
     public const string GainScoreMultiEffectText = "GainScoreMultiEffectText";

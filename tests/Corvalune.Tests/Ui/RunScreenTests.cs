@@ -1,5 +1,4 @@
 using System.Numerics;
-using Corvalune.Art;
 using Corvalune.Engine.Animation;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Ui;
@@ -130,7 +129,7 @@ public class RunScreenTests
         rig.ui.showGainScoreMultiEffect(2, at);
         rig.ui.showMissScoreEffect(at);
         float scale = width / 1080f;
-        var sizes = new[] { UiArt.GainScoreTextSize, UiArt.GainScoreTextSize, UiArt.MissTextSize };
+        var sizes = new[] { UiAnimations.GainScoreTextSize, UiAnimations.GainScoreTextSize, UiAnimations.MissTextSize };
         for (int frame = 0; frame < (int)(UiAnimations.ScorePopUpLength * 60); frame += 6)
         {
             Canvas.ForceUpdateCanvases(rig.world);
