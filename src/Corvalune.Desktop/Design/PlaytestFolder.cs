@@ -37,7 +37,10 @@ public static class PlaytestFolder
             output.WriteLine("playtest: worlds share state across threads in this build; playing on one worker");
         }
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        var played = PlaytestRunner.Play(options);
+        var recorders = new System.Collections.Concurrent.ConcurrentDictionary<int, PlaytestRecorder>();
+        var recorderFor = PlaytestRecorder.For(options);
+        // Recording only buffers; the runs that died are written once the sweep is over.
+        var played = PlaytestRunner.Play(options, observerFor: run => recorders[run] = recorderFor(run));
         if (PlaytestRunner.sharedStateSeen)
         {
             output.WriteLine("playtest: worlds on several threads played otherwise than alone; the runs were played again on one worker");
@@ -46,7 +49,11 @@ public static class PlaytestFolder
         Directory.CreateDirectory(Path.Combine(outDir, "replays"));
         foreach (var run in played.Where(r => r.end == "death"))
         {
-            File.WriteAllText(Path.Combine(outDir, PlaytestReport.ReplayPath(run.run)), PlaytestReplay.ToJson(options, run), Utf8);
+            File.WriteAllText(Path.Combine(outDir, PlaytestReport.RunInfoPath(run.run)), PlaytestReplay.ToJson(options, run), Utf8);
+            if (recorders.TryGetValue(run.run, out var recorder) && recorder.recording is { } bytes)
+            {
+                File.WriteAllBytes(Path.Combine(outDir, PlaytestReport.ReplayPath(run.run)), bytes);
+            }
         }
         Write(report, outDir);
         output.WriteLine($"playtest: {played.Count} runs at {report.skill} on {workers} workers in {clock.Elapsed.TotalSeconds:0.0} s; {Path.Combine(outDir, ReportHtml)}");
@@ -91,7 +98,7 @@ public static class PlaytestFolder
             {
                 continue;
             }
-            foreach (var f in Directory.EnumerateFiles(from, "run-*.json"))
+            foreach (var f in Directory.EnumerateFiles(from, "run-*.*").Where(f => f.EndsWith(".json", StringComparison.Ordinal) || f.EndsWith(".rec", StringComparison.Ordinal)))
             {
                 File.Copy(f, Path.Combine(replays, Path.GetFileName(f)), overwrite: true);
             }

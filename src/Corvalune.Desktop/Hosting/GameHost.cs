@@ -19,9 +19,7 @@ public abstract class GameHost
     private RecordedRun.FrameReader? player;
     private Func<double>? liveClock;
     private double frameReal;
-    private (uint, uint, uint, uint) randomAfterStep;
-    private bool stepped;
-    private Autoplay.BotShortcut shortcut;
+    private readonly FrameCapture capture = new();
 
     protected GameHost(DesktopOptions options, string dataDir, Action<World, HostContext> bootstrap, bool headless)
     {
@@ -53,13 +51,13 @@ public abstract class GameHost
     {
         recorder = writer;
         // The bot's moves past the buttons are not input; the recording keeps them beside it.
-        Autoplay.BotErrands.OnShortcut(world, taken => shortcut = taken);
+        capture.Attach(world);
     }
 
     /// <summary>Writes no more frames (the writer is the caller's to close).</summary>
     public void StopRecording()
     {
-        Autoplay.BotErrands.OnShortcut(world, null);
+        FrameCapture.Detach(world);
         recorder = null;
     }
 
@@ -103,10 +101,8 @@ public abstract class GameHost
             Record(unscaledDelta);
         }
         world.Step(unscaledDelta);
-        world.mainThread.limit = null;
+        capture.Stepped(world);
         framesRun++;
-        randomAfterStep = world.random.state;
-        stepped = true;
     }
 
     // A recorded or replayed run reads the real clock once a frame, so a replay can give
@@ -126,36 +122,16 @@ public abstract class GameHost
 
     private void Record(float delta)
     {
-        var frame = new FrameRecord { delta = delta };
-        if (!context.headless)
-        {
-            frame.flags |= FrameFlags.WindowState
-                | (context.focusLost ? FrameFlags.FocusLost : 0)
-                | (context.minimized ? FrameFlags.Minimized : 0);
-        }
+        var window = context.headless
+            ? FrameFlags.None
+            : FrameFlags.WindowState | (context.focusLost ? FrameFlags.FocusLost : 0) | (context.minimized ? FrameFlags.Minimized : 0);
+        double? real = null;
         if (liveClock is not null)
         {
             frameReal = liveClock();
-            frame.real = frameReal;
-            frame.flags |= FrameFlags.RealClock;
+            real = frameReal;
         }
-        var random = world.random.state;
-        if (!stepped || random != randomAfterStep)
-        {
-            frame.random = random;
-            frame.flags |= FrameFlags.Random;
-        }
-        // The outside answers (loads, fetches, timers) this frame runs are the ones already
-        // queued; one that comes during the frame waits for the next, as it would anyway.
-        if (shortcut != Autoplay.BotShortcut.None)
-        {
-            frame.shortcut = shortcut;
-            frame.flags |= FrameFlags.Shortcut;
-            shortcut = Autoplay.BotShortcut.None;
-        }
-        frame.outsideActions = world.mainThread.Count;
-        world.mainThread.limit = frame.outsideActions;
-        recorder!.Write(frame, world.input);
+        recorder!.Write(capture.Take(world, delta, window, real), world.input);
     }
 
     private void StepReplayed()
@@ -193,6 +169,10 @@ public abstract class GameHost
         {
             world.MakeCurrent();
             Autoplay.BotErrands.TakeShortcut(world, frame.shortcut);
+        }
+        if ((frame.flags & FrameFlags.Track) != 0 && Session.GameManager.instance is { } gm)
+        {
+            gm.track = frame.track;
         }
         world.mainThread.limit = frame.outsideActions;
         world.Step(frame.delta);

@@ -11,7 +11,8 @@ public sealed class RecordingRefusedException(string message) : Exception(messag
 /// <summary>
 /// The recording format: one gzip stream holding a JSON header line, then binary frames
 /// (tag 1: delta, window state, the frame's real clock, the outside answers run, the
-/// random state when something outside the frame drew from it, and the whole input), then
+/// random state when something outside the frame drew from it, the bot's moves past the
+/// buttons, the count of roads run when a playtest set it, and the whole input), then
 /// an end record (tag 2) with the frame count and a hash of every frame's bytes.
 /// </summary>
 public static class RecordingFile
@@ -115,6 +116,10 @@ public static class RecordingFile
         {
             w.Write((byte)frame.shortcut);
         }
+        if ((frame.flags & FrameFlags.Track) != 0)
+        {
+            w.Write7BitEncodedInt(frame.track);
+        }
         input.WriteTo(w);
     }
 
@@ -133,6 +138,10 @@ public static class RecordingFile
         if ((frame.flags & FrameFlags.Shortcut) != 0)
         {
             frame.shortcut = (Autoplay.BotShortcut)r.ReadByte();
+        }
+        if ((frame.flags & FrameFlags.Track) != 0)
+        {
+            frame.track = r.Read7BitEncodedInt();
         }
         input.ReadFrom(r);
         return frame;
@@ -157,6 +166,8 @@ public enum FrameFlags : byte
     Random = 16,
     /// <summary>The bot acted without a button before the frame (which way follows).</summary>
     Shortcut = 32,
+    /// <summary>Something outside the frame (a playtest) set the count of roads run: the count to put back follows.</summary>
+    Track = 64,
 }
 
 /// <summary>One recorded frame beside its input.</summary>
@@ -179,4 +190,7 @@ public struct FrameRecord
 
     /// <summary>What the bot did without a button before the frame.</summary>
     public Autoplay.BotShortcut shortcut;
+
+    /// <summary>The count of roads run, set before the frame.</summary>
+    public int track;
 }

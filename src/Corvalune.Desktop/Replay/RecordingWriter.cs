@@ -8,7 +8,7 @@ namespace Corvalune.Desktop.Replay;
 /// <summary>Writes a recording as the frames run; the end record goes in at <see cref="Dispose"/>.</summary>
 public sealed class RecordingWriter : IDisposable
 {
-    private readonly FileStream file;
+    private readonly Stream file;
     private readonly GZipStream gzip;
     private readonly MemoryStream scratch = new();
     private readonly BinaryWriter frameWriter;
@@ -26,10 +26,24 @@ public sealed class RecordingWriter : IDisposable
         }
         file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
         gzip = new GZipStream(file, CompressionLevel.Optimal);
+        WriteHeader(header);
+        frameWriter = new BinaryWriter(scratch);
+    }
+
+    /// <summary>Writes the recording into <paramref name="stream"/>, left open at <see cref="Dispose"/>.</summary>
+    public RecordingWriter(Stream stream, JsonObject header, CompressionLevel level)
+    {
+        file = Stream.Null;
+        gzip = new GZipStream(stream, level, leaveOpen: true);
+        WriteHeader(header);
+        frameWriter = new BinaryWriter(scratch);
+    }
+
+    private void WriteHeader(JsonObject header)
+    {
         header["format"] = RecordingFile.Format;
         header["version"] = RecordingFile.Version;
         gzip.Write(Encoding.UTF8.GetBytes(header.ToJsonString() + "\n"));
-        frameWriter = new BinaryWriter(scratch);
     }
 
     /// <summary>Frames written so far.</summary>

@@ -88,7 +88,10 @@ public sealed record PlaytestReport
         document is null ? "built-in" : Convert.ToHexStringLower(SHA256.HashData(document));
 
     /// <summary>The replay file of a run, relative to the report's folder.</summary>
-    public static string ReplayPath(int run) => "replays/run-" + run + ".json";
+    public static string ReplayPath(int run) => "replays/run-" + run + ".rec";
+
+    /// <summary>The file of what played run <paramref name="run"/>: its seed, skill, road and document.</summary>
+    public static string RunInfoPath(int run) => "replays/run-" + run + ".json";
 
     /// <summary>The report of the runs a playtest played.</summary>
     public static PlaytestReport Build(PlaytestOptions options, IReadOnlyList<PlaytestRun> played)

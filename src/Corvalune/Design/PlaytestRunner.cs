@@ -29,7 +29,8 @@ public static class PlaytestRunner
     /// Plays this slice's runs and returns them in run order. <paramref name="analyticsFor"/>
     /// gives a run's analytics (by run number); without it a run records none.
     /// </summary>
-    public static IReadOnlyList<PlaytestRun> Play(PlaytestOptions options, Func<int, IAnalyticsService>? analyticsFor = null, Action<int>? progress = null)
+    /// <paramref name="observerFor"/> gives a run's frame observer (by run number), or null for none.
+    public static IReadOnlyList<PlaytestRun> Play(PlaytestOptions options, Func<int, IAnalyticsService>? analyticsFor = null, Action<int>? progress = null, Func<int, IPlaytestFrameObserver?>? observerFor = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         int[] numbers = options.RunNumbers().ToArray();
@@ -38,7 +39,7 @@ public static class PlaytestRunner
         int done = 0;
         Parallel.For(0, numbers.Length, new ParallelOptions { MaxDegreeOfParallelism = workers }, i =>
         {
-            results[i] = PlayOne(options, numbers[i], analyticsFor?.Invoke(numbers[i]));
+            results[i] = PlayOne(options, numbers[i], analyticsFor?.Invoke(numbers[i]), observerFor?.Invoke(numbers[i]));
             progress?.Invoke(Interlocked.Increment(ref done));
         });
         // Shared state shows only now and then, so a few runs are played again alone: when
@@ -48,7 +49,7 @@ public static class PlaytestRunner
             sharedStateSeen = true;
             for (int i = 0; i < numbers.Length; i++)
             {
-                results[i] = PlayOne(options, numbers[i]);
+                results[i] = PlayOne(options, numbers[i], observer: observerFor?.Invoke(numbers[i]));
             }
         }
         return results;
@@ -71,8 +72,8 @@ public static class PlaytestRunner
         return asked > 1 && !parallelWorldsAgree ? 1 : asked;
     }
 
-    /// <summary>Plays run <paramref name="run"/> of a playtest.</summary>
-    public static PlaytestRun PlayOne(PlaytestOptions options, int run, IAnalyticsService? analytics = null)
+    /// <summary>Plays run <paramref name="run"/> of a playtest; <paramref name="observer"/> sees every frame.</summary>
+    public static PlaytestRun PlayOne(PlaytestOptions options, int run, IAnalyticsService? analytics = null, IPlaytestFrameObserver? observer = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         int seed = run;
@@ -86,6 +87,7 @@ public static class PlaytestRunner
         var services = new GameServices(store, remote, analytics ?? new NoAnalytics(), new NoAttribution(), new NoSocialSdk(), new NoAdvertisingSdk());
         GameApp.Configure(world, services);
         var bot = AutoPlayBot.For(world, PlaytestSkills.Settings(options.skill));
+        observer?.Begin(world);
 
         var attempts = new List<PlaytestAttempt>();
         long frameCap = (long)Math.Ceiling(options.secondsCap * 60);
@@ -100,7 +102,9 @@ public static class PlaytestRunner
             world.input.BeginFrame();
             world.input.SetScreenSize(ScreenWidth, ScreenHeight);
             bot.PrepareFrame();
+            observer?.BeforeStep(world, Frame);
             world.Step(Frame);
+            observer?.AfterStep(world);
             gm ??= GameManager.instance;
             if (gm is null || !gm.didStartGame)
             {
@@ -139,6 +143,7 @@ public static class PlaytestRunner
         {
             attempts.Add(new PlaytestAttempt(onRoad, cleared: false, row: null, cause: null, gm?.score ?? 0));
         }
+        observer?.Finish(world);
         var result = new PlaytestRun(run, seed, startRoad == 0 ? options.road ?? 1 : startRoad, attempts, gm?.score ?? 0, world.time.unscaledTimeAsDouble, end);
         return result;
     }

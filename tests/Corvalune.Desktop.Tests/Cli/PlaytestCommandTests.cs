@@ -65,8 +65,9 @@ public class PlaytestCommandTests
         Assert.NotEmpty(deaths);
         foreach (var d in deaths)
         {
-            var replay = JsonNode.Parse(File.ReadAllText(Path.Combine(A("all"), (string)d!["replay"]!)))!;
-            Assert.Equal((int)d["run"]!, (int)replay["seed"]!);
+            Assert.True(File.Exists(Path.Combine(A("all"), (string)d!["replay"]!)));
+            var run = JsonNode.Parse(File.ReadAllText(Path.Combine(A("all"), Corvalune.Design.PlaytestReport.RunInfoPath((int)d["run"]!))))!;
+            Assert.Equal((int)d["run"]!, (int)run["seed"]!);
         }
         string html = File.ReadAllText(A("all/report.html"));
         Assert.Contains("<svg", html);

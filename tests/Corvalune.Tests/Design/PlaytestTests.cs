@@ -54,7 +54,7 @@ public class PlaytestTests
             {
                 Assert.Equal(1, analytics[d.run]["gameplay_die_road_" + r.road + "_stage_" + (d.row / 10)]);
                 Assert.Matches("^(item colour [0-9]|tunnel wall|block)$", d.cause);
-                Assert.Equal("replays/run-" + d.run + ".json", d.replay);
+                Assert.Equal("replays/run-" + d.run + ".rec", d.replay);
             }
         }
         Assert.True(diedOrCleared > 6, "the high bot clears some roads");
