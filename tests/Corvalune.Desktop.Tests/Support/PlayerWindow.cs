@@ -10,14 +10,12 @@ namespace Corvalune.Desktop.Tests.Support;
 /// </summary>
 public sealed class PlayerWindow : IDisposable
 {
-    private readonly Process xvfb;
+    private readonly VirtualDisplay display;
     private readonly Process game;
-    private readonly string display;
     private readonly string windowId;
 
-    private PlayerWindow(Process xvfb, string display, Process game, string windowId, string dataDir)
+    private PlayerWindow(VirtualDisplay display, Process game, string windowId, string dataDir)
     {
-        this.xvfb = xvfb;
         this.display = display;
         this.game = game;
         this.windowId = windowId;
@@ -29,28 +27,15 @@ public sealed class PlayerWindow : IDisposable
     /// <summary>Opens the game's window with these options (the data folder is added).</summary>
     public static PlayerWindow Start(string dataDir, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
-        var xvfb = Process.Start(new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 1280x1100x24 -nolisten tcp")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        }) ?? throw new InvalidOperationException("Xvfb did not start (Debian's xvfb package)");
-        xvfb.ErrorDataReceived += (_, _) => { };
-        xvfb.BeginErrorReadLine();
-        string? number = xvfb.StandardOutput.ReadLine();
-        if (string.IsNullOrWhiteSpace(number))
-        {
-            xvfb.Kill();
-            throw new InvalidOperationException("Xvfb gave no display number");
-        }
-        string display = ":" + number.Trim();
-        var env = new Dictionary<string, string>(environment ?? new Dictionary<string, string>()) { ["DISPLAY"] = display };
+        // A display of its own for the game's process; this process's windows stay where they are.
+        var display = new VirtualDisplay(forThisProcess: false);
+        var env = new Dictionary<string, string>(environment ?? new Dictionary<string, string>()) { ["DISPLAY"] = display.name };
         var game = Executable.Launch(env, args.Concat(new[] { "--data-dir", dataDir }).ToArray());
         string? id = null;
         var limit = DateTime.UtcNow.AddSeconds(60);
         while (id is null && DateTime.UtcNow < limit && !game.HasExited)
         {
-            id = XdoTool(display, "search", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "Corvalune")
+            id = display.XdoTool("search", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "Corvalune")
                 .Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
             if (id is null)
             {
@@ -60,29 +45,29 @@ public sealed class PlayerWindow : IDisposable
         if (id is null)
         {
             StopProcess(game);
-            StopProcess(xvfb);
+            display.Dispose();
             throw new InvalidOperationException("the game's window never appeared");
         }
-        return new PlayerWindow(xvfb, display, game, id, dataDir);
+        return new PlayerWindow(display, game, id, dataDir);
     }
 
     /// <summary>Holds a key long enough for a frame to see it (xdotool key names: Return, Escape, Left).</summary>
     public void Key(string name)
     {
-        XdoTool(display, "keydown", "--window", windowId, name);
+        display.XdoTool("keydown", "--window", windowId, name);
         Thread.Sleep(120);
-        XdoTool(display, "keyup", "--window", windowId, name);
+        display.XdoTool("keyup", "--window", windowId, name);
         Thread.Sleep(80);
     }
 
     /// <summary>A click at a point of the window, in its own pixels.</summary>
     public void Click(int x, int y)
     {
-        XdoTool(display, "mousemove", "--window", windowId, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        display.XdoTool("mousemove", "--window", windowId, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Thread.Sleep(100);
-        XdoTool(display, "mousedown", "1");
+        display.XdoTool("mousedown", "1");
         Thread.Sleep(120);
-        XdoTool(display, "mouseup", "1");
+        display.XdoTool("mouseup", "1");
         Thread.Sleep(80);
     }
 
@@ -141,7 +126,7 @@ public sealed class PlayerWindow : IDisposable
     public void Dispose()
     {
         StopProcess(game);
-        StopProcess(xvfb);
+        display.Dispose();
     }
 
     private static void StopProcess(Process p)
@@ -159,25 +144,5 @@ public sealed class PlayerWindow : IDisposable
             // Already gone.
         }
         p.Dispose();
-    }
-
-    private static string XdoTool(string display, params string[] args)
-    {
-        var info = new ProcessStartInfo("xdotool")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        info.Environment["DISPLAY"] = display;
-        foreach (var a in args)
-        {
-            info.ArgumentList.Add(a);
-        }
-        using var p = Process.Start(info) ?? throw new InvalidOperationException("xdotool did not start (Debian's xdotool package)");
-        string output = p.StandardOutput.ReadToEnd();
-        p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        return output;
     }
 }

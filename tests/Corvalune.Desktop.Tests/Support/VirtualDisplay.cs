@@ -15,6 +15,12 @@ public sealed partial class VirtualDisplay : IDisposable
     private readonly bool nativeDisplaySet;
 
     public VirtualDisplay()
+        : this(forThisProcess: true)
+    {
+    }
+
+    /// <param name="forThisProcess">Whether this process's own windows open on it (its native DISPLAY); a display only for a child process leaves that alone.</param>
+    internal VirtualDisplay(bool forThisProcess)
     {
         // The tests move the pointer and windows about: a desktop's own display is used only without Xvfb.
         if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } given && !OnPath("Xvfb"))
@@ -43,6 +49,10 @@ public sealed partial class VirtualDisplay : IDisposable
             throw new InvalidOperationException("Xvfb did not report its display");
         }
         name = ":" + number.Trim();
+        if (!forThisProcess)
+        {
+            return;
+        }
         // Only the native environment, which this process's windows read: other tests and the
         // processes they start keep the DISPLAY they were given.
         _ = SetEnv("DISPLAY", name, 1);
