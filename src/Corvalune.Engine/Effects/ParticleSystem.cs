@@ -219,7 +219,7 @@ public sealed partial class ParticleSystem : Component
             return;
         }
         hasRun = true;
-        var frame = Frame.Capture(this);
+        var frame = world.presentation ? Frame.Capture(this) : Frame.Unseen;
         for (int i = 0; i < count; i++)
         {
             Spawn(in frame, frame.position, 0f);
