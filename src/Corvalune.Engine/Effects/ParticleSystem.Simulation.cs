@@ -132,10 +132,8 @@ public sealed partial class ParticleSystem
             {
                 continue;
             }
-            if (write != read)
-            {
-                items[write] = items[read];
-            }
+            // Unseen particles carry nothing else, so the compaction moves two numbers, not the whole particle.
+            items[write].lifetime = items[read].lifetime;
             items[write++].age = age;
         }
         store.count = write;
