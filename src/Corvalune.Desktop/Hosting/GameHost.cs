@@ -24,7 +24,8 @@ public abstract class GameHost
     protected GameHost(DesktopOptions options, string dataDir, Action<World, HostContext> bootstrap, bool headless)
     {
         this.bootstrap = bootstrap;
-        world = new World(options.seed ?? 0);
+        // Without a window nobody sees the frames: the world skips what only the picture needs.
+        world = new World(options.seed ?? 0) { presentation = !headless };
         context = new HostContext(options, dataDir, headless, () => quitRequested = true);
     }
 

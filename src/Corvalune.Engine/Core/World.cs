@@ -68,6 +68,14 @@ public sealed partial class World
     /// <summary>Sky, fog and ambient light of the scene.</summary>
     public RenderSettings renderSettings { get; } = new();
 
+    /// <summary>
+    /// True when the frames may be looked at (the default). Hosts without a viewer turn it
+    /// off before the first frame, and purely visual work (particle motion, twinkling, the
+    /// sky's anchoring, trails, fades) is skipped. What is skipped reads and draws no random
+    /// number anything else depends on, so a seeded game plays the same either way.
+    /// </summary>
+    public bool presentation { get; set; } = true;
+
     /// <summary>Sequences running; advanced once per frame after updates.</summary>
     internal List<Sequence> sequences { get; } = new();
 

@@ -19,8 +19,18 @@ public sealed partial class ParticleSystem
 
     private void Step(float dt)
     {
-        var frame = Frame.Capture(this);
-        AgeParticles(dt, frame.gravity);
+        // Unseen, a particle is only its age and lifetime: births still draw every number, so
+        // when the system ends (and what reuses it) stays as it would be on screen.
+        bool seen = world.presentation;
+        var frame = seen ? Frame.Capture(this) : Frame.Unseen;
+        if (seen)
+        {
+            AgeParticles(dt, frame.gravity);
+        }
+        else
+        {
+            AgeUnseen(dt);
+        }
         // Right after Play the object may have been placed since; there is no path to spread births along.
         var from = emitterMoved ? lastEmitterPosition : frame.position;
         lastEmitterPosition = frame.position;
@@ -111,6 +121,24 @@ public sealed partial class ParticleSystem
         store.count = write;
     }
 
+    private void AgeUnseen(float dt)
+    {
+        var items = store.items;
+        int write = 0;
+        for (int read = 0; read < store.count; read++)
+        {
+            float age = items[read].age + dt;
+            if (age >= items[read].lifetime)
+            {
+                continue;
+            }
+            // Unseen particles carry nothing else, so the compaction moves two numbers, not the whole particle.
+            items[write].lifetime = items[read].lifetime;
+            items[write++].age = age;
+        }
+        store.count = write;
+    }
+
     private void Spawn(in Frame frame, Vector3 emitterPosition, float age)
     {
         if (store.count >= maxParticlesValue)
@@ -131,6 +159,11 @@ public sealed partial class ParticleSystem
         SampleShape(random, out var localPosition, out var localDirection);
         if (!(lifetime > 0f) || age >= lifetime)
         {
+            return;
+        }
+        if (frame.unseen)
+        {
+            store.items[store.count++] = new Particle { lifetime = lifetime, age = age };
             return;
         }
         var p = new Particle
@@ -176,9 +209,11 @@ public sealed partial class ParticleSystem
         public readonly Vector3 gravity;
         public readonly float scale;
         public readonly bool world;
+        public readonly bool unseen;
 
-        private Frame(Matrix4x4 localToWorld, Quaternion rotation, Vector3 position, Vector3 gravity, float scale, bool world)
+        private Frame(Matrix4x4 localToWorld, Quaternion rotation, Vector3 position, Vector3 gravity, float scale, bool world, bool unseen = false)
         {
+            this.unseen = unseen;
             this.localToWorld = localToWorld;
             this.rotation = rotation;
             this.position = position;
@@ -186,6 +221,9 @@ public sealed partial class ParticleSystem
             this.scale = scale;
             this.world = world;
         }
+
+        /// <summary>No placement: nobody looks, so births keep only their ages.</summary>
+        public static Frame Unseen => new(Matrix4x4.Identity, Quaternion.Identity, Vector3.Zero, Vector3.Zero, 1f, false, unseen: true);
 
         public static Frame Capture(ParticleSystem system)
         {

@@ -159,7 +159,10 @@ public sealed partial class ParticleSystem : Component
     /// <summary>Number of live particles.</summary>
     public int particleCount => store.count;
 
-    /// <summary>The live particles, oldest first; valid until the next simulation step.</summary>
+    /// <summary>
+    /// The live particles, oldest first; valid until the next simulation step. In a world
+    /// without <see cref="World.presentation"/> they carry only their ages and lifetimes.
+    /// </summary>
     public ReadOnlySpan<Particle> particles => store.items.AsSpan(0, store.count);
 
     /// <summary>Maps particle positions to world space: identity in World space, the object's matrix in Local space.</summary>
@@ -219,7 +222,7 @@ public sealed partial class ParticleSystem : Component
             return;
         }
         hasRun = true;
-        var frame = Frame.Capture(this);
+        var frame = world.presentation ? Frame.Capture(this) : Frame.Unseen;
         for (int i = 0; i < count; i++)
         {
             Spawn(in frame, frame.position, 0f);

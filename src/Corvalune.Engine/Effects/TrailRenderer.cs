@@ -108,6 +108,10 @@ public sealed class TrailRenderer : Renderer
     /// <summary>Drops old points and records the object's position when it has moved far enough.</summary>
     public override void LateUpdate()
     {
+        if (!world.presentation)
+        {
+            return;
+        }
         double now = currentTime;
         double life = float.IsFinite(time) ? time : 0f;
         while (points.count > 0 && now - points[0].birthTime >= life)

@@ -83,7 +83,8 @@ public static class PlaytestRunner
             store.SetInt("INIT_LEVEL", road);
         }
         IRemoteConfig remote = options.document is { } doc ? new DocumentRemoteConfig(doc) : new NoRemoteConfig();
-        var world = new World(seed);
+        // No viewer: the bot plays what the world does, not what it would show.
+        var world = new World(seed) { presentation = false };
         var services = new GameServices(store, remote, analytics ?? new NoAnalytics(), new NoAttribution(), new NoSocialSdk(), new NoAdvertisingSdk());
         GameApp.Configure(world, services);
         var bot = AutoPlayBot.For(world, PlaytestSkills.Settings(options.skill));

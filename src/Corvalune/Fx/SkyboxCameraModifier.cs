@@ -14,7 +14,7 @@ public sealed class SkyboxCameraModifier : Component
 
     public override void Update()
     {
-        if (skyboxCamera is null || !skyboxCamera.isAlive)
+        if (skyboxCamera is null || !skyboxCamera.isAlive || !world.presentation)
         {
             return;
         }

@@ -39,7 +39,7 @@ public sealed class PassThroughFade : Component
     public override void LateUpdate()
     {
         var avatar = Player.PlayerController.instance;
-        if (avatar is null || !avatar.isAlive)
+        if (avatar is null || !avatar.isAlive || !world.presentation)
         {
             return;
         }

@@ -374,4 +374,60 @@ public class ParticleSystemTests
         Assert.Equal(0, allocated);
         Assert.True(ps.particleCount > 100);
     }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void An_unseen_system_keeps_the_same_lives_ends_and_random_draws_as_a_seen_one(ParticleShape shape)
+    {
+        // A one-shot that removes itself, a later one and a looping one, all drawing their seeds from the world.
+        (World world, ParticleSystem[] systems) Make(bool presentation)
+        {
+            var (world, _, burst) = OneShot(seed: 5, count: 12);
+            world.presentation = presentation;
+            burst.shape = shape;
+            burst.startLifetime = new FloatRange(0.2f, 1.2f);
+            burst.rateOverTime = 30f;
+            burst.startDelay = 0.1f;
+            burst.stopAction = ParticleStopAction.Destroy;
+            burst.Play();
+            var later = new SceneObject("Later", world).AddComponent<ParticleSystem>();
+            later.shape = shape;
+            later.looping = false;
+            later.duration = 0.5f;
+            later.startDelay = 0.4f;
+            later.startLifetime = new FloatRange(0.1f, 0.9f);
+            later.stopAction = ParticleStopAction.Destroy;
+            var loop = new SceneObject("Loop", world).AddComponent<ParticleSystem>();
+            loop.shape = shape;
+            loop.startLifetime = new FloatRange(0.05f, 0.5f);
+            loop.rateOverTime = 45f;
+            loop.maxParticles = 8;
+            loop.transform.position = new Vector3(3, 0, 0);
+            return (world, new[] { burst, later, loop });
+        }
+
+        var (seenWorld, seen) = Make(true);
+        var (unseenWorld, unseen) = Make(false);
+        for (int frame = 0; frame < 150; frame++)
+        {
+            if (frame == 20)
+            {
+                seen[2].Emit(5);
+                unseen[2].Emit(5);
+            }
+            seenWorld.Step(Frame);
+            unseenWorld.Step(Frame);
+            for (int i = 0; i < seen.Length; i++)
+            {
+                var (a, b) = (seen[i], unseen[i]);
+                Assert.True((a.particleCount, a.isPlaying, a.isEmitting, a.isDestroyed) == (b.particleCount, b.isPlaying, b.isEmitting, b.isDestroyed),
+                    $"frame {frame}, system {i}: seen {(a.particleCount, a.isPlaying, a.isEmitting, a.isDestroyed)}, unseen {(b.particleCount, b.isPlaying, b.isEmitting, b.isDestroyed)}");
+            }
+        }
+
+        Assert.True(seen[0].isDestroyed && seen[1].isDestroyed && seen[2].particleCount > 0);
+        Assert.Equal(seenWorld.random.NextUInt(), unseenWorld.random.NextUInt());
+        // What the picture would need is not worked out unseen.
+        Assert.All(unseen[2].particles.ToArray(), p => Assert.Equal(Vector3.Zero, p.position));
+    }
 }

@@ -37,6 +37,11 @@ public sealed class SkyAnchor : Component
 
     public override void LateUpdate()
     {
+        // Nothing but the picture reads where the sky hangs.
+        if (!world.presentation)
+        {
+            return;
+        }
         angle = (angle + (driftDegreesPerSecond * world.time.deltaTime)) % 360f;
         Follow();
     }

@@ -36,6 +36,10 @@ public sealed class StarTwinkle : Component
 
     public override void Update()
     {
+        if (!world.presentation)
+        {
+            return;
+        }
         // Real time: the sky keeps twinkling while the game is paused.
         float t = world.time.unscaledTime;
         for (int i = 0; i < stars.Length; i++)
