@@ -82,11 +82,11 @@ public sealed partial class WindowBenchHost : GameHost, IDisposable
 
     public override int Run() => throw new NotSupportedException();
 
-    /// <summary>One frame of the game, drawn and shown.</summary>
-    public void Frame()
+    /// <summary>One frame of the game, drawn and shown, the bot's finger on it (or nobody's, for the bench's own presses).</summary>
+    public void Frame(FrameInput input = FrameInput.Bot)
     {
         context.SetWindowState(!Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
-        frame.Run(HeadlessHost.FrameSeconds, autoplay: true, step);
+        frame.Run(HeadlessHost.FrameSeconds, input, step);
     }
 
     /// <summary>Draws the current world into the target again, without a step; <paramref name="sortOpaque"/> picks the opaque order.</summary>
