@@ -92,7 +92,7 @@ public static class WindowFigures
         {
             if (options.windowTour)
             {
-                Tour(table, host);
+                Tour(table, host, options.windowShots);
             }
             else
             {
@@ -127,16 +127,29 @@ public static class WindowFigures
 
     // The lobby, the coin and life shop, the skin shop (every tab), six planets and a run,
     // pressed through the game's own buttons; then the process's resident memory.
-    private static void Tour(ResultTable table, WindowBenchHost host)
+    private static void Tour(ResultTable table, WindowBenchHost host, string? shots)
     {
+        if (shots is not null)
+        {
+            Directory.CreateDirectory(shots);
+        }
         var clock = Stopwatch.StartNew();
         host.windowFrame.frameRate = 0;
         int frames = 0;
+        int shot = 0;
         void Play(int n, FrameInput input = FrameInput.Replay)
         {
             for (int i = 0; i < n; i++, frames++)
             {
-                host.Frame(input);
+                // The last frame of each stay is saved when shots are asked for, to see the tour went where it says.
+                if (shots is not null && i == n - 1 && n > 1)
+                {
+                    host.FrameWithShot(input, Path.Combine(shots, $"tour-{shot++:00}.png"));
+                }
+                else
+                {
+                    host.Frame(input);
+                }
             }
         }
         bool InLobby() => GameManager.instance is { isStartGameReady: true } && UIManager.instance is { } ui && !(ui.launchScreen != null && ui.launchScreen.activeSelf) && ui.isLobbyShown;
@@ -326,7 +339,8 @@ public static class WindowFigures
     private static string Scale(WindowBenchHost host)
     {
         var f = host.windowFrame;
-        return $"render scale {f.renderScale?.scale.ToString("0.##", Inv)} ({f.targetWidth}x{f.targetHeight} target)";
+        float? scale = f.fixedScale ?? f.renderScale?.scale;
+        return $"render scale {scale?.ToString("0.##", Inv)}{(f.fixedScale is null ? "" : " held")} ({f.targetWidth}x{f.targetHeight} target)";
     }
 
     private static int DifferingPixels(byte[] a, byte[] b)
