@@ -161,7 +161,7 @@ public static class FrameFigures
         int allocating = steadyIdx.Count(i => runs.Any(r => r[i].bytes > 0));
         int scored = steadyIdx.Count(i => runs[0][i].scored), coined = steadyIdx.Count(i => runs[0][i].coined);
         string perRun = string.Join(" / ", runs.Select(r => steadyIdx.Count(i => r[i].bytes > 0).ToString("N0", Inv)));
-        string where = types.Count == 0 ? "--allocations names the types" : "sampled types: " + string.Join(", ", types.OrderByDescending(p => p.Value).Take(4).Select(p => $"{p.Key} {p.Value / 1024} KB"));
+        string where = types.Count == 0 ? "--allocations names the types" : "sampled types (all measured frames, builds included): " + string.Join(", ", types.OrderByDescending(p => p.Value).Take(4).Select(p => $"{p.Key} {p.Value / 1024} KB"));
         table.Add(new Figure(Names[0].name, Bytes(steadyMax), Names[0].target, steadyMax == 0,
             $"{steadyIdx.Length:N0} steady frames from frame {LobbyFrames:N0} in each of {Processes} processes ({scored:N0} of them scoring, {coined:N0} paying coins), " +
             $"{allocating:N0} allocating in any process ({perRun}){(steadyMaxAt >= 0 ? $", the most at frame {steadyMaxAt:N0}" : "")}; {where}"));
