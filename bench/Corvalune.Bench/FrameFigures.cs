@@ -40,6 +40,7 @@ public static class FrameFigures
             w.Write(s.road);
             w.Write(s.scored);
             w.Write(s.coined);
+            w.Write(s.switched);
         }
         var top = listener?.Top(8) ?? [];
         w.Write(top.Count);
@@ -57,7 +58,7 @@ public static class FrameFigures
         var frames = new FrameSample[r.ReadInt32()];
         for (int i = 0; i < frames.Length; i++)
         {
-            frames[i] = new FrameSample(r.ReadDouble(), r.ReadInt64(), (FrameKind)r.ReadByte(), r.ReadInt64(), r.ReadInt32(), r.ReadBoolean(), r.ReadBoolean());
+            frames[i] = new FrameSample(r.ReadDouble(), r.ReadInt64(), (FrameKind)r.ReadByte(), r.ReadInt64(), r.ReadInt32(), r.ReadBoolean(), r.ReadBoolean(), r.ReadBoolean());
         }
         var types = new List<KeyValuePair<string, long>>();
         for (int n = r.ReadInt32(); n > 0; n--)
@@ -126,7 +127,7 @@ public static class FrameFigures
     private static void Rows(ResultTable table, List<FrameSample[]> runs, Dictionary<string, long> types, int seed)
     {
         int n = runs.Min(r => r.Length);
-        // The three processes must have played one game: same kinds, objects made, roads, scores and coins at every frame.
+        // The three processes must have played one game: same kinds, objects made, roads, scores, coins and colour switches at every frame.
         int differing = 0, firstDiffering = -1;
         for (int i = 0; i < n; i++)
         {
@@ -137,7 +138,7 @@ public static class FrameFigures
             }
         }
         string same = differing == 0
-            ? $"the {Processes} processes played the same game (same frame kinds, objects made, roads, scores and coins at all {n:N0} frames)"
+            ? $"the {Processes} processes played the same game (same frame kinds, objects made, roads, scores, coins and colour switches at all {n:N0} frames)"
             : $"the {Processes} processes differ at {differing:N0} of {n:N0} frames (first at frame {firstDiffering})";
         var best = new double[n];
         for (int i = 0; i < n; i++)
@@ -159,11 +160,11 @@ public static class FrameFigures
             }
         }
         int allocating = steadyIdx.Count(i => runs.Any(r => r[i].bytes > 0));
-        int scored = steadyIdx.Count(i => runs[0][i].scored), coined = steadyIdx.Count(i => runs[0][i].coined);
+        int scored = steadyIdx.Count(i => runs[0][i].scored), coined = steadyIdx.Count(i => runs[0][i].coined), switched = steadyIdx.Count(i => runs[0][i].switched);
         string perRun = string.Join(" / ", runs.Select(r => steadyIdx.Count(i => r[i].bytes > 0).ToString("N0", Inv)));
         string where = types.Count == 0 ? "--allocations names the types" : "sampled types (all measured frames, builds included): " + string.Join(", ", types.OrderByDescending(p => p.Value).Take(4).Select(p => $"{p.Key} {p.Value / 1024} KB"));
         table.Add(new Figure(Names[0].name, Bytes(steadyMax), Names[0].target, steadyMax == 0,
-            $"{steadyIdx.Length:N0} steady frames from frame {LobbyFrames:N0} in each of {Processes} processes ({scored:N0} of them scoring, {coined:N0} paying coins), " +
+            $"{steadyIdx.Length:N0} steady frames from frame {LobbyFrames:N0} in each of {Processes} processes ({scored:N0} of them scoring, {coined:N0} paying coins, {switched:N0} switching colour), " +
             $"{allocating:N0} allocating in any process ({perRun}){(steadyMaxAt >= 0 ? $", the most at frame {steadyMaxAt:N0}" : "")}; {where}"));
 
         // Road builds: each run of consecutive road frames (the same in every process when the game is the same).

@@ -36,6 +36,7 @@ public static class HeadlessRun
             bool building = host.buildingRoad;
             var gm = GameManager.instance;
             int score = gm?.score ?? 0, coin = gm?.coin ?? 0;
+            string? colour = Corvalune.Player.PlayerController.instance?.skin?.name;
             long before = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             bool road = host.Frame();
@@ -45,12 +46,15 @@ public static class HeadlessRun
             gm = GameManager.instance;
             bool scored = gm is not null && gm.score > score;
             bool coined = gm is not null && gm.coin > coin;
+            // A colour switch renames the avatar's skin after its colour.
+            string? now = Corvalune.Player.PlayerController.instance?.skin?.name;
+            bool switched = colour is not null && now is not null && now != colour;
             // A frame that ran a step of the spread build (or its last one) builds road.
             road |= building;
             // The next road's build waits a frame for its curve, so it spans the change and the frames just after.
             roadWindow = road ? RoadFrames : roadWindow - 1;
             var kind = road || (roadWindow > 0 && made >= BuildObjects) ? FrameKind.Road : made >= BuildObjects ? FrameKind.SceneBuild : FrameKind.Steady;
-            samples[i] = new FrameSample((t1 - t0) * 1000.0 / Stopwatch.Frequency, bytes, kind, made, host.currentRoad, scored, coined);
+            samples[i] = new FrameSample((t1 - t0) * 1000.0 / Stopwatch.Frequency, bytes, kind, made, host.currentRoad, scored, coined, switched);
         }
         if (listener is not null)
         {
