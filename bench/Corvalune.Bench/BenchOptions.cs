@@ -80,7 +80,7 @@ public sealed record BenchOptions
           --roads N        roads of the memory run, 0 to skip (default 1000)
           --no-window      skip the window figures (groups window and window-memory)
           --window-only    only the window figures (groups window and window-memory)
-          --window-shots DIR  save the frames the window part records, as PNG
+          --window-shots DIR  save the frames the window part records and the screens of its tour, as PNG
           --window-log DIR    write each capped window frame's times and causes as CSV
           --only NAME      run only one group: frames, speed, start, sight, window, window-memory, memory,
                            or playtest (1,000 runs of the built-in tracks; not in the default run)
