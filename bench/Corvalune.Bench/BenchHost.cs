@@ -46,8 +46,9 @@ public sealed class BenchHost : GameHost, IDisposable
     /// <summary>Waits for boot work on other threads, as the headless host does, without counting it as a frame.</summary>
     public void SettleExternalWork()
     {
-        var held = System.Diagnostics.Stopwatch.StartNew();
-        while (world.pendingExternalWork > 0 && world.mainThread.Count == 0 && held.Elapsed < HeadlessHost.ExternalWorkLimit)
+        // No Stopwatch object: this runs before every measured frame, and the allocation samples would name it.
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (world.pendingExternalWork > 0 && world.mainThread.Count == 0 && System.Diagnostics.Stopwatch.GetElapsedTime(start) < HeadlessHost.ExternalWorkLimit)
         {
             Thread.Sleep(1);
         }

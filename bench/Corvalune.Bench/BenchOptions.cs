@@ -7,14 +7,14 @@ public sealed record BenchOptions
 {
     public int seed { get; init; } = 7;
 
-    /// <summary>Measured frames of the autoplay run.</summary>
+    /// <summary>Measured frames of each frame process, after its 20,000 warm-up frames (for a frame part: all its frames).</summary>
     public int frames { get; init; } = 10_000;
 
-    /// <summary>Game seconds of the throughput run.</summary>
+    /// <summary>Game seconds of each CPU time run.</summary>
     public double gameSeconds { get; init; } = 3600;
 
     /// <summary>Roads of the memory run (0: skipped).</summary>
-    public int roads { get; init; } = 200;
+    public int roads { get; init; } = 1000;
 
     /// <summary>Where the JSON goes: under artifacts/, which git ignores, so a run leaves the tree clean.</summary>
     public string output { get; init; } = Path.Combine("artifacts", "bench", "results.json");
@@ -29,8 +29,26 @@ public sealed record BenchOptions
     /// <summary>Measure only the window figures.</summary>
     public bool windowOnly { get; init; }
 
-    /// <summary>Run only this figure group ("frames", "speed", "sight", "start", "memory" or "playtest"); null runs all.</summary>
+    /// <summary>Run only this figure group (one of <see cref="Groups"/>, or "playtest"); null runs all.</summary>
     public string? only { get; init; }
+
+    /// <summary>The groups of the default run, in the order they run.</summary>
+    public static readonly string[] Groups = ["frames", "speed", "start", "sight", "window", "window-memory", "memory"];
+
+    /// <summary>Internal: this process plays the frames of one frame process.</summary>
+    public bool framesPart { get; init; }
+
+    /// <summary>Internal: this process plays one CPU time run.</summary>
+    public bool speedPart { get; init; }
+
+    /// <summary>Internal: this process plays the memory run.</summary>
+    public bool memoryPart { get; init; }
+
+    /// <summary>Internal: the window part holds this render scale (null: the adaptive scale).</summary>
+    public float? windowScale { get; init; }
+
+    /// <summary>Internal: the window part tours the game's screens and reads its memory.</summary>
+    public bool windowTour { get; init; }
 
     /// <summary>Internal: this process is the window part, under a display.</summary>
     public bool windowPart { get; init; }
@@ -55,17 +73,18 @@ public sealed record BenchOptions
 
     public const string Usage = """
         usage: dotnet run -c Release --project bench/Corvalune.Bench [-- options]
-          --out FILE       write the results as JSON (default artifacts/bench/results.json)
+          --out FILE       write the results as JSON (default artifacts/bench/results.json), the table as Markdown beside it
           --seed N         seed of the measured runs (default 7)
-          --frames N       measured frames of the autoplay run (default 10000)
-          --seconds N      game seconds of the throughput run (default 3600)
-          --roads N        roads of the memory run, 0 to skip (default 200; the target is 1000)
-          --no-window      skip the window figures
-          --window-only    only the window figures
-          --window-shots DIR  save the frames the window part records, as PNG
+          --frames N       measured frames of each of the 3 frame processes, after 20,000 warm-up frames (default 10000)
+          --seconds N      game seconds of each of the 3 CPU time runs (default 3600)
+          --roads N        roads of the memory run, 0 to skip (default 1000)
+          --no-window      skip the window figures (groups window and window-memory)
+          --window-only    only the window figures (groups window and window-memory)
+          --window-shots DIR  save the frames the window part records and the screens of its tour, as PNG
           --window-log DIR    write each capped window frame's times and causes as CSV
-          --only NAME      run only one group: frames, speed, sight, start, memory or playtest (for profiling)
-          --allocations    list what steady frames allocate, by type
+          --only NAME      run only one group: frames, speed, start, sight, window, window-memory, memory,
+                           or playtest (1,000 runs of the built-in tracks; not in the default run)
+          --allocations    list what steady frames allocate, by type (runs the frames group unless --only names another)
           --sounds DIR     write every effect and the music as WAV to DIR and print their levels
           --micro [ARGS]   run the micro benchmarks (BenchmarkDotNet; ARGS go to it)
         """;
@@ -89,7 +108,12 @@ public sealed record BenchOptions
                     "--allocations" => o with { allocations = true },
                     "--sounds" => o with { sounds = Next() },
                     "--no-window" => o with { noWindow = true },
-                    "--only" => o with { only = Next() is var n && n is "frames" or "speed" or "sight" or "start" or "memory" or "playtest" ? n : throw new FormatException("--only takes frames, speed, sight, start, memory or playtest") },
+                    "--only" => o with { only = Next() is var n && (Groups.Contains(n) || n == "playtest") ? n : throw new FormatException("--only takes " + string.Join(", ", Groups) + " or playtest") },
+                    "--frames-part" => o with { framesPart = true },
+                    "--speed-part" => o with { speedPart = true },
+                    "--memory-part" => o with { memoryPart = true },
+                    "--window-scale" => o with { windowScale = float.Parse(Next(), CultureInfo.InvariantCulture) },
+                    "--window-tour" => o with { windowTour = true },
                     "--window-part" => o with { windowPart = true },
                     "--window-size" => o with { windowSize = Next() },
                     "--window-shots" => o with { windowShots = Next() },

@@ -10,4 +10,7 @@ public sealed record Figure(string name, string value, string target, bool? pass
         false => "miss",
         null => "skipped",
     };
+
+    /// <summary>The group whose run measured it (its load average is kept with the group).</summary>
+    public string group { get; init; } = "";
 }

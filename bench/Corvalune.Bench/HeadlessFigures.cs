@@ -3,103 +3,93 @@ using System.Globalization;
 
 namespace Corvalune.Bench;
 
-/// <summary>The figures measured without a window: allocation, hitches, throughput, memory.</summary>
+/// <summary>The headless figures measured in fresh processes: main-thread CPU time per frame and resident memory.</summary>
 public static class HeadlessFigures
 {
+    private const int SpeedRuns = 3;
+    private const int SpeedWarmup = 600;
+    private const double CpuTarget = 12.0;
+    private const long MemoryTarget = 200L * 1024 * 1024;
+    private const int EarlyRoads = 20;
+    private const string CpuMarker = "cpu-ns ";
+    private const string MemoryMarker = "rss ";
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
-    /// <summary>Allocations per frame kind and frame-time spread over one autoplay run.</summary>
-    public static void Frames(ResultTable table, int seed, int frames)
+    /// <summary>In the child: plays <paramref name="gameSeconds"/> of autoplay and prints its main-thread CPU time.</summary>
+    public static int RunSpeedPart(int seed, double gameSeconds)
     {
-        var samples = HeadlessRun.Measure(seed, warmup: 1200, frames);
-        var steady = samples.Where(s => s.kind == FrameKind.Steady).ToArray();
-        var roads = samples.Where(s => s.kind == FrameKind.Road).ToArray();
-        var builds = samples.Where(s => s.kind == FrameKind.SceneBuild).ToArray();
-        long steadyMax = steady.Length == 0 ? 0 : steady.Max(s => s.bytes);
-        double steadyMean = steady.Length == 0 ? 0 : steady.Average(s => (double)s.bytes);
-        int allocating = steady.Count(s => s.bytes > 0);
-        table.Add(new Figure("steady frame allocation (max B/frame)", steadyMax.ToString(Inv), "0", steadyMax == 0,
-            $"{steady.Length} steady frames, {allocating} allocating, mean {steadyMean:0.#} B"));
-        table.Add(new Figure("road frames (count, mean KB)", roads.Length == 0 ? "none" : $"{roads.Length}, {roads.Average(s => s.bytes) / 1024:0.#} KB", "reported", null,
-            roads.Length == 0 ? "" : $"max {roads.Max(s => s.milliseconds):0.###} ms"));
-        table.Add(new Figure("scene-build frames (count, mean KB)", builds.Length == 0 ? "none" : $"{builds.Length}, {builds.Average(s => s.bytes) / 1024:0.#} KB", "reported", null,
-            builds.Length == 0 ? "" : $"run starts and scene loads, max {builds.Max(s => s.milliseconds):0.###} ms"));
-        var builds2 = RoadBuilds(samples);
-        double roadMax = builds2.Count == 0 ? double.NaN : builds2.Max(b => b.slowest);
-        table.Add(new Figure("next-road build (slowest frame, ms)", builds2.Count == 0 ? "none" : roadMax.ToString("0.###", Inv), "<= 2 ms", builds2.Count == 0 ? null : roadMax <= 2,
-            builds2.Count == 0 ? "" : $"{builds2.Count} builds over {builds2.Average(b => b.frames):0.#} frames each, {builds2.Max(b => b.total):0.##} ms in all at most (whole frames that ran them)"));
-        double median = Median(samples.Select(s => s.milliseconds));
-        double slowest = samples.Max(s => s.milliseconds);
-        double steadyMedian = Median(steady.Select(s => s.milliseconds));
-        double steadySlowest = steady.Length == 0 ? 0 : steady.Max(s => s.milliseconds);
-        table.Add(new Figure("slowest / median frame, all frames", (slowest / median).ToString("0.0", Inv), "<= 3", slowest / median <= 3,
-            $"median {median * 1000:0.#} us, slowest {slowest:0.###} ms"));
-        table.Add(new Figure("slowest / median frame, steady frames", (steadySlowest / steadyMedian).ToString("0.0", Inv), "<= 3", steadySlowest / steadyMedian <= 3,
-            $"median {steadyMedian * 1000:0.#} us, slowest {steadySlowest:0.###} ms"));
+        int frames = (int)(gameSeconds * 60);
+        var (cpu, wall, bot) = HeadlessRun.Throughput(seed, SpeedWarmup, frames);
+        Console.WriteLine(string.Create(Inv, $"{CpuMarker}{cpu} {frames} {wall:R} {bot:R}"));
+        return 0;
     }
 
-    /// <summary>Game time over real time for an autoplay run of <paramref name="gameSeconds"/>.</summary>
-    public static void Throughput(ResultTable table, int seed, double gameSeconds)
+    /// <summary>Main-thread CPU time per frame: the median of <see cref="SpeedRuns"/> fresh processes.</summary>
+    public static void Speed(ResultTable table, BenchOptions options)
     {
-        var (ratio, real, botShare) = HeadlessRun.Throughput(seed, (int)(gameSeconds * 60));
-        table.Add(new Figure("headless speed (game s / real s)", ratio.ToString("0", Inv) + "x", ">= 1000x", ratio >= 1000,
-            $"{gameSeconds:0} s of play in {real:0.00} s, {botShare * 100:0} % of it in the bot"));
+        const string name = "headless main-thread CPU time per frame (median of 3 runs)";
+        var runs = new List<(double cpuUs, double wallUs, double bot)>();
+        for (int k = 0; k < SpeedRuns; k++)
+        {
+            var (exit, stdout, stderr) = ChildProcess.Run(["--speed-part", "--seed", options.seed.ToString(Inv), "--seconds", options.gameSeconds.ToString(Inv)]);
+            var line = stdout.Split('\n').FirstOrDefault(l => l.StartsWith(CpuMarker, StringComparison.Ordinal));
+            if (exit != 0 || line is null)
+            {
+                table.Add(new Figure(name, "n/a", "<= 12 us", null, $"process {k + 1} exited with {exit}: {ChildProcess.LastLine(stderr + stdout)}"));
+                return;
+            }
+            var p = line[CpuMarker.Length..].Split(' ');
+            double cpu = long.Parse(p[0], Inv), frames = int.Parse(p[1], Inv);
+            runs.Add((cpu / frames / 1000, double.Parse(p[2], Inv) * 1e6 / frames, double.Parse(p[3], Inv)));
+        }
+        var sorted = runs.OrderBy(r => r.cpuUs).ToArray();
+        var mid = sorted[SpeedRuns / 2];
+        double multiple = 1e6 / 60 / mid.cpuUs;
+        table.Add(new Figure(name, $"{mid.cpuUs:0.0} us ({multiple:N0}x real time)", "<= 12 us (about 1,400x real time)", mid.cpuUs <= CpuTarget,
+            $"{options.gameSeconds:0} s of play ({options.gameSeconds * 60:N0} frames, seed {options.seed}) after {SpeedWarmup} frames, CLOCK_THREAD_CPUTIME_ID; " +
+            $"runs {string.Join(" / ", runs.Select(r => r.cpuUs.ToString("0.0", Inv)))} us; wall time {mid.wallUs:0.0} us a frame ({1e6 / 60 / mid.wallUs:N0}x), {mid.bot * 100:0} % of it in the bot"));
     }
 
-    /// <summary>Working set after a few roads against after many.</summary>
-    public static void Memory(ResultTable table, int seed, int early, int late)
+    /// <summary>In the child: plays until <paramref name="roads"/> roads are built and prints the resident memory then and after a few.</summary>
+    public static int RunMemoryPart(int seed, int roads)
     {
         using var host = BenchHost.Start(seed);
         host.SettleExternalWork();
-        long earlySet = 0;
+        long early = -1;
         var clock = Stopwatch.StartNew();
-        while (host.roadsBuilt < late)
+        while (host.roadsBuilt < roads)
         {
             host.SettleExternalWork();
             host.Frame();
-            if (host.roadsBuilt == early && earlySet == 0)
+            if (host.roadsBuilt == Math.Min(EarlyRoads, roads) && early < 0)
             {
-                earlySet = WorkingSet();
+                early = ResidentMemory.Bytes();
             }
         }
-        long lateSet = WorkingSet();
-        double growth = (lateSet - earlySet) / (double)earlySet;
-        table.Add(new Figure($"working set, {late} roads vs {early}", $"{growth * 100:+0.0;-0.0} %", "<= +10 %", growth <= 0.10,
-            $"{earlySet / 1048576.0:0} MB -> {lateSet / 1048576.0:0} MB, {host.framesRun} frames in {clock.Elapsed.TotalSeconds:0} s"));
+        long late = ResidentMemory.Bytes();
+        long heap = GC.GetTotalMemory(forceFullCollection: false);
+        Console.WriteLine(string.Create(Inv, $"{MemoryMarker}{late} {early} {heap} {host.framesRun} {clock.Elapsed.TotalSeconds:R}"));
+        return 0;
     }
 
-    // Each run of consecutive road frames: its frames, summed cost and slowest frame.
-    private static List<(int frames, double total, double slowest)> RoadBuilds(FrameSample[] samples)
+    /// <summary>Resident memory of a fresh headless process after <see cref="BenchOptions.roads"/> roads.</summary>
+    public static void Memory(ResultTable table, BenchOptions options)
     {
-        var builds = new List<(int frames, double total, double slowest)>();
-        var current = (frames: 0, total: 0.0, slowest: 0.0);
-        foreach (var s in samples)
+        string name = $"resident memory, headless, after {options.roads:N0} roads";
+        var (exit, stdout, stderr) = ChildProcess.Run(["--memory-part", "--seed", options.seed.ToString(Inv), "--roads", options.roads.ToString(Inv)]);
+        var line = stdout.Split('\n').FirstOrDefault(l => l.StartsWith(MemoryMarker, StringComparison.Ordinal));
+        if (exit != 0 || line is null)
         {
-            if (s.kind == FrameKind.Road)
-            {
-                current = (current.frames + 1, current.total + s.milliseconds, Math.Max(current.slowest, s.milliseconds));
-            }
-            else if (current.frames > 0)
-            {
-                builds.Add(current);
-                current = (0, 0, 0);
-            }
+            table.Add(new Figure(name, "n/a", "<= 200 MB", null, $"the memory process exited with {exit}: {ChildProcess.LastLine(stderr + stdout)}"));
+            return;
         }
-        if (current.frames > 0)
-        {
-            builds.Add(current);
-        }
-        return builds;
-    }
-
-    private static long WorkingSet()
-    {
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-        using var p = Process.GetCurrentProcess();
-        p.Refresh();
-        return p.WorkingSet64;
+        var p = line[MemoryMarker.Length..].Split(' ');
+        long late = long.Parse(p[0], Inv), early = long.Parse(p[1], Inv), heap = long.Parse(p[2], Inv);
+        long frames = long.Parse(p[3], Inv);
+        double seconds = double.Parse(p[4], Inv);
+        double growth = early > 0 ? (late - early) / (double)early : double.NaN;
+        table.Add(new Figure(name, ResidentMemory.Megabytes(late), "<= 200 MB", late >= 0 ? late <= MemoryTarget : null,
+            $"VmRSS after a full collection, {frames:N0} frames in {seconds:0} s; {ResidentMemory.Megabytes(early)} after {Math.Min(EarlyRoads, options.roads)} roads ({growth * 100:+0.0;-0.0} %), GC heap {ResidentMemory.Megabytes(heap)}"));
     }
 
     internal static double Median(IEnumerable<double> values)

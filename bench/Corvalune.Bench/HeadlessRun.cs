@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Corvalune.Session;
 
 namespace Corvalune.Bench;
 
@@ -9,8 +10,11 @@ public static class HeadlessRun
     private const int BuildObjects = 100;
     private const int RoadFrames = 4;
 
-    /// <summary>Plays <paramref name="frames"/> measured frames after <paramref name="warmup"/> unmeasured ones.</summary>
-    public static FrameSample[] Measure(int seed, int warmup, int frames, AllocationListener? listener = null)
+    /// <summary>
+    /// Plays <paramref name="frames"/> measured frames after <paramref name="warmup"/> unmeasured
+    /// ones; <paramref name="listener"/> samples allocations from measured frame <paramref name="listenFrom"/> on.
+    /// </summary>
+    public static FrameSample[] Measure(int seed, int warmup, int frames, AllocationListener? listener = null, int listenFrom = 0)
     {
         using var host = BenchHost.Start(seed);
         host.SettleExternalWork();
@@ -19,29 +23,38 @@ public static class HeadlessRun
             host.SettleExternalWork();
             host.Frame();
         }
-        if (listener is not null)
-        {
-            listener.enabled = true;
-        }
         var samples = new FrameSample[frames];
         int roadWindow = 0;
         for (int i = 0; i < frames; i++)
         {
+            if (listener is not null && i == listenFrom)
+            {
+                listener.enabled = true;
+            }
             host.SettleExternalWork();
             long made = host.world.objectsCreated;
             bool building = host.buildingRoad;
+            var gm = GameManager.instance;
+            int score = gm?.score ?? 0, coin = gm?.coin ?? 0;
+            string? colour = Corvalune.Player.PlayerController.instance?.skin?.name;
             long before = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             bool road = host.Frame();
             long t1 = Stopwatch.GetTimestamp();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             made = host.world.objectsCreated - made;
+            gm = GameManager.instance;
+            bool scored = gm is not null && gm.score > score;
+            bool coined = gm is not null && gm.coin > coin;
+            // A colour switch renames the avatar's skin after its colour.
+            string? now = Corvalune.Player.PlayerController.instance?.skin?.name;
+            bool switched = colour is not null && now is not null && now != colour;
             // A frame that ran a step of the spread build (or its last one) builds road.
             road |= building;
             // The next road's build waits a frame for its curve, so it spans the change and the frames just after.
             roadWindow = road ? RoadFrames : roadWindow - 1;
             var kind = road || (roadWindow > 0 && made >= BuildObjects) ? FrameKind.Road : made >= BuildObjects ? FrameKind.SceneBuild : FrameKind.Steady;
-            samples[i] = new FrameSample((t1 - t0) * 1000.0 / Stopwatch.Frequency, bytes, kind, made);
+            samples[i] = new FrameSample((t1 - t0) * 1000.0 / Stopwatch.Frequency, bytes, kind, made, host.currentRoad, scored, coined, switched);
         }
         if (listener is not null)
         {
@@ -50,25 +63,40 @@ public static class HeadlessRun
         return samples;
     }
 
-    /// <summary>Game seconds simulated per real second over a plain run of <paramref name="frames"/> frames.</summary>
-    public static (double ratio, double seconds, double botShare) Throughput(int seed, int frames)
+    /// <summary>
+    /// Main-thread CPU time and wall time over a plain run of <paramref name="frames"/> frames,
+    /// after <paramref name="warmup"/> unmeasured ones; the bot's wall share beside them.
+    /// </summary>
+    public static (long cpuNanoseconds, double wallSeconds, double botShare) Throughput(int seed, int warmup, int frames)
     {
         using var host = BenchHost.Start(seed);
         host.SettleExternalWork();
-        for (int i = 0; i < 600; i++)
+        for (int i = 0; i < warmup; i++)
         {
-            host.Frame();
-        }
-        long bot = host.botTicks;
-        var clock = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++)
-        {
-            // Boot and advertisement work on other threads holds frames, as in the headless host.
             host.SettleExternalWork();
             host.Frame();
         }
-        double real = clock.Elapsed.TotalSeconds;
-        double botShare = (host.botTicks - bot) / (double)Stopwatch.Frequency / real;
-        return (frames / 60.0 / real, real, botShare);
+        long bot = host.botTicks;
+        long waited = 0;
+        long cpu0 = ThreadCpu.Nanoseconds();
+        long wall0 = Stopwatch.GetTimestamp();
+        for (int i = 0; i < frames; i++)
+        {
+            // Boot and advertisement work on other threads holds frames, as in the headless host;
+            // the wait is the host's, not a frame's, so it is left out of both clocks.
+            if (host.world.pendingExternalWork > 0)
+            {
+                long w0 = Stopwatch.GetTimestamp();
+                long c0 = ThreadCpu.Nanoseconds();
+                host.SettleExternalWork();
+                waited += Stopwatch.GetTimestamp() - w0;
+                cpu0 += ThreadCpu.Nanoseconds() - c0;
+            }
+            host.Frame();
+        }
+        long cpu = ThreadCpu.Nanoseconds() - cpu0;
+        double wall = (Stopwatch.GetTimestamp() - wall0 - waited) / (double)Stopwatch.Frequency;
+        double botShare = (host.botTicks - bot) / (double)Stopwatch.Frequency / wall;
+        return (cpu, wall, botShare);
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Corvalune.Bench;
 
 var options = BenchOptions.Parse(args);
@@ -5,6 +6,7 @@ if (options is null)
 {
     return 2;
 }
+// The parts below run in child processes the bench starts, one fresh process each.
 if (options.startProbe)
 {
     return StartProbe.Run();
@@ -12,6 +14,18 @@ if (options.startProbe)
 if (options.windowPart)
 {
     return WindowFigures.Run(options);
+}
+if (options.framesPart)
+{
+    return FrameFigures.RunPart(options.seed, options.frames, options.output, options.allocations);
+}
+if (options.speedPart)
+{
+    return HeadlessFigures.RunSpeedPart(options.seed, options.gameSeconds);
+}
+if (options.memoryPart)
+{
+    return HeadlessFigures.RunMemoryPart(options.seed, options.roads);
 }
 if (options.sounds is { } soundDir)
 {
@@ -23,56 +37,53 @@ if (options.micro)
     return 0;
 }
 var table = new ResultTable();
-if (options.allocations)
+var clock = Stopwatch.StartNew();
+string? only = options.only ?? (options.allocations ? "frames" : null);
+// --window-only, --no-window and --only pick groups; nothing picked runs the default ones.
+bool Runs(string group)
 {
-    using var listener = new AllocationListener();
-    var sampled = HeadlessRun.Measure(options.seed, warmup: 1200, frames: 6000, listener);
-    foreach (var g in sampled.Where(f => f.kind == FrameKind.Steady).GroupBy(f => f.bytes).OrderByDescending(g => g.Count()).Take(15))
+    bool window = group is "window" or "window-memory";
+    if (only is not null)
     {
-        Console.WriteLine($"{g.Count(),6} steady frames of {g.Key} B");
+        return only == group;
     }
-    foreach (var (type, bytes) in listener.Top(30))
-    {
-        Console.WriteLine($"{bytes / 1024,10} KB  {type}");
-    }
-    return 0;
+    return group != "playtest" && (options.windowOnly ? window : !(window && options.noWindow));
 }
-// --window-only and --only pick one group of figures; nothing picked runs them all.
-bool Runs(string group) => !options.windowOnly && (options.only is null || options.only == group);
 if (Runs("frames"))
 {
-    HeadlessFigures.Frames(table, options.seed, options.frames);
+    table.Group("frames", () => FrameFigures.Measure(table, options));
 }
 if (Runs("speed"))
 {
-    HeadlessFigures.Throughput(table, options.seed, options.gameSeconds);
-}
-if (Runs("sight"))
-{
-    SightFigures.Measure(table, options.seed);
+    table.Group("speed", () => HeadlessFigures.Speed(table, options));
 }
 if (Runs("start"))
 {
-    StartProbe.Measure(table, 5);
+    table.Group("start", () => StartProbe.Measure(table, 5));
+}
+if (Runs("sight"))
+{
+    table.Group("sight", () => SightFigures.Measure(table, options.seed));
+}
+if (Runs("window"))
+{
+    table.Group("window", () => WindowFigures.Measure(table, options));
+}
+if (Runs("window-memory"))
+{
+    table.Group("window-memory", () => WindowFigures.MeasureMemory(table, options));
 }
 if (options.roads > 0 && Runs("memory"))
 {
-    HeadlessFigures.Memory(table, options.seed, 20, options.roads);
+    table.Group("memory", () => HeadlessFigures.Memory(table, options));
 }
 if (Runs("playtest"))
 {
-    PlaytestFigures.Measure(table, runs: 1000);
-}
-if (options.noWindow)
-{
-    table.Add(new Figure("window figures (draw list replay, 60 fps)", "n/a", "<= 1.25, >= 99 % of frames", null, "--no-window"));
-}
-else if (options.windowOnly || options.only is null)
-{
-    WindowFigures.Measure(table, options);
+    table.Group("playtest", () => PlaytestFigures.Measure(table, runs: 1000));
 }
 Console.WriteLine();
 Console.Write(table.Format());
-table.WriteJson(options.output);
-Console.WriteLine("Written to " + Path.GetFullPath(options.output));
+Console.WriteLine($"The bench took {clock.Elapsed.TotalMinutes:0.0} min.");
+table.WriteJson(options.output, markdown: true);
+Console.WriteLine("Written to " + Path.GetFullPath(options.output) + " and " + Path.GetFullPath(Path.ChangeExtension(options.output, ".md")));
 return 0;

@@ -24,17 +24,18 @@ public static class SightFigures
         var session = GameManager.instance;
         if (session is null || !session.isPlaying)
         {
-            table.Add(new Figure("clear sight time (road 1, 540 x 960)", "no run reached", ">= 1.0 s in every lane", false));
+            table.Add(new Figure("clear sight time", "no run reached", ">= 1.0 s in every lane", false));
             return;
         }
         var lanes = ClearSight.Measure(host.world, Width, Height, session.currGameSpeed);
-        string value = string.Join("; ", lanes.Select(l => string.Create(CultureInfo.InvariantCulture, $"lane {l.lane} {l.medianSeconds:0.00} s (worst {l.worstSeconds:0.00})")));
+        string lanesText = string.Join("; ", lanes.Select(l => string.Create(CultureInfo.InvariantCulture, $"lane {l.lane} {l.medianSeconds:0.00} s (worst item {l.worstSeconds:0.00})")));
         bool pass = lanes.Length > 0 && lanes.All(l => l.medianSeconds >= Target);
+        string value = lanes.Length == 0 ? "no lane" : string.Create(CultureInfo.InvariantCulture, $"{lanes.Min(l => l.medianSeconds):0.00} s (shortest lane)");
         table.Add(new Figure(
-            "clear sight time (road 1, 540 x 960)",
+            "clear sight time",
             value,
             ">= 1.0 s in every lane",
             pass,
-            string.Create(CultureInfo.InvariantCulture, $"median over the road's items at speed {session.currGameSpeed:0}; an item counts while on screen, >= 6 px tall and under no overlay element")));
+            string.Create(CultureInfo.InvariantCulture, $"{lanesText}; road 1, 540 x 960, median over the road's items at speed {session.currGameSpeed:0}; an item counts while on screen, >= 6 px tall and under no overlay element")));
     }
 }

@@ -34,32 +34,29 @@ public static class StartProbe
     /// <summary>Starts probe processes and reports the median of their times.</summary>
     public static void Measure(ResultTable table, int runs)
     {
+        const string name = "start to first lobby frame (headless)";
         var times = new List<double>();
+        string failure = "";
         for (int i = 0; i < runs; i++)
         {
-            var info = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
-            string? self = typeof(StartProbe).Assembly.Location;
-            if (Path.GetFileNameWithoutExtension(info.FileName) == "dotnet")
-            {
-                info.ArgumentList.Add(self);
-            }
-            info.ArgumentList.Add("--start-probe");
-            using var p = Process.Start(info)!;
-            string output = p.StandardOutput.ReadToEnd();
-            p.WaitForExit();
+            var (exit, output, errors) = ChildProcess.Run(["--start-probe"]);
             int at = output.IndexOf(Marker, StringComparison.Ordinal);
             if (at >= 0 && double.TryParse(output[(at + Marker.Length)..].Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out double ms))
             {
                 times.Add(ms);
             }
+            else
+            {
+                failure = $"exit {exit}: {ChildProcess.LastLine(errors + output)}";
+            }
         }
         if (times.Count == 0)
         {
-            table.Add(new Figure("start to first lobby frame", "n/a", "<= 1500 ms", null, "the probe process did not reach the lobby"));
+            table.Add(new Figure(name, "n/a", "<= 1.0 s", null, "the probe process did not reach the lobby: " + failure));
             return;
         }
-        double median = HeadlessFigures.Median(times);
-        table.Add(new Figure("start to first lobby frame", median.ToString("0", CultureInfo.InvariantCulture) + " ms", "<= 1500 ms", median <= 1500,
-            $"headless, no remote source, median of {times.Count} processes"));
+        double median = HeadlessFigures.Median(times) / 1000;
+        table.Add(new Figure(name, median.ToString("0.00", CultureInfo.InvariantCulture) + " s", "<= 1.0 s", median <= 1.0,
+            $"median of {times.Count} fresh processes ({string.Join(", ", times.Order().Select(t => (t / 1000).ToString("0.00", CultureInfo.InvariantCulture)))} s), from process start, no remote source"));
     }
 }

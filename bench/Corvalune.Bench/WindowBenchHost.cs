@@ -82,12 +82,21 @@ public sealed partial class WindowBenchHost : GameHost, IDisposable
 
     public override int Run() => throw new NotSupportedException();
 
-    /// <summary>One frame of the game, drawn and shown.</summary>
-    public void Frame()
+    /// <summary>One frame of the game, drawn and shown, the bot's finger on it (or nobody's, for the bench's own presses).</summary>
+    public void Frame(FrameInput input = FrameInput.Bot, Action? beforeSwap = null)
     {
         context.SetWindowState(!Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
-        frame.Run(HeadlessHost.FrameSeconds, autoplay: true, step);
+        frame.Run(HeadlessHost.FrameSeconds, input, step, beforeSwap);
     }
+
+    /// <summary>One frame like <see cref="Frame"/>, the whole window (overlay included) saved as a PNG before it is shown.</summary>
+    public void FrameWithShot(FrameInput input, string path) => Frame(input, () =>
+    {
+        DrawCalls.FlushBatch();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+    });
 
     /// <summary>Draws the current world into the target again, without a step; <paramref name="sortOpaque"/> picks the opaque order.</summary>
     public void RenderAgain(bool sortOpaque)
