@@ -590,7 +590,7 @@ public sealed partial class World
                 Report(e);
             }
         }
-        sequences.RemoveAll(static s => s.isDone);
+        RemoveDoneSequences();
     }
 
     private void ProcessDelayedDestroys()
