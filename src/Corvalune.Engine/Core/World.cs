@@ -622,22 +622,54 @@ public sealed partial class World
 
     private void DestroyTree(SceneObject o)
     {
-        foreach (var child in o.transform.GetChildrenSnapshot())
+        // Copies, since callbacks may change both lists; rented, as items and coins go all game long.
+        var childList = o.transform.ChildList;
+        int childCount = childList.Count;
+        if (childCount > 0)
         {
-            DestroyTree(child.gameObject);
+            var children = ArrayPool<Transform>.Shared.Rent(childCount);
+            childList.CopyTo(children);
+            try
+            {
+                for (int i = 0; i < childCount; i++)
+                {
+                    DestroyTree(children[i].gameObject);
+                }
+            }
+            finally
+            {
+                Array.Clear(children, 0, childCount);
+                ArrayPool<Transform>.Shared.Return(children);
+            }
         }
         bool wasActive = o.activeInHierarchy;
-        foreach (var c in o.Components.ToArray())
+        var attached = o.Components;
+        int count = attached.Count;
+        var components = ArrayPool<Component>.Shared.Rent(Math.Max(count, 1));
+        for (int i = 0; i < count; i++)
         {
-            if (!c.isDestroyed)
+            components[i] = attached[i];
+        }
+        try
+        {
+            for (int i = 0; i < count; i++)
             {
-                if (wasActive && c.enableNotified)
+                var c = components[i];
+                if (!c.isDestroyed)
                 {
-                    c.enableNotified = false;
-                    Guard(c, Callback.OnDisable);
+                    if (wasActive && c.enableNotified)
+                    {
+                        c.enableNotified = false;
+                        Guard(c, Callback.OnDisable);
+                    }
+                    DestroyComponent(c, detach: false);
                 }
-                DestroyComponent(c, detach: false);
             }
+        }
+        finally
+        {
+            Array.Clear(components, 0, count);
+            ArrayPool<Component>.Shared.Return(components);
         }
         if (o.transform.parent is null)
         {

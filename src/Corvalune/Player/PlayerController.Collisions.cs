@@ -238,15 +238,17 @@ public sealed partial class PlayerController
         {
             return false;
         }
-        int dash = rowName.IndexOf('-', StringComparison.Ordinal);
-        string levelText = dash < 0 ? rowName[5..] : rowName[5..dash];
+        // Read in place: every row the avatar passes comes through here.
+        var name = rowName.AsSpan();
+        int dash = name.IndexOf('-');
+        var levelText = dash < 0 ? name[5..] : name[5..dash];
         if (!int.TryParse(levelText, NumberStyles.Integer, CultureInfo.InvariantCulture, out level))
         {
             return false;
         }
         const string rowMark = "-ItemRow";
-        int at = rowName.IndexOf(rowMark, StringComparison.Ordinal);
-        if (at >= 0 && !int.TryParse(rowName[(at + rowMark.Length)..], NumberStyles.Integer, CultureInfo.InvariantCulture, out row))
+        int at = name.IndexOf(rowMark, StringComparison.Ordinal);
+        if (at >= 0 && !int.TryParse(name[(at + rowMark.Length)..], NumberStyles.Integer, CultureInfo.InvariantCulture, out row))
         {
             row = -1;
         }

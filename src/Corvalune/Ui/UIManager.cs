@@ -260,17 +260,9 @@ public sealed partial class UIManager : Component
     }
 
     // Counters change every few frames in play: their usual values are made once.
-    private static readonly string?[] NumberTexts = new string?[10000];
     private static readonly string?[] ComboTexts = new string?[1000];
 
-    private static string number(int value)
-    {
-        if (value < 0 || value >= NumberTexts.Length)
-        {
-            return value.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }
-        return NumberTexts[value] ??= value.ToString(System.Globalization.CultureInfo.InvariantCulture);
-    }
+    private static string number(int value) => NumberText.Of(value);
 
     private static string comboLine(int combo)
     {
