@@ -408,8 +408,11 @@ public sealed partial class World
 
     internal void OnActiveChanged(SceneObject o, bool nowActive)
     {
-        foreach (var c in o.Components)
+        // By index: a foreach over the read-only list would box its enumerator on every activation.
+        var attached = o.Components;
+        for (int i = 0; i < attached.Count; i++)
         {
+            var c = attached[i];
             if (c.isDestroyed)
             {
                 continue;
