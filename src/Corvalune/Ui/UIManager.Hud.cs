@@ -238,15 +238,7 @@ public sealed partial class UIManager
         return effect;
     }
 
-    // "+N" for the usual gains, made once.
-    private static string plusText(int score)
-    {
-        if (score < 0 || score >= PlusTexts.Length)
-        {
-            return "+" + number(score);
-        }
-        return PlusTexts[score] ??= "+" + number(score);
-    }
+    private static string plusText(int score) => NumberText.Plus.Of(score);
 
     private void flyIcon(string prefabPath, string? name, Vector3 pos, SceneObject? target, HudEffectKind kind)
     {
