@@ -147,7 +147,7 @@ public sealed partial class PlayerController
         PlayerPrefs.SetInt(UserData.GAMEPLAY_DID_PERFECT_SCORE, 1);
         if (parseRowName(marker.transform.parent?.gameObject.name, out int level, out _))
         {
-            InAppEventManager.Log("gameplay_start_road_" + level);
+            InAppEventManager.Log(EventNames.Of("gameplay_start_road_", level));
         }
     }
 
@@ -165,9 +165,9 @@ public sealed partial class PlayerController
             q -= 1;
             r = gm.MAX_LEVEL;
         }
-        string counter = UserData.GAMEPLAY_NUM_CLEAR_ROAD + "_" + r;
+        string counter = EventNames.Of(UserData.GAMEPLAY_NUM_CLEAR_ROAD + "_", r);
         PlayerPrefs.SetInt(counter, PlayerPrefs.GetInt(counter, 0) + 1);
-        InAppEventManager.Log(q == 0 ? "gameplay_clear_road_" + r : "gameplay_clear_road_" + r + "_loop_" + (q + 1));
+        InAppEventManager.Log(q == 0 ? EventNames.Of("gameplay_clear_road_", r) : EventNames.Of("gameplay_clear_road_", r, "_loop_", q + 1));
         if (PlayerPrefs.GetInt(UserData.GAMEPLAY_DID_PERFECT_SCORE, 1) == 1)
         {
             InAppEventManager.Log("gameplay_perfect_score");

@@ -284,8 +284,8 @@ public sealed partial class PlayerController
         PlayerPrefs.SetInt(UserData.GAMEPLAY_DID_PERFECT_SCORE, 0);
         int level = PlayerPrefs.GetInt(UserData.GAMEPLAY_CURR_LEVEL, 1);
         int row = PlayerPrefs.GetInt(UserData.GAMEPLAY_CURR_ROW, 0);
-        InAppEventManager.Log("gameplay_die_road_" + level);
-        InAppEventManager.Log("gameplay_die_road_" + level + "_stage_" + (row / 10));
+        InAppEventManager.Log(EventNames.Of("gameplay_die_road_", level));
+        InAppEventManager.Log(EventNames.Of("gameplay_die_road_", level, "_stage_", row / 10));
     }
 
     /// <summary>The end of the death animation: the game-over screen, and the stored best when this run fell short of it.</summary>

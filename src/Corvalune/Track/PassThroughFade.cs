@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Rendering;
 
@@ -19,9 +20,22 @@ public sealed class PassThroughFade : Component
     /// <summary>What is left of the fixture's body while thinned.</summary>
     public const float GhostAlpha = 0.12f;
 
+    private static readonly ConditionalWeakTable<Material[], Material[]> Ghosts = new();
+    private static readonly ConditionalWeakTable<Material[], Material[]>.CreateValueCallback MakeGhost = static own =>
+    {
+        var ghost = new Material[own.Length];
+        for (int i = 0; i < own.Length; i++)
+        {
+            var m = own[i].Clone();
+            m.blendMode = BlendMode.Transparent;
+            m.color = m.color.WithAlpha(MathF.Min(m.color.a, i == 0 ? GhostAlpha : 0.45f));
+            ghost[i] = m;
+        }
+        return ghost;
+    };
+
     private MeshRenderer? model;
     private Material[]? own;
-    private Material[]? ghost;
 
     /// <summary>True while thinned.</summary>
     public bool isFaded { get; private set; }
@@ -62,22 +76,10 @@ public sealed class PassThroughFade : Component
         isFaded = fade;
         if (fade)
         {
-            // Whatever the fixture wears now (a theme may have changed it), made see-through once.
-            if (ghost is not null && ReferenceEquals(own, model.materials))
-            {
-                model.materials = ghost;
-                return;
-            }
+            // Whatever the fixture wears now (a theme may have changed it), made see-through once:
+            // fixtures of a kind share their materials, so they share the ghost of them too.
             own = model.materials;
-            ghost = new Material[own.Length];
-            for (int i = 0; i < own.Length; i++)
-            {
-                var m = own[i].Clone();
-                m.blendMode = BlendMode.Transparent;
-                m.color = m.color.WithAlpha(MathF.Min(m.color.a, i == 0 ? GhostAlpha : 0.45f));
-                ghost[i] = m;
-            }
-            model.materials = ghost;
+            model.materials = Ghosts.GetValue(own, MakeGhost);
             return;
         }
         if (own is not null)
