@@ -20,19 +20,38 @@ public sealed class PassThroughFade : Component
     /// <summary>What is left of the fixture's body while thinned.</summary>
     public const float GhostAlpha = 0.12f;
 
-    private static readonly ConditionalWeakTable<Material[], Material[]> Ghosts = new();
-    private static readonly ConditionalWeakTable<Material[], Material[]>.CreateValueCallback MakeGhost = static own =>
+    // Fixtures of a kind wear the same materials (each in its own array), so they share the
+    // ghost made of them: found by the first material, then by every one of them.
+    private static readonly ConditionalWeakTable<Material, List<(Material[] own, Material[] ghost)>> Ghosts = new();
+
+    private static Material[] GhostOf(Material[] own)
     {
-        var ghost = new Material[own.Length];
-        for (int i = 0; i < own.Length; i++)
+        if (own.Length == 0)
         {
-            var m = own[i].Clone();
-            m.blendMode = BlendMode.Transparent;
-            m.color = m.color.WithAlpha(MathF.Min(m.color.a, i == 0 ? GhostAlpha : 0.45f));
-            ghost[i] = m;
+            return own;
         }
-        return ghost;
-    };
+        var known = Ghosts.GetOrCreateValue(own[0]);
+        lock (known)
+        {
+            for (int i = 0; i < known.Count; i++)
+            {
+                if (own.AsSpan().SequenceEqual(known[i].own))
+                {
+                    return known[i].ghost;
+                }
+            }
+            var ghost = new Material[own.Length];
+            for (int i = 0; i < own.Length; i++)
+            {
+                var m = own[i].Clone();
+                m.blendMode = BlendMode.Transparent;
+                m.color = m.color.WithAlpha(MathF.Min(m.color.a, i == 0 ? GhostAlpha : 0.45f));
+                ghost[i] = m;
+            }
+            known.Add(((Material[])own.Clone(), ghost));
+            return ghost;
+        }
+    }
 
     private MeshRenderer? model;
     private Material[]? own;
@@ -79,7 +98,7 @@ public sealed class PassThroughFade : Component
             // Whatever the fixture wears now (a theme may have changed it), made see-through once:
             // fixtures of a kind share their materials, so they share the ghost of them too.
             own = model.materials;
-            model.materials = Ghosts.GetValue(own, MakeGhost);
+            model.materials = GhostOf(own);
             return;
         }
         if (own is not null)
