@@ -136,6 +136,20 @@ public abstract class Component : EngineObject
     public Sequence StartSequence(IEnumerator routine)
     {
         var seq = new Sequence(this, routine);
+        Begin(seq);
+        return seq;
+    }
+
+    /// <summary>
+    /// Starts a timed sequence as <see cref="StartSequence"/> does, for a caller that keeps
+    /// no handle to it: the engine reuses its bookkeeping once it ends, so with a
+    /// <see cref="ReusableRoutine"/> a start allocates nothing. It is stopped like any
+    /// other, by <see cref="StopAllSequences"/> or with its object.
+    /// </summary>
+    public void RunSequence(IEnumerator routine) => Begin(world.RentSequence(this, routine));
+
+    private void Begin(Sequence seq)
+    {
         sequences ??= new List<Sequence>();
         // A long-lived component starts sequences all game long: forget the finished ones
         // now and then, at a cost that stays constant per start.
@@ -147,8 +161,10 @@ public abstract class Component : EngineObject
         sequences.Add(seq);
         world.sequences.Add(seq);
         seq.Advance(world.time);
-        return seq;
     }
+
+    // A reused sequence leaves its owner's list before it serves another owner.
+    internal void Forget(Sequence seq) => sequences?.Remove(seq);
 
     /// <summary>Stops one sequence this component started.</summary>
     public void StopSequence(Sequence? sequence)

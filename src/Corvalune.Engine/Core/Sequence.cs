@@ -9,7 +9,9 @@ namespace Corvalune.Engine.Core;
 /// </summary>
 public sealed class Sequence
 {
-    private readonly Stack<IEnumerator> stack = new();
+    // The routine started; nested iterators stack above it, the stack made on the first nesting.
+    private IEnumerator? root;
+    private Stack<IEnumerator>? nested;
     private double waitUntilScaled = double.NaN;
     private double waitUntilReal = double.NaN;
     private Func<bool>? waitCondition;
@@ -19,22 +21,45 @@ public sealed class Sequence
     internal Sequence(Component owner, IEnumerator routine)
     {
         this.owner = owner;
-        stack.Push(routine);
+        root = routine;
     }
 
     /// <summary>The component that started the sequence.</summary>
-    public Component owner { get; }
+    public Component owner { get; private set; }
 
     /// <summary>True once the sequence has ended or was stopped.</summary>
     public bool isDone { get; private set; }
+
+    // Started with Component.RunSequence: no caller holds it, so the world reuses it once done.
+    internal bool reusable;
 
     /// <summary>Ends the sequence; it is not resumed again.</summary>
     public void Stop()
     {
         isDone = true;
-        stack.Clear();
+        if (nested is not null)
+        {
+            while (nested.Count > 0)
+            {
+                Finished(nested.Pop());
+            }
+        }
+        var started = root;
+        root = null;
+        Finished(started);
         waitCondition = null;
         waitFor = null;
+    }
+
+    // Made ready to run a new routine for a new owner, as a new sequence would be.
+    internal void Reuse(Component newOwner, IEnumerator routine)
+    {
+        owner = newOwner;
+        root = routine;
+        isDone = false;
+        waitUntilScaled = double.NaN;
+        waitUntilReal = double.NaN;
+        resumeFrame = -1;
     }
 
     /// <summary>Resumes the sequence if what it waits for is over. Returns false once done.</summary>
@@ -86,12 +111,29 @@ public sealed class Sequence
             waitFor = null;
         }
 
-        while (stack.Count > 0 && !isDone)
+        while (!isDone)
         {
-            var top = stack.Peek();
+            var top = nested is { Count: > 0 } ? nested.Peek() : root;
+            if (top is null)
+            {
+                break;
+            }
             if (!top.MoveNext())
             {
-                stack.Pop();
+                // Stopped from inside its own step: Stop has let go of it already.
+                if (isDone)
+                {
+                    return false;
+                }
+                if (nested is { Count: > 0 })
+                {
+                    nested.Pop();
+                }
+                else
+                {
+                    root = null;
+                }
+                Finished(top);
                 continue;
             }
             if (isDone || owner.isDestroyed)
@@ -121,8 +163,8 @@ public sealed class Sequence
                     waitFor = s;
                     resumeFrame = time.frameCount + 1;
                     return true;
-                case IEnumerator nested:
-                    stack.Push(nested);
+                case IEnumerator inner:
+                    (nested ??= new Stack<IEnumerator>()).Push(inner);
                     continue;
                 default:
                     resumeFrame = time.frameCount + 1;
@@ -131,5 +173,13 @@ public sealed class Sequence
         }
         isDone = true;
         return false;
+    }
+
+    private static void Finished(IEnumerator? routine)
+    {
+        if (routine is ReusableRoutine r)
+        {
+            r.Finished();
+        }
     }
 }

@@ -6,8 +6,8 @@ public sealed class WaitForSeconds
     /// <summary>Creates the wait.</summary>
     public WaitForSeconds(float seconds) => this.seconds = seconds;
 
-    /// <summary>Scaled seconds to wait.</summary>
-    public float seconds { get; }
+    /// <summary>Scaled seconds to wait; read when yielded, so a routine may keep one and set it before each yield.</summary>
+    public float seconds { get; set; }
 }
 
 /// <summary>Yielded by a sequence: resume after N seconds of real time, whatever the time scale.</summary>
@@ -16,8 +16,8 @@ public sealed class WaitForSecondsRealtime
     /// <summary>Creates the wait.</summary>
     public WaitForSecondsRealtime(float seconds) => this.seconds = seconds;
 
-    /// <summary>Real seconds to wait.</summary>
-    public float seconds { get; }
+    /// <summary>Real seconds to wait; read when yielded, so a routine may keep one and set it before each yield.</summary>
+    public float seconds { get; set; }
 }
 
 /// <summary>Yielded by a sequence: resume on the first frame the condition holds (tested once per frame).</summary>

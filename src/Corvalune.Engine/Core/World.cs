@@ -416,8 +416,11 @@ public sealed partial class World
 
     internal void OnActiveChanged(SceneObject o, bool nowActive)
     {
-        foreach (var c in o.Components)
+        // By index: a foreach over the read-only list would box its enumerator on every activation.
+        var attached = o.Components;
+        for (int i = 0; i < attached.Count; i++)
         {
+            var c = attached[i];
             if (c.isDestroyed)
             {
                 continue;
@@ -598,7 +601,7 @@ public sealed partial class World
                 Report(e);
             }
         }
-        sequences.RemoveAll(static s => s.isDone);
+        RemoveDoneSequences();
     }
 
     private void ProcessDelayedDestroys()
@@ -630,22 +633,54 @@ public sealed partial class World
 
     private void DestroyTree(SceneObject o)
     {
-        foreach (var child in o.transform.GetChildrenSnapshot())
+        // Copies, since callbacks may change both lists; rented, as items and coins go all game long.
+        var childList = o.transform.ChildList;
+        int childCount = childList.Count;
+        if (childCount > 0)
         {
-            DestroyTree(child.gameObject);
+            var children = ArrayPool<Transform>.Shared.Rent(childCount);
+            childList.CopyTo(children);
+            try
+            {
+                for (int i = 0; i < childCount; i++)
+                {
+                    DestroyTree(children[i].gameObject);
+                }
+            }
+            finally
+            {
+                Array.Clear(children, 0, childCount);
+                ArrayPool<Transform>.Shared.Return(children);
+            }
         }
         bool wasActive = o.activeInHierarchy;
-        foreach (var c in o.Components.ToArray())
+        var attached = o.Components;
+        int count = attached.Count;
+        var components = ArrayPool<Component>.Shared.Rent(Math.Max(count, 1));
+        for (int i = 0; i < count; i++)
         {
-            if (!c.isDestroyed)
+            components[i] = attached[i];
+        }
+        try
+        {
+            for (int i = 0; i < count; i++)
             {
-                if (wasActive && c.enableNotified)
+                var c = components[i];
+                if (!c.isDestroyed)
                 {
-                    c.enableNotified = false;
-                    Guard(c, Callback.OnDisable);
+                    if (wasActive && c.enableNotified)
+                    {
+                        c.enableNotified = false;
+                        Guard(c, Callback.OnDisable);
+                    }
+                    DestroyComponent(c, detach: false);
                 }
-                DestroyComponent(c, detach: false);
             }
+        }
+        finally
+        {
+            Array.Clear(components, 0, count);
+            ArrayPool<Component>.Shared.Return(components);
         }
         if (o.transform.parent is null)
         {

@@ -12,6 +12,9 @@ namespace Corvalune.Analytics;
 public sealed class InAppEventManager : Component
 {
 
+    // Events without values are logged several times a road: they share one empty, read-only map.
+    private static readonly IReadOnlyDictionary<string, string> NoValues = System.Collections.ObjectModel.ReadOnlyDictionary<string, string>.Empty;
+
     /// <summary>The scene's event manager.</summary>
     public static InAppEventManager? instance => Singleton.Resolve<InAppEventManager>();
 
@@ -23,7 +26,7 @@ public sealed class InAppEventManager : Component
             return;
         }
         services.analytics.LogEvent(eventName);
-        services.attribution.TrackRichEvent(eventName, new Dictionary<string, string>());
+        services.attribution.TrackRichEvent(eventName, NoValues);
     }
 
     /// <summary>An event with one text parameter.</summary>

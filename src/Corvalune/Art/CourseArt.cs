@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Corvalune.Art.Procedural;
 using Corvalune.Content;
 using Corvalune.Engine.Core;
@@ -90,13 +91,23 @@ public static class CourseArt
             return;
         }
         var materials = (Material[])renderer.materials.Clone();
-        var body = materials[0].Clone();
-        body.color = PassableColor.WithAlpha(0.16f);
-        body.blendMode = BlendMode.Transparent;
-        materials[0] = body;
-        materials[1] = MaterialKit.Neon("TunnelTrimPassable", PassableColor);
+        // Every arch of a kind wears the same: made once per wall, so their ghosts are shared too.
+        var look = PassableLooks.GetValue(materials[0], MakePassableLook);
+        materials[0] = look.body;
+        materials[1] = look.trim;
         renderer.materials = materials;
     }
+
+    private static readonly ConditionalWeakTable<Material, PassableLook> PassableLooks = new();
+    private static readonly ConditionalWeakTable<Material, PassableLook>.CreateValueCallback MakePassableLook = static wall =>
+    {
+        var body = wall.Clone();
+        body.color = PassableColor.WithAlpha(0.16f);
+        body.blendMode = BlendMode.Transparent;
+        return new PassableLook(body, MaterialKit.Neon("TunnelTrimPassable", PassableColor));
+    };
+
+    private sealed record PassableLook(Material body, Material trim);
 
     /// <summary>The rim of what may be passed under or through.</summary>
     public static readonly Color PassableColor = ArtPalette.Hex("#3DFFB5");

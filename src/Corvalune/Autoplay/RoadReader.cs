@@ -21,6 +21,7 @@ internal sealed class RoadReader
     private readonly List<BoxCollider> boxes = new();
     private readonly Dictionary<SceneObject, List<Part>> rowParts = new(ReferenceEqualityComparer.Instance);
     private readonly Stack<List<Part>> spareParts = new();
+    private readonly List<SceneObject> gone = new();
 
     public RoadReader(World world, AutoplaySettings settings)
     {
@@ -76,19 +77,35 @@ internal sealed class RoadReader
         rows.Clear();
         if (moods.Count > 400)
         {
-            foreach (var dead in moods.Keys.Where(o => o.isDestroyed).ToList())
+            foreach (var o in moods.Keys)
+            {
+                if (o.isDestroyed)
+                {
+                    gone.Add(o);
+                }
+            }
+            foreach (var dead in gone)
             {
                 moods.Remove(dead);
             }
+            gone.Clear();
         }
         if (rowParts.Count > 400)
         {
-            foreach (var dead in rowParts.Keys.Where(o => o.isDestroyed).ToList())
+            foreach (var o in rowParts.Keys)
             {
-                rowParts[dead].Clear();
-                spareParts.Push(rowParts[dead]);
-                rowParts.Remove(dead);
+                if (o.isDestroyed)
+                {
+                    gone.Add(o);
+                }
             }
+            foreach (var dead in gone)
+            {
+                rowParts.Remove(dead, out var parts);
+                parts!.Clear();
+                spareParts.Push(parts);
+            }
+            gone.Clear();
         }
         var toContainer = container.worldToLocalMatrix;
         for (int i = 0; i < itemPath.childCount; i++)
@@ -102,6 +119,12 @@ internal sealed class RoadReader
             float ahead = Vector3.Transform(rowT.position, toContainer).Z;
             if (ahead < -0.6f || ahead > settings.lookAhead)
             {
+                // A row left behind gives back its parts list, for the next row that comes near.
+                if (ahead < -0.6f && rowParts.Remove(rowObj, out var passed))
+                {
+                    passed.Clear();
+                    spareParts.Push(passed);
+                }
                 continue;
             }
             if (!moods.TryGetValue(rowObj, out var mood))

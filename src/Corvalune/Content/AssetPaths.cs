@@ -162,7 +162,10 @@ public static class AssetPaths
         public const int BellCount = 9;
 
         /// <summary>The combo bell of a step, 1 to <see cref="BellCount"/>.</summary>
-        public static string Bell(int step) => "bell" + step;
+        public static string Bell(int step) => step >= 0 && step < Bells.Length ? Bells[step] : "bell" + step;
+
+        // Rung on every item scored: the names are made once.
+        private static readonly string[] Bells = Enumerable.Range(0, 16).Select(static i => "bell" + i).ToArray();
 
         /// <summary>The asset path of a clip.</summary>
         public static string PathOf(string name) => Folder + name;

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Corvalune.Engine.Core;
@@ -32,19 +31,63 @@ public sealed class CameraShake : Component
             return;
         }
         shake.StopAllSequences();
-        shake.StartSequence(shake.cShake(duration, amount));
+        // The stop above ends the kept routine, so it is free to run again.
+        var routine = shake.shaking is { running: false } ? shake.shaking : new ShakeRoutine();
+        shake.shaking = routine;
+        routine.Arm(shake, duration, amount);
+        shake.RunSequence(routine);
     }
 
-    private IEnumerator cShake(float duration, float amount)
+    private ShakeRoutine? shaking;
+
+    // Jitters every frame until the time is up, then puts the rig back.
+    private sealed class ShakeRoutine : ReusableRoutine
     {
-        _originalPos = transform.localPosition;
-        double end = world.time.timeAsDouble + duration;
-        while (world.time.timeAsDouble < end)
+        private CameraShake? owner;
+        private float amount;
+        private float duration;
+        private double end;
+        private bool begun;
+
+        public bool running { get; private set; }
+
+        public void Arm(CameraShake shake, float seconds, float by)
         {
-            transform.localPosition = _originalPos + (insideUnitSphere() * amount);
-            yield return null;
+            owner = shake;
+            duration = seconds;
+            amount = by;
+            begun = false;
+            running = true;
         }
-        transform.localPosition = _originalPos;
+
+        public override bool MoveNext()
+        {
+            if (owner is null)
+            {
+                return false;
+            }
+            var t = owner.transform;
+            if (!begun)
+            {
+                begun = true;
+                owner._originalPos = t.localPosition;
+                end = owner.world.time.timeAsDouble + duration;
+            }
+            if (owner.world.time.timeAsDouble < end)
+            {
+                t.localPosition = owner._originalPos + (owner.insideUnitSphere() * amount);
+                Current = null;
+                return true;
+            }
+            t.localPosition = owner._originalPos;
+            return false;
+        }
+
+        protected override void OnFinished()
+        {
+            running = false;
+            owner = null;
+        }
     }
 
     private Vector3 insideUnitSphere()

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Corvalune.Content;
 using Corvalune.Engine.Core;
@@ -21,6 +20,7 @@ public sealed class EffectManager : Component
     // Effects playing, and the ones put away after playing, by name.
     private readonly List<Pooled> playing = new();
     private readonly Dictionary<string, Stack<Pooled>> idle = new(StringComparer.Ordinal);
+    private readonly RoutinePool<DelayedEffect> delayedEffects = new(static () => new DelayedEffect());
 
     /// <summary>Index of the "Skybox" render layer, looked up at start.</summary>
     public int effectLayer;
@@ -69,22 +69,29 @@ public sealed class EffectManager : Component
     }
 
     /// <summary>After <paramref name="delay"/> scaled seconds: an effect in the sky, at <paramref name="pos"/> in the sky camera's space.</summary>
-    public Sequence ShowFX(string name, Vector3 pos, float delay) => StartSequence(ShowFXRoutine(name, pos, delay));
+    public void ShowFX(string name, Vector3 pos, float delay) => RunSequence(Delayed(Placement.Sky, name, null, pos, Vector3.One, delay));
 
     /// <summary>After <paramref name="delay"/> scaled seconds: an effect at the world position <paramref name="pos"/>.</summary>
-    public Sequence ShowWordFX(string name, Vector3 pos, float delay) => StartSequence(ShowWordFXRoutine(name, pos, delay));
+    public void ShowWordFX(string name, Vector3 pos, float delay) => RunSequence(Delayed(Placement.World, name, null, pos, Vector3.One, delay));
 
     /// <summary>After <paramref name="delay"/> scaled seconds: an effect attached to <paramref name="obj"/>, at a local position and scale.</summary>
-    public Sequence ShowObjFX(string name, SceneObject obj, Vector3 pos, Vector3 scale, float delay)
-        => StartSequence(ShowObjFXRoutine(name, obj, pos, scale, delay));
+    public void ShowObjFX(string name, SceneObject obj, Vector3 pos, Vector3 scale, float delay)
+        => RunSequence(Delayed(Placement.Attached, name, obj, pos, scale, delay));
 
-    private IEnumerator ShowFXRoutine(string name, Vector3 pos, float delay)
+    // Effects start several times a second in play: their waits are kept and run again.
+    private DelayedEffect Delayed(Placement placement, string name, SceneObject? obj, Vector3 pos, Vector3 scale, float delay)
     {
-        yield return new WaitForSeconds(delay);
+        var d = delayedEffects.Rent();
+        d.Set(this, placement, name, obj, pos, scale, delay);
+        return d;
+    }
+
+    private void ShowInSky(string name, Vector3 pos)
+    {
         var fx = Create(name);
         if (fx is null)
         {
-            yield break;
+            return;
         }
         fx.layer = effectLayer;
         var sky = world.Find(SkyCameraName);
@@ -95,9 +102,8 @@ public sealed class EffectManager : Component
         fx.transform.localPosition = pos;
     }
 
-    private IEnumerator ShowWordFXRoutine(string name, Vector3 pos, float delay)
+    private void ShowInWorld(string name, Vector3 pos)
     {
-        yield return new WaitForSeconds(delay);
         var fx = Create(name);
         if (fx is not null)
         {
@@ -105,18 +111,17 @@ public sealed class EffectManager : Component
         }
     }
 
-    private IEnumerator ShowObjFXRoutine(string name, SceneObject obj, Vector3 pos, Vector3 scale, float delay)
+    private void ShowOn(string name, SceneObject? obj, Vector3 pos, Vector3 scale)
     {
-        yield return new WaitForSeconds(delay);
         // An object gone during the wait (the avatar of a finished run) takes its effect with it.
         if (obj is null || obj.isDestroyed)
         {
-            yield break;
+            return;
         }
         var fx = Create(name);
         if (fx is null)
         {
-            yield break;
+            return;
         }
         fx.transform.SetParent(obj.transform, true);
         fx.transform.localPosition = pos;
@@ -160,6 +165,57 @@ public sealed class EffectManager : Component
             playing.Add(new Pooled(name, made, system));
         }
         return made;
+    }
+
+    private enum Placement
+    {
+        Sky,
+        World,
+        Attached,
+    }
+
+    // One effect waiting for its delay, then placed as asked.
+    private sealed class DelayedEffect : DelayedRoutine
+    {
+        private EffectManager? manager;
+        private Placement placement;
+        private string name = "";
+        private SceneObject? obj;
+        private Vector3 position;
+        private Vector3 scale;
+
+        public void Set(EffectManager owner, Placement where, string effect, SceneObject? on, Vector3 pos, Vector3 size, float delay)
+        {
+            manager = owner;
+            placement = where;
+            name = effect;
+            obj = on;
+            position = pos;
+            scale = size;
+            Arm(delay);
+        }
+
+        protected override void Act()
+        {
+            switch (placement)
+            {
+                case Placement.Sky:
+                    manager?.ShowInSky(name, position);
+                    break;
+                case Placement.World:
+                    manager?.ShowInWorld(name, position);
+                    break;
+                default:
+                    manager?.ShowOn(name, obj, position, scale);
+                    break;
+            }
+        }
+
+        protected override void Forget()
+        {
+            manager = null;
+            obj = null;
+        }
     }
 
     // An effect kept for replay, with the placement it was made with.

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Runtime.CompilerServices;
 using Corvalune.Content;
 using Corvalune.Engine.Audio;
@@ -33,6 +32,7 @@ public sealed class SoundManager : Component
     private readonly Dictionary<string, double> lastStarted = new(StringComparer.Ordinal);
     // Sounds draw from their own generator: whether sound is on must never change a seeded game.
     private readonly RandomSource pitchRandom = new(0x50D);
+    private readonly RoutinePool<DelayedSound> delayedSounds = new(static () => new DelayedSound());
     private bool musicOn;
 
     public const string IS_SOUND_ON = "IS_SOUND_ON";
@@ -179,11 +179,17 @@ public sealed class SoundManager : Component
         }
     }
 
-    // The switch is read when the sequence starts, not again after the wait.
-    public Sequence playSFX(string sfxName, float delay)
+    // The switch is read when the wait starts, not again after it.
+    public void playSFX(string sfxName, float delay)
     {
         Remember(sfxName);
-        return StartSequence(playSFXAfter(sfxName, delay));
+        if (!isSoundOn)
+        {
+            return;
+        }
+        var later = delayedSounds.Rent();
+        later.Set(this, sfxName, delay);
+        RunSequence(later);
     }
 
     private void Remember(string sfxName)
@@ -234,14 +240,22 @@ public sealed class SoundManager : Component
     private static SoundManager? RecordedIn(World world)
         => Recorded.TryGetValue(world, out var recorded) && recorded.isAlive ? recorded : null;
 
-    private IEnumerator playSFXAfter(string sfxName, float delay)
+    // A bell or a coin a beat later, a few times a second in play: the waits are kept and run again.
+    private sealed class DelayedSound : DelayedRoutine
     {
-        if (!isSoundOn)
+        private SoundManager? manager;
+        private string name = "";
+
+        public void Set(SoundManager owner, string sfxName, float delay)
         {
-            yield break;
+            manager = owner;
+            name = sfxName;
+            Arm(delay);
         }
-        yield return new WaitForSeconds(delay);
-        playAllNamed(sfxName);
+
+        protected override void Act() => manager?.playAllNamed(name);
+
+        protected override void Forget() => manager = null;
     }
 
     private void playAllNamed(string sfxName)

@@ -147,7 +147,7 @@ public sealed partial class PlayerController
         PlayerPrefs.SetInt(UserData.GAMEPLAY_DID_PERFECT_SCORE, 1);
         if (parseRowName(marker.transform.parent?.gameObject.name, out int level, out _))
         {
-            InAppEventManager.Log("gameplay_start_road_" + level);
+            InAppEventManager.Log(EventNames.Of("gameplay_start_road_", level));
         }
     }
 
@@ -165,9 +165,9 @@ public sealed partial class PlayerController
             q -= 1;
             r = gm.MAX_LEVEL;
         }
-        string counter = UserData.GAMEPLAY_NUM_CLEAR_ROAD + "_" + r;
+        string counter = EventNames.Of(UserData.GAMEPLAY_NUM_CLEAR_ROAD + "_", r);
         PlayerPrefs.SetInt(counter, PlayerPrefs.GetInt(counter, 0) + 1);
-        InAppEventManager.Log(q == 0 ? "gameplay_clear_road_" + r : "gameplay_clear_road_" + r + "_loop_" + (q + 1));
+        InAppEventManager.Log(q == 0 ? EventNames.Of("gameplay_clear_road_", r) : EventNames.Of("gameplay_clear_road_", r, "_loop_", q + 1));
         if (PlayerPrefs.GetInt(UserData.GAMEPLAY_DID_PERFECT_SCORE, 1) == 1)
         {
             InAppEventManager.Log("gameplay_perfect_score");
@@ -238,15 +238,17 @@ public sealed partial class PlayerController
         {
             return false;
         }
-        int dash = rowName.IndexOf('-', StringComparison.Ordinal);
-        string levelText = dash < 0 ? rowName[5..] : rowName[5..dash];
+        // Read in place: every row the avatar passes comes through here.
+        var name = rowName.AsSpan();
+        int dash = name.IndexOf('-');
+        var levelText = dash < 0 ? name[5..] : name[5..dash];
         if (!int.TryParse(levelText, NumberStyles.Integer, CultureInfo.InvariantCulture, out level))
         {
             return false;
         }
         const string rowMark = "-ItemRow";
-        int at = rowName.IndexOf(rowMark, StringComparison.Ordinal);
-        if (at >= 0 && !int.TryParse(rowName[(at + rowMark.Length)..], NumberStyles.Integer, CultureInfo.InvariantCulture, out row))
+        int at = name.IndexOf(rowMark, StringComparison.Ordinal);
+        if (at >= 0 && !int.TryParse(name[(at + rowMark.Length)..], NumberStyles.Integer, CultureInfo.InvariantCulture, out row))
         {
             row = -1;
         }

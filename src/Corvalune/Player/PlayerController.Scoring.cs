@@ -147,8 +147,8 @@ public sealed partial class PlayerController
             gm.coin += 1;
             if (ui != null)
             {
-                StartSequence(ui.updateCoin(gm.coin, 0));
-                StartSequence(ui.ShowCoinEffect(avatarScreenPosition(), 0));
+                RunSequence(ui.updateCoin(gm.coin, 0));
+                RunSequence(ui.ShowCoinEffect(avatarScreenPosition(), 0));
             }
         }
         else
@@ -158,7 +158,7 @@ public sealed partial class PlayerController
                 var pos = screenPosition(transform.position + randomOffset());
                 if (ui != null)
                 {
-                    StartSequence(ui.ShowCoinEffect(pos, 0.1f * i));
+                    RunSequence(ui.ShowCoinEffect(pos, 0.1f * i));
                 }
             }
             for (int i = 0; i < num; i++)
@@ -166,7 +166,7 @@ public sealed partial class PlayerController
                 gm.coin += 1;
                 if (ui != null)
                 {
-                    StartSequence(ui.updateCoin(gm.coin, i / (float)num));
+                    RunSequence(ui.updateCoin(gm.coin, i / (float)num));
                 }
             }
         }
@@ -195,12 +195,12 @@ public sealed partial class PlayerController
         {
             if (ui != null)
             {
-                StartSequence(ui.ShowLifeEffect(position + randomOffset(), (0.1f * i) + 0.5f));
+                RunSequence(ui.ShowLifeEffect(position + randomOffset(), (0.1f * i) + 0.5f));
             }
             gm.numLife += 1;
             if (ui != null)
             {
-                StartSequence(ui.updateLife(gm.numLife, (i / (float)num) + 0.5f));
+                RunSequence(ui.updateLife(gm.numLife, (i / (float)num) + 0.5f));
             }
         }
     }
@@ -219,8 +219,8 @@ public sealed partial class PlayerController
             gm.coin += 1;
             if (ui != null)
             {
-                StartSequence(ui.updateCoin(gm.coin, 0.5f));
-                StartSequence(ui.ShowCoinEffect(position, 0.5f));
+                RunSequence(ui.updateCoin(gm.coin, 0.5f));
+                RunSequence(ui.ShowCoinEffect(position, 0.5f));
             }
             return;
         }
@@ -228,7 +228,7 @@ public sealed partial class PlayerController
         {
             if (ui != null)
             {
-                StartSequence(ui.ShowCoinEffect(position, (0.1f * i) + 0.5f));
+                RunSequence(ui.ShowCoinEffect(position, (0.1f * i) + 0.5f));
             }
         }
         for (int i = 0; i < num; i++)
@@ -236,7 +236,7 @@ public sealed partial class PlayerController
             gm.coin += 1;
             if (ui != null)
             {
-                StartSequence(ui.updateCoin(gm.coin, (i / (float)num) + 0.5f));
+                RunSequence(ui.updateCoin(gm.coin, (i / (float)num) + 0.5f));
             }
         }
     }
@@ -284,8 +284,8 @@ public sealed partial class PlayerController
         PlayerPrefs.SetInt(UserData.GAMEPLAY_DID_PERFECT_SCORE, 0);
         int level = PlayerPrefs.GetInt(UserData.GAMEPLAY_CURR_LEVEL, 1);
         int row = PlayerPrefs.GetInt(UserData.GAMEPLAY_CURR_ROW, 0);
-        InAppEventManager.Log("gameplay_die_road_" + level);
-        InAppEventManager.Log("gameplay_die_road_" + level + "_stage_" + (row / 10));
+        InAppEventManager.Log(EventNames.Of("gameplay_die_road_", level));
+        InAppEventManager.Log(EventNames.Of("gameplay_die_road_", level, "_stage_", row / 10));
     }
 
     /// <summary>The end of the death animation: the game-over screen, and the stored best when this run fell short of it.</summary>

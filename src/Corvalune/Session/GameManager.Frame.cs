@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Corvalune.Ads;
 using Corvalune.Boot;
@@ -32,7 +31,7 @@ public sealed partial class GameManager
                 playingTime += Time.deltaTime;
                 if (playingTime > nextSpeedEffectTime && currRoadType == 0)
                 {
-                    StartSequence(showSpeedEffect());
+                    RunSequence(showSpeedEffect());
                 }
             }
             return;
@@ -85,24 +84,75 @@ public sealed partial class GameManager
         }
     }
 
-    private IEnumerator showSpeedEffect()
+    // Shown every few seconds of a run: the routine is kept and run again.
+    private SpeedEffectRoutine? speedEffect;
+
+    private SpeedEffectRoutine showSpeedEffect()
     {
-        nextSpeedEffectTime = playingTime + world.random.Range(nextSpeedEffectMinTime, nextSpeedEffectMaxTime);
-        if (speedParticles == null)
+        var routine = speedEffect is { running: false } ? speedEffect : new SpeedEffectRoutine();
+        speedEffect = routine;
+        routine.Arm(this);
+        return routine;
+    }
+
+    // Draws when the next one shows, then shows the streaks, mirrored or not, for their duration.
+    private sealed class SpeedEffectRoutine : ReusableRoutine
+    {
+        private readonly WaitForSeconds wait = new(0f);
+        private GameManager? gm;
+        private int step;
+
+        public bool running { get; private set; }
+
+        public void Arm(GameManager owner)
         {
-            yield break;
+            gm = owner;
+            step = 0;
+            running = true;
         }
-        speedParticles.SetActive(true);
-        var effect = speedParticles.transform.Find(AssetPaths.Effects.SpeedEffectChild);
-        if (effect != null)
+
+        public override bool MoveNext()
         {
-            effect.localScale = new Vector3(SpeedEffectScales[world.random.Range(0, SpeedEffectScales.Length)], 1, 1);
-            effect.GetComponent<Engine.Animation.Animator>()?.Play(AssetPaths.Effects.SpeedAnimState);
+            if (gm is null)
+            {
+                return false;
+            }
+            if (step == 1)
+            {
+                step = 2;
+                if (gm.speedParticles != null)
+                {
+                    gm.speedParticles.SetActive(false);
+                }
+                return false;
+            }
+            if (step != 0)
+            {
+                return false;
+            }
+            step = 1;
+            var random = gm.world.random;
+            gm.nextSpeedEffectTime = gm.playingTime + random.Range(gm.nextSpeedEffectMinTime, gm.nextSpeedEffectMaxTime);
+            if (gm.speedParticles == null)
+            {
+                return false;
+            }
+            gm.speedParticles.SetActive(true);
+            var effect = gm.speedParticles.transform.Find(AssetPaths.Effects.SpeedEffectChild);
+            if (effect != null)
+            {
+                effect.localScale = new Vector3(SpeedEffectScales[random.Range(0, SpeedEffectScales.Length)], 1, 1);
+                effect.GetComponent<Engine.Animation.Animator>()?.Play(AssetPaths.Effects.SpeedAnimState);
+            }
+            wait.seconds = gm.speedEffectDuration;
+            Current = wait;
+            return true;
         }
-        yield return new WaitForSeconds(speedEffectDuration);
-        if (speedParticles != null)
+
+        protected override void OnFinished()
         {
-            speedParticles.SetActive(false);
+            running = false;
+            gm = null;
         }
     }
 }

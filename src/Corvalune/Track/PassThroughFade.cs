@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Rendering;
 
@@ -19,9 +20,41 @@ public sealed class PassThroughFade : Component
     /// <summary>What is left of the fixture's body while thinned.</summary>
     public const float GhostAlpha = 0.12f;
 
+    // Fixtures of a kind wear the same materials (each in its own array), so they share the
+    // ghost made of them: found by the first material, then by every one of them.
+    private static readonly ConditionalWeakTable<Material, List<(Material[] own, Material[] ghost)>> Ghosts = new();
+
+    private static Material[] GhostOf(Material[] own)
+    {
+        if (own.Length == 0)
+        {
+            return own;
+        }
+        var known = Ghosts.GetOrCreateValue(own[0]);
+        lock (known)
+        {
+            for (int i = 0; i < known.Count; i++)
+            {
+                if (own.AsSpan().SequenceEqual(known[i].own))
+                {
+                    return known[i].ghost;
+                }
+            }
+            var ghost = new Material[own.Length];
+            for (int i = 0; i < own.Length; i++)
+            {
+                var m = own[i].Clone();
+                m.blendMode = BlendMode.Transparent;
+                m.color = m.color.WithAlpha(MathF.Min(m.color.a, i == 0 ? GhostAlpha : 0.45f));
+                ghost[i] = m;
+            }
+            known.Add(((Material[])own.Clone(), ghost));
+            return ghost;
+        }
+    }
+
     private MeshRenderer? model;
     private Material[]? own;
-    private Material[]? ghost;
 
     /// <summary>True while thinned.</summary>
     public bool isFaded { get; private set; }
@@ -62,22 +95,10 @@ public sealed class PassThroughFade : Component
         isFaded = fade;
         if (fade)
         {
-            // Whatever the fixture wears now (a theme may have changed it), made see-through once.
-            if (ghost is not null && ReferenceEquals(own, model.materials))
-            {
-                model.materials = ghost;
-                return;
-            }
+            // Whatever the fixture wears now (a theme may have changed it), made see-through once:
+            // fixtures of a kind share their materials, so they share the ghost of them too.
             own = model.materials;
-            ghost = new Material[own.Length];
-            for (int i = 0; i < own.Length; i++)
-            {
-                var m = own[i].Clone();
-                m.blendMode = BlendMode.Transparent;
-                m.color = m.color.WithAlpha(MathF.Min(m.color.a, i == 0 ? GhostAlpha : 0.45f));
-                ghost[i] = m;
-            }
-            model.materials = ghost;
+            model.materials = GhostOf(own);
             return;
         }
         if (own is not null)

@@ -5,7 +5,7 @@ namespace Corvalune.Ui;
 
 /// <summary>
 /// Flies an icon towards <see cref="target"/>, closing a share of the gap each frame, and
-/// removes it once it is within 50 pixels. Without a target (or once the target is gone) it stays.
+/// removes it (or hands it to <see cref="arrived"/>) once it is within 50 pixels. Without a target (or once the target is gone) it stays.
 /// </summary>
 public sealed class FlyingCollectItem : Component
 {
@@ -13,6 +13,9 @@ public sealed class FlyingCollectItem : Component
 
     public SceneObject? target;
     public float speed = 5f;
+
+    /// <summary>Called instead of the removal when it arrives: the run screen keeps its icons to fly again.</summary>
+    public Action<FlyingCollectItem>? arrived;
 
     public override void Update()
     {
@@ -30,7 +33,16 @@ public sealed class FlyingCollectItem : Component
         if (Vector3.Distance(transform.position, goal) < ArrivalDistance)
         {
             target = null;
-            Destroy(gameObject);
+            var done = arrived;
+            arrived = null;
+            if (done != null)
+            {
+                done(this);
+            }
+            else
+            {
+                Destroy(gameObject);
+            }
         }
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Ui;
@@ -73,71 +72,60 @@ public sealed class TextEffect : Component
         }
     }
 
+    // Pop-ups show several times a second in play: each keeps its four routines and runs them again.
+    private MoveOutRoutine? moveOut;
+    private ScaleRoutine? grow;
+    private FadeRoutine? fade;
+    private AutoDestroyRoutine? autoDestroy;
+
     private void Begin()
     {
         var element = GetComponent<RectTransform>();
         if (enableMoveOut && element is not null)
         {
-            StartSequence(MoveOut(moveOutTime, moveOutOffset, element));
+            moveOut = Fresh(moveOut);
+            moveOut.Arm(this, moveOutTime, moveOutOffset, element);
+            RunSequence(moveOut);
         }
         if (enableScale)
         {
             transform.localScale = Vector3.Zero;
             if (element is not null)
             {
-                StartSequence(Scale(scaleTime, scaleDelayTime, scale, element));
+                grow = Fresh(grow);
+                grow.Arm(this, scaleTime, scaleDelayTime, scale, element);
+                RunSequence(grow);
             }
         }
         var text = GetComponent<UiText>();
         if (enableFadeOut && text is not null)
         {
-            StartSequence(FadeOut(fadeOutTime, fadeOutDelayTime, text));
+            fade = Fresh(fade);
+            fade.Arm(this, fadeOutTime, fadeOutDelayTime, text);
+            RunSequence(fade);
         }
         if (enableAutoDestroy)
         {
-            StartSequence(AutoDestroy(autoDestroyTime));
+            autoDestroy = Fresh(autoDestroy);
+            autoDestroy.Arm(this, autoDestroyTime);
+            RunSequence(autoDestroy);
         }
     }
 
-    public IEnumerator MoveOut(float time, Vector2 offset, RectTransform element)
-    {
-        var target = element.anchoredPosition + offset;
-        while (Vector2.Distance(element.anchoredPosition, target) > ArrivedDistance)
-        {
-            element.anchoredPosition = Vector2.Lerp(element.anchoredPosition, target, Share(world.time.deltaTime, time));
-            yield return null;
-        }
-    }
-
-    public IEnumerator Scale(float time, float waitTime, float scale, RectTransform element)
-    {
-        yield return new WaitForSeconds(waitTime);
-        while (scale > element.transform.localScale.X)
-        {
-            // A zero time would grow without bound: it means "at once".
-            float s = time > 0f ? element.transform.localScale.X + (world.time.deltaTime / time) : scale;
-            element.transform.localScale = new Vector3(s, s, s);
-            yield return null;
-        }
-    }
-
-    public IEnumerator FadeOut(float time, float waitTime, UiText text)
-    {
-        yield return new WaitForSeconds(waitTime);
-        text.color = text.color.WithAlpha(1f);
-        while (text.color.a > 0f)
-        {
-            float a = time > 0f ? text.color.a - (world.time.deltaTime / time) : 0f;
-            text.color = text.color.WithAlpha(a);
-            yield return null;
-        }
-    }
+    // The kept routine, or a new one while the kept one still runs (every restart stops them first).
+    private static T Fresh<T>(T? kept)
+        where T : EffectRoutine, new() => kept is { running: false } ? kept : new T();
 
     /// <summary>Ends it now, as its own end would: hidden to be shown again, or removed.</summary>
     public void Hide()
     {
         StopAllSequences();
         replayPending = false;
+        Finish();
+    }
+
+    private void Finish()
+    {
         if (keepForReuse)
         {
             gameObject.SetActive(false);
@@ -148,16 +136,188 @@ public sealed class TextEffect : Component
         }
     }
 
-    public IEnumerator AutoDestroy(float waitTime)
+    private abstract class EffectRoutine : ReusableRoutine
     {
-        yield return new WaitForSeconds(waitTime);
-        if (keepForReuse)
+        protected readonly WaitForSeconds wait = new(0f);
+        protected TextEffect? owner;
+        protected int step;
+
+        public bool running { get; private set; }
+
+        protected void Begin(TextEffect effect)
         {
-            gameObject.SetActive(false);
+            owner = effect;
+            step = 0;
+            running = true;
         }
-        else
+
+        protected override void OnFinished()
         {
-            Destroy(gameObject);
+            running = false;
+            owner = null;
+        }
+    }
+
+    // Closes a share of the remaining gap to the offset position each frame.
+    private sealed class MoveOutRoutine : EffectRoutine
+    {
+        private float time;
+        private Vector2 offset;
+        private Vector2 target;
+        private RectTransform? element;
+
+        public void Arm(TextEffect effect, float seconds, Vector2 by, RectTransform rect)
+        {
+            Begin(effect);
+            time = seconds;
+            offset = by;
+            element = rect;
+        }
+
+        public override bool MoveNext()
+        {
+            if (owner is null || element is null)
+            {
+                return false;
+            }
+            if (step == 0)
+            {
+                step = 1;
+                target = element.anchoredPosition + offset;
+            }
+            if (Vector2.Distance(element.anchoredPosition, target) > ArrivedDistance)
+            {
+                element.anchoredPosition = Vector2.Lerp(element.anchoredPosition, target, Share(owner.world.time.deltaTime, time));
+                Current = null;
+                return true;
+            }
+            return false;
+        }
+
+        protected override void OnFinished()
+        {
+            base.OnFinished();
+            element = null;
+        }
+    }
+
+    // After a wait, grows linearly from nothing to the full scale.
+    private sealed class ScaleRoutine : EffectRoutine
+    {
+        private float time;
+        private float scale;
+        private RectTransform? element;
+
+        public void Arm(TextEffect effect, float seconds, float waitTime, float to, RectTransform rect)
+        {
+            Begin(effect);
+            time = seconds;
+            wait.seconds = waitTime;
+            scale = to;
+            element = rect;
+        }
+
+        public override bool MoveNext()
+        {
+            if (owner is null || element is null)
+            {
+                return false;
+            }
+            if (step == 0)
+            {
+                step = 1;
+                Current = wait;
+                return true;
+            }
+            if (scale > element.transform.localScale.X)
+            {
+                // A zero time would grow without bound: it means "at once".
+                float s = time > 0f ? element.transform.localScale.X + (owner.world.time.deltaTime / time) : scale;
+                element.transform.localScale = new Vector3(s, s, s);
+                Current = null;
+                return true;
+            }
+            return false;
+        }
+
+        protected override void OnFinished()
+        {
+            base.OnFinished();
+            element = null;
+        }
+    }
+
+    // After a wait, fades the text from full opacity to none.
+    private sealed class FadeRoutine : EffectRoutine
+    {
+        private float time;
+        private UiText? text;
+
+        public void Arm(TextEffect effect, float seconds, float waitTime, UiText label)
+        {
+            Begin(effect);
+            time = seconds;
+            wait.seconds = waitTime;
+            text = label;
+        }
+
+        public override bool MoveNext()
+        {
+            if (owner is null || text is null)
+            {
+                return false;
+            }
+            if (step == 0)
+            {
+                step = 1;
+                Current = wait;
+                return true;
+            }
+            if (step == 1)
+            {
+                step = 2;
+                text.color = text.color.WithAlpha(1f);
+            }
+            if (text.color.a > 0f)
+            {
+                float a = time > 0f ? text.color.a - (owner.world.time.deltaTime / time) : 0f;
+                text.color = text.color.WithAlpha(a);
+                Current = null;
+                return true;
+            }
+            return false;
+        }
+
+        protected override void OnFinished()
+        {
+            base.OnFinished();
+            text = null;
+        }
+    }
+
+    // After a wait, hides the effect to be shown again, or removes it.
+    private sealed class AutoDestroyRoutine : EffectRoutine
+    {
+        public void Arm(TextEffect effect, float waitTime)
+        {
+            Begin(effect);
+            wait.seconds = waitTime;
+        }
+
+        public override bool MoveNext()
+        {
+            if (owner is null)
+            {
+                return false;
+            }
+            if (step == 0)
+            {
+                step = 1;
+                Current = wait;
+                return true;
+            }
+            owner.Finish();
+            return false;
         }
     }
 

@@ -16,24 +16,16 @@ public sealed partial class UIManager
         setText(coinText, number(num));
     }
 
-    /// <summary>For the caller to run: after <paramref name="waitTime"/> seconds of game time the coin counter shows <paramref name="num"/>.</summary>
-    public IEnumerator updateCoin(int num, float waitTime)
-    {
-        yield return new WaitForSeconds(waitTime);
-        updateCoin(num);
-    }
+    /// <summary>For the caller to run (once): after <paramref name="waitTime"/> seconds of game time the coin counter shows <paramref name="num"/>.</summary>
+    public IEnumerator updateCoin(int num, float waitTime) => HudDelay.Rent(this, HudDelay.Kind.CoinCounter, num, default, waitTime);
 
     public void updateLife(int num)
     {
         setText(lifeText, number(num));
     }
 
-    /// <summary>For the caller to run: after <paramref name="waitTime"/> seconds of game time the life counter shows <paramref name="num"/>.</summary>
-    public IEnumerator updateLife(int num, float waitTime)
-    {
-        yield return new WaitForSeconds(waitTime);
-        updateLife(num);
-    }
+    /// <summary>For the caller to run (once): after <paramref name="waitTime"/> seconds of game time the life counter shows <paramref name="num"/>.</summary>
+    public IEnumerator updateLife(int num, float waitTime) => HudDelay.Rent(this, HudDelay.Kind.LifeCounter, num, default, waitTime);
 
     public void updateScore(int score)
     {
@@ -114,19 +106,11 @@ public sealed partial class UIManager
         placeEffect(AssetPaths.Ui.MissScoreEffectText, pos);
     }
 
-    /// <summary>For the caller to run: a flying coin appears at <paramref name="pos"/> after <paramref name="waitTime"/> seconds and heads for the coin counter.</summary>
-    public IEnumerator ShowCoinEffect(Vector3 pos, float waitTime)
-    {
-        yield return new WaitForSeconds(waitTime);
-        flyIcon(AssetPaths.Ui.FlyingCoin, "FlyingCoin", pos, coinIcon, HudEffectKind.FlyingCoin);
-    }
+    /// <summary>For the caller to run (once): a flying coin appears at <paramref name="pos"/> after <paramref name="waitTime"/> seconds and heads for the coin counter.</summary>
+    public IEnumerator ShowCoinEffect(Vector3 pos, float waitTime) => HudDelay.Rent(this, HudDelay.Kind.FlyingCoin, 0, pos, waitTime);
 
-    /// <summary>For the caller to run: a flying life appears at <paramref name="pos"/> after <paramref name="waitTime"/> seconds and heads for the life counter.</summary>
-    public IEnumerator ShowLifeEffect(Vector3 pos, float waitTime)
-    {
-        yield return new WaitForSeconds(waitTime);
-        flyIcon(AssetPaths.Ui.FlyingLife, null, pos, lifeIcon, HudEffectKind.FlyingLife);
-    }
+    /// <summary>For the caller to run (once): a flying life appears at <paramref name="pos"/> after <paramref name="waitTime"/> seconds and heads for the life counter.</summary>
+    public IEnumerator ShowLifeEffect(Vector3 pos, float waitTime) => HudDelay.Rent(this, HudDelay.Kind.FlyingLife, 0, pos, waitTime);
 
     public void showHonourText(string text)
     {
@@ -254,30 +238,48 @@ public sealed partial class UIManager
         return effect;
     }
 
-    // "+N" for the usual gains, made once.
-    private static string plusText(int score)
-    {
-        if (score < 0 || score >= PlusTexts.Length)
-        {
-            return "+" + number(score);
-        }
-        return PlusTexts[score] ??= "+" + number(score);
-    }
+    private static string plusText(int score) => NumberText.Plus.Of(score);
 
     private void flyIcon(string prefabPath, string? name, Vector3 pos, SceneObject? target, HudEffectKind kind)
     {
-        var prefab = world.assets.Load<Prefab>(prefabPath);
-        if (prefab == null || topEffectPanel == null)
+        if (topEffectPanel == null)
         {
             effectShown?.Invoke(new HudEffect(kind, "", pos));
             return;
         }
-        var icon = world.Instantiate(prefab);
-        if (name != null)
+        // An icon that arrived waits, hidden, to fly again: a coin row must not make and drop objects.
+        var idle = kind == HudEffectKind.FlyingLife ? idleLifeIcons : idleCoinIcons;
+        FlyingCollectItem? item = null;
+        while (item == null && idle.Count > 0)
         {
-            icon.name = name;
+            var parked = idle.Pop();
+            if (!parked.isDestroyed && parked.gameObject.isAlive)
+            {
+                item = parked;
+            }
         }
-        icon.transform.SetParent(topEffectPanel.transform, true);
+        SceneObject icon;
+        if (item != null)
+        {
+            icon = item.gameObject;
+            icon.transform.SetParent(topEffectPanel.transform, true);
+            icon.SetActive(true);
+        }
+        else
+        {
+            var prefab = world.assets.Load<Prefab>(prefabPath);
+            if (prefab == null)
+            {
+                effectShown?.Invoke(new HudEffect(kind, "", pos));
+                return;
+            }
+            icon = world.Instantiate(prefab);
+            if (name != null)
+            {
+                icon.name = name;
+            }
+            icon.transform.SetParent(topEffectPanel.transform, true);
+        }
         icon.transform.position = pos;
         // Successive icons alternate full and narrow width, which reads as spinning.
         float width = flipCoin ? 0.3f : 0.7f;
@@ -285,6 +287,43 @@ public sealed partial class UIManager
         effectShown?.Invoke(new HudEffect(kind, "", pos, width: width));
         icon.transform.localScale = new Vector3(width, 0.7f, 0.7f);
         icon.GetComponent<UiImage>()?.SetNativeSize();
-        icon.AddComponent<FlyingCollectItem>().target = target;
+        item ??= icon.AddComponent<FlyingCollectItem>();
+        item.target = target;
+        item.arrived = kind == HudEffectKind.FlyingLife ? parkLifeIcon : parkCoinIcon;
+    }
+
+    internal readonly RoutinePool<HudDelay> hudDelays = new(static () => new HudDelay());
+
+    internal void flyCoin(Vector3 pos) => flyIcon(AssetPaths.Ui.FlyingCoin, "FlyingCoin", pos, coinIcon, HudEffectKind.FlyingCoin);
+
+    internal void flyLife(Vector3 pos) => flyIcon(AssetPaths.Ui.FlyingLife, null, pos, lifeIcon, HudEffectKind.FlyingLife);
+
+    private readonly Stack<FlyingCollectItem> idleCoinIcons = new();
+    private readonly Stack<FlyingCollectItem> idleLifeIcons = new();
+    private Action<FlyingCollectItem>? parkCoinIconCall;
+    private Action<FlyingCollectItem>? parkLifeIconCall;
+    private SceneObject? iconRest;
+
+    private Action<FlyingCollectItem> parkCoinIcon => parkCoinIconCall ??= icon => parkIcon(icon, idleCoinIcons);
+
+    private Action<FlyingCollectItem> parkLifeIcon => parkLifeIconCall ??= icon => parkIcon(icon, idleLifeIcons);
+
+    // Out of the effect layer and hidden, until the next icon of its kind flies.
+    private void parkIcon(FlyingCollectItem icon, Stack<FlyingCollectItem> idle)
+    {
+        if (isDestroyed)
+        {
+            Destroy(icon.gameObject);
+            return;
+        }
+        if (iconRest == null || !iconRest.isAlive)
+        {
+            iconRest = new SceneObject("FlyingIconRest", world);
+            iconRest.SetActive(false);
+            iconRest.transform.SetParent(transform, false);
+        }
+        icon.gameObject.SetActive(false);
+        icon.transform.SetParent(iconRest.transform, false);
+        idle.Push(icon);
     }
 }

@@ -104,8 +104,6 @@ public sealed partial class UIManager : Component
     public bool isDebugMode;
     private bool flipCoin;
 
-    private static readonly string?[] PlusTexts = new string?[100];
-
     // Score pop-ups kept for reuse, by prefab.
     private readonly Dictionary<string, List<TextEffect>> scorePopUps = new(StringComparer.Ordinal);
 
@@ -259,27 +257,9 @@ public sealed partial class UIManager : Component
         }
     }
 
-    // Counters change every few frames in play: their usual values are made once.
-    private static readonly string?[] NumberTexts = new string?[10000];
-    private static readonly string?[] ComboTexts = new string?[1000];
+    private static string number(int value) => NumberText.Plain.Of(value);
 
-    private static string number(int value)
-    {
-        if (value < 0 || value >= NumberTexts.Length)
-        {
-            return value.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }
-        return NumberTexts[value] ??= value.ToString(System.Globalization.CultureInfo.InvariantCulture);
-    }
-
-    private static string comboLine(int combo)
-    {
-        if (combo < 0 || combo >= ComboTexts.Length)
-        {
-            return "Combo " + number(combo);
-        }
-        return ComboTexts[combo] ??= "Combo " + number(combo);
-    }
+    private static string comboLine(int combo) => NumberText.Combo.Of(combo);
 
     private static string number(float value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -189,17 +189,15 @@ public class SoundManagerTests
     public void A_delayed_effect_started_while_on_plays_after_sound_went_off_but_one_started_while_off_never_does()
     {
         var rig = Setup();
-        var late = rig.manager.playSFX("b", 0.5f);
+        rig.manager.playSFX("b", 0.5f);
         rig.manager.enableSound(false);
 
         rig.Run(0.45f);
         Assert.Equal(0, rig.mixer.activeVoiceCount);
         rig.Run(0.1f);
-        Assert.True(late.isDone);
         Assert.Equal(0.4f, rig.Level(), 5);
 
-        var never = rig.manager.playSFX("b", 0.1f);
-        Assert.True(never.isDone);
+        rig.manager.playSFX("b", 0.1f);
         rig.manager.enableSound(true);
         rig.Run(0.3f);
         // The late effect and the music the switch brought back; nothing from the one started while off.

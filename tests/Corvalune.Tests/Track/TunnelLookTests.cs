@@ -71,6 +71,35 @@ public class TunnelLookTests
     }
 
     [Fact]
+    public void Tunnels_of_a_kind_share_one_ghost_and_the_one_that_ended_the_run_leaves_the_others_thinned()
+    {
+        using var rig = new PlayerRig();
+        var avatar = rig.player.transform;
+        var row = new SceneObject("Level1-ItemRow3", rig.world);
+        row.transform.rotation = avatar.rotation;
+        row.transform.position = avatar.position;
+        var tunnels = Enumerable.Range(0, 2).Select(_ =>
+        {
+            var t = rig.world.Instantiate(rig.world.assets.Load<Prefab>("Prefabs/General/Tunnel")!);
+            t.transform.SetParent(row.transform, false);
+            return t;
+        }).ToArray();
+        rig.Step();
+        Assert.All(tunnels, t => Assert.True(t.GetComponent<PassThroughFade>()!.isFaded));
+        var ghost = Model(tunnels[1]).materials;
+        Assert.Same(Model(tunnels[0]).materials, ghost);
+
+        var wall = tunnels[0].transform.GetChild(0).gameObject;
+        wall.tag = "Block";
+        rig.Touch(wall);
+        rig.Step(5);
+        Assert.Same(tunnels[0], rig.player.killedBy);
+        Assert.Same(ghost, Model(tunnels[1]).materials);
+        Assert.Equal(PassThroughFade.GhostAlpha, ghost[0].color.a, 3);
+        Assert.All(Model(tunnels[0]).materials, m => Assert.NotSame(ghost[0], m));
+    }
+
+    [Fact]
     public void A_lone_arch_reads_as_passable_and_a_tunnel_whose_walls_hurt_does_not()
     {
         var scene = new TrackScene();

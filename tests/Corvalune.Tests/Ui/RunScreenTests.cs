@@ -73,6 +73,40 @@ public class RunScreenTests
     }
 
     [Fact]
+    public void A_coin_that_arrived_flies_again_beside_a_new_one_and_the_counter_ends_on_the_last_total()
+    {
+        using var rig = OverlayDriver.Rig();
+        rig.Step();
+        var widths = new List<float>();
+        rig.ui.effectShown += e => widths.Add(e.width);
+        var at = new Vector3(540f, 700f, 0f);
+        rig.ui.RunSequence(rig.ui.ShowCoinEffect(at, 0));
+        rig.ui.RunSequence(rig.ui.updateCoin(41, 0));
+        rig.Step(2);
+        var first = Children(rig.ui.topEffectPanel!).Single();
+        rig.Step(120);
+        Assert.Equal(0, rig.ui.topEffectPanel!.transform.childCount);
+        Assert.True(first.isAlive);
+
+        // The kept coin flies again while a second one is made; both arrive and the count is the last one asked.
+        rig.ui.RunSequence(rig.ui.ShowCoinEffect(at, 0));
+        rig.ui.RunSequence(rig.ui.ShowCoinEffect(at + new Vector3(100f, 0f, 0f), 0.05f));
+        rig.ui.RunSequence(rig.ui.updateCoin(42, 0));
+        rig.ui.RunSequence(rig.ui.updateCoin(43, 0.05f));
+        rig.Step(5);
+        var flying = Children(rig.ui.topEffectPanel!);
+        Assert.Equal(2, flying.Count);
+        Assert.Same(first, flying[0]);
+        Assert.All(flying, o => Assert.True(o.activeInHierarchy));
+        Assert.All(flying, o => Assert.Same(rig.ui.coinIcon, o.GetComponent<FlyingCollectItem>()!.target));
+        Assert.True(flying[1].transform.position.X > flying[0].transform.position.X);
+        rig.Step(120);
+        Assert.Equal(0, rig.ui.topEffectPanel!.transform.childCount);
+        Assert.Equal("43", rig.ui.coinText!.text);
+        Assert.Equal(new[] { 0.7f, 0.3f, 0.7f }, widths);
+    }
+
+    [Fact]
     public void Score_pop_ups_appear_where_asked_with_their_text_and_state_and_hide_to_be_shown_again()
     {
         using var rig = OverlayDriver.Rig(autoStart: true);
