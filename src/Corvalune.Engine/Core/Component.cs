@@ -62,6 +62,11 @@ public abstract class Component : EngineObject
     internal bool awoken;
     internal bool started;
     internal bool enableNotified;
+
+    // Start-queue places kept while the component waits inactive or disabled (see World.RunStarts).
+    internal long parkedStart;
+    internal long[]? parkedMore;
+    internal int parkedMoreCount;
     internal List<Sequence>? sequences;
 
     private int sequencePruneAt = 16;

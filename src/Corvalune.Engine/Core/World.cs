@@ -19,7 +19,12 @@ public sealed partial class World
 
     private readonly List<Component> updaters = new();
     private readonly List<Component> lateUpdaters = new();
-    private readonly List<Component> toStart = new();
+    // Components waiting for Start, in the order they were queued; each place has a number
+    // that orders it. Those inactive or disabled when the starts run are taken out and keep
+    // their places' numbers, so they come back where they stood when they are shown again.
+    private readonly List<StartPlace> toStart = new();
+    private long startPlaces;
+    private int startCursor = -1;
     private readonly List<Component> awakeDeferred = new();
     private readonly List<EngineObject> destroyQueue = new();
     private readonly List<(EngineObject target, double at)> delayedDestroys = new();
@@ -104,6 +109,9 @@ public sealed partial class World
 
     /// <summary>Every live object, in creation order.</summary>
     public IReadOnlyList<SceneObject> objects => allObjects;
+
+    // Components the next frame's starts walk.
+    internal int startsQueued => toStart.Count;
 
     /// <summary>Makes this the calling thread's current world.</summary>
     public void MakeCurrent() => current = this;
@@ -499,9 +507,70 @@ public sealed partial class World
             Guard(c, Callback.OnEnable);
             if (!c.started)
             {
-                toStart.Add(c);
+                QueueStart(c);
             }
         }
+    }
+
+    private void QueueStart(Component c)
+    {
+        if (c.parkedStart != 0)
+        {
+            Unpark(c);
+        }
+        toStart.Add(new StartPlace(c, ++startPlaces));
+    }
+
+    private void Unpark(Component c)
+    {
+        Reinsert(c, c.parkedStart);
+        c.parkedStart = 0;
+        for (int k = 0; k < c.parkedMoreCount; k++)
+        {
+            Reinsert(c, c.parkedMore![k]);
+        }
+        c.parkedMoreCount = 0;
+    }
+
+    private void Reinsert(Component c, long place)
+    {
+        // The list is in place order; the first place after this one is where it goes back.
+        int lo = 0;
+        int hi = toStart.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (toStart[mid].place < place)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+        toStart.Insert(lo, new StartPlace(c, place));
+        // A place the running walk has passed stays passed, as it would have in the list.
+        if (startCursor >= 0 && lo < startCursor)
+        {
+            startCursor++;
+        }
+    }
+
+    private static void Park(Component c, long place)
+    {
+        if (c.parkedStart == 0)
+        {
+            c.parkedStart = place;
+            return;
+        }
+        // Shown and hidden again before its start: each showing left a place.
+        c.parkedMore ??= new long[2];
+        if (c.parkedMoreCount == c.parkedMore.Length)
+        {
+            Array.Resize(ref c.parkedMore, c.parkedMoreCount * 2);
+        }
+        c.parkedMore[c.parkedMoreCount++] = place;
     }
 
     private void FlushDeferredAwakes()
@@ -523,11 +592,15 @@ public sealed partial class World
 
     private void RunStarts()
     {
-        int i = 0;
-        // Starts may add components whose Start also belongs before their first update.
-        while (i < toStart.Count)
+        if (toStart.Count == 0)
         {
-            var c = toStart[i++];
+            return;
+        }
+        startCursor = 0;
+        // Starts may add components whose Start also belongs before their first update.
+        while (startCursor < toStart.Count)
+        {
+            var c = toStart[startCursor++].component;
             if (c.started || c.isDestroyed)
             {
                 continue;
@@ -539,7 +612,26 @@ public sealed partial class World
             c.started = true;
             Guard(c, Callback.Start);
         }
-        toStart.RemoveAll(static c => c.started || c.isDestroyed);
+        startCursor = -1;
+        // Only the started and the destroyed leave for good; the hidden wait outside the list
+        // (walking them every frame cost a tenth of a frame) and the frozen wait in it.
+        int kept = 0;
+        for (int k = 0; k < toStart.Count; k++)
+        {
+            var entry = toStart[k];
+            var c = entry.component;
+            if (c.started || c.isDestroyed)
+            {
+                continue;
+            }
+            if (!c.isActiveAndEnabled)
+            {
+                Park(c, entry.place);
+                continue;
+            }
+            toStart[kept++] = entry;
+        }
+        toStart.RemoveRange(kept, toStart.Count - kept);
     }
 
     private void RunPhase(List<Component> list, Action<Component> call)
@@ -755,6 +847,8 @@ public sealed partial class World
         Debug.LogError(e.ToString());
         exceptionCaught?.Invoke(e);
     }
+
+    private readonly record struct StartPlace(Component component, long place);
 
     private enum Callback
     {
