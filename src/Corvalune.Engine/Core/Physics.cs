@@ -122,17 +122,20 @@ public sealed class Physics
         foreach (var c in colliders)
         {
             // At rest in a sleeping tree: it keeps its box, cells and contacts, and nothing is read.
-            if (c.restingAsleep)
+            // Hidden: every way back to active and enabled rouses it, so it is not read till then.
+            if (c.restingAsleep || c.restingHidden || c.isDestroyed)
             {
                 continue;
             }
-            if (c.isDestroyed || !c.enabled)
+            if (!c.enabled)
             {
+                c.restingHidden = true;
                 continue;
             }
             var state = c.gameObject.hierarchyState;
             if (state == HierarchyState.Inactive)
             {
+                c.restingHidden = true;
                 continue;
             }
             var e = c.physicsEntry;
@@ -218,6 +221,7 @@ public sealed class Physics
     internal static void Rouse(BoxCollider c)
     {
         c.restingAsleep = false;
+        c.restingHidden = false;
         c.bodyChanged = true;
     }
 
