@@ -31,6 +31,13 @@ public sealed partial class World
     private readonly Dictionary<string, List<SceneObject>> byName = new(StringComparer.Ordinal);
     private readonly List<SceneObject> allObjects = new();
     private Component[] scratch = new Component[64];
+    // The walk over updaters or late updaters in progress, if any: its list, position and length.
+    private List<Component>? phaseList;
+    private int phaseIndex;
+    private int phaseCount;
+    private bool phaseParked;
+    private long phaseCurrentOrder;
+    private long phaseOrders;
     private int constructionDepth;
     private bool anyDead;
 
@@ -113,6 +120,9 @@ public sealed partial class World
     // Components the next frame's starts walk.
     internal int startsQueued => toStart.Count;
 
+    // Components the next frame's updates walk.
+    internal int updatersListed => updaters.Count;
+
     /// <summary>Makes this the calling thread's current world.</summary>
     public void MakeCurrent() => current = this;
 
@@ -136,7 +146,7 @@ public sealed partial class World
         time.BeginFrame(unscaledDelta, frozen);
         mainThread.RunPending();
         RunStarts();
-        RunPhase(updaters, static c => c.Update());
+        RunPhase(updaters, late: false);
         AdvanceSequences();
         if (!frozen)
         {
@@ -149,7 +159,7 @@ public sealed partial class World
                 Report(e);
             }
         }
-        RunPhase(lateUpdaters, static c => c.LateUpdate());
+        RunPhase(lateUpdaters, late: true);
         ProcessDelayedDestroys();
         FlushDestroyQueue();
         scenes.RunPendingLoad();
@@ -391,6 +401,7 @@ public sealed partial class World
     internal void OnComponentAdded(Component c)
     {
         var (update, late) = OverrideCache.GetOrAdd(c.GetType(), static t => (Overrides(t, nameof(Component.Update)), Overrides(t, nameof(Component.LateUpdate))));
+        c.phaseOrder = ++phaseOrders;
         if (update)
         {
             updaters.Add(c);
@@ -492,6 +503,10 @@ public sealed partial class World
 
     private void Activate(Component c)
     {
+        if (c.updateSlot != PhaseSlot.Listed || c.lateSlot != PhaseSlot.Listed)
+        {
+            ReturnToPhases(c);
+        }
         if (!c.awoken)
         {
             c.awoken = true;
@@ -634,7 +649,7 @@ public sealed partial class World
         toStart.RemoveRange(kept, toStart.Count - kept);
     }
 
-    private void RunPhase(List<Component> list, Action<Component> call)
+    private void RunPhase(List<Component> list, bool late)
     {
         int n = list.Count;
         if (scratch.Length < n)
@@ -642,24 +657,139 @@ public sealed partial class World
             scratch = new Component[Math.Max(n, scratch.Length * 2)];
         }
         list.CopyTo(scratch);
-        for (int i = 0; i < n; i++)
+        phaseList = list;
+        phaseCount = n;
+        phaseParked = false;
+        for (phaseIndex = 0; phaseIndex < phaseCount; phaseIndex++)
         {
-            var c = scratch[i];
-            scratch[i] = null!;
-            if (!c.started || c.isDestroyed || !c.enabled || c.gameObject.hierarchyState != HierarchyState.Awake
-                || (frozen && !RunsSuspended(c)))
+            var c = scratch[phaseIndex];
+            scratch[phaseIndex] = null!;
+            phaseCurrentOrder = c.phaseOrder;
+            if (c.isDestroyed)
+            {
+                continue;
+            }
+            var state = c.enabled ? c.gameObject.hierarchyState : HierarchyState.Inactive;
+            if (state == HierarchyState.Inactive)
+            {
+                // Hidden or disabled stays so until shown or enabled, which calls Activate:
+                // it waits outside the list till then instead of being walked every frame.
+                if (late)
+                {
+                    c.lateSlot = PhaseSlot.Leaving;
+                }
+                else
+                {
+                    c.updateSlot = PhaseSlot.Leaving;
+                }
+                phaseParked = true;
+                continue;
+            }
+            if (!c.started || state != HierarchyState.Awake || (frozen && !RunsSuspended(c)))
             {
                 continue;
             }
             try
             {
-                call(c);
+                if (late)
+                {
+                    c.LateUpdate();
+                }
+                else
+                {
+                    c.Update();
+                }
             }
             catch (Exception e)
             {
                 Report(e);
             }
         }
+        phaseList = null;
+        if (phaseParked)
+        {
+            SetAside(list, late);
+        }
+    }
+
+    // Those still found hidden at the walk's end leave the list, keeping the order of the rest.
+    private static void SetAside(List<Component> list, bool late)
+    {
+        int kept = 0;
+        for (int k = 0; k < list.Count; k++)
+        {
+            var c = list[k];
+            ref var slot = ref late ? ref c.lateSlot : ref c.updateSlot;
+            if (slot == PhaseSlot.Leaving)
+            {
+                slot = PhaseSlot.Aside;
+                continue;
+            }
+            list[kept++] = c;
+        }
+        list.RemoveRange(kept, list.Count - kept);
+    }
+
+    // Shown or enabled: back into the lists it was put out of, at its registration place.
+    private void ReturnToPhases(Component c)
+    {
+        if (c.updateSlot == PhaseSlot.Leaving)
+        {
+            c.updateSlot = PhaseSlot.Listed;
+        }
+        else if (c.updateSlot == PhaseSlot.Aside)
+        {
+            c.updateSlot = PhaseSlot.Listed;
+            ReinsertInPhase(updaters, c);
+        }
+        if (c.lateSlot == PhaseSlot.Leaving)
+        {
+            c.lateSlot = PhaseSlot.Listed;
+        }
+        else if (c.lateSlot == PhaseSlot.Aside)
+        {
+            c.lateSlot = PhaseSlot.Listed;
+            ReinsertInPhase(lateUpdaters, c);
+        }
+    }
+
+    private void ReinsertInPhase(List<Component> list, Component c)
+    {
+        list.Insert(OrderIndex(list, 0, list.Count, c.phaseOrder), c);
+        if (!ReferenceEquals(list, phaseList))
+        {
+            return;
+        }
+        // Shown during this walk: due this frame if its place is still ahead, as in the full list.
+        if (c.phaseOrder < phaseCurrentOrder)
+        {
+            return;
+        }
+        int at = OrderIndex(scratch, phaseIndex + 1, phaseCount, c.phaseOrder);
+        if (scratch.Length == phaseCount)
+        {
+            Array.Resize(ref scratch, scratch.Length * 2);
+        }
+        Array.Copy(scratch, at, scratch, at + 1, phaseCount - at);
+        scratch[at] = c;
+        phaseCount++;
+    }
+
+    private static int OrderIndex(IReadOnlyList<Component> items, int lo, int hi, long order)
+    {
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (items[mid].phaseOrder < order)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+        return lo;
     }
 
     private void AdvanceSequences()

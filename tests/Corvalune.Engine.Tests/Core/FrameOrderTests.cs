@@ -2,7 +2,7 @@ using Corvalune.Engine.Core;
 
 namespace Corvalune.Engine.Tests.Core;
 
-public class StartOrderTests
+public class FrameOrderTests
 {
     private const float Frame = 1f / 60f;
 
@@ -18,7 +18,15 @@ public class StartOrderTests
             onStart?.Invoke();
         }
 
-        public override void Update() => log.Add(label + ".Update");
+        public Action? onUpdate;
+
+        public override void Update()
+        {
+            log.Add(label + ".Update");
+            onUpdate?.Invoke();
+        }
+
+        public override void LateUpdate() => log.Add(label + ".Late");
     }
 
     private static Starter Add(World world, List<string> log, string label, Action? onStart = null)
@@ -119,6 +127,68 @@ public class StartOrderTests
         root.SetActive(true);
         world.Step(Frame);
         world.Step(Frame);
-        Assert.Equal(new[] { "c.Start", "c.Update", "c.Update" }, log);
+        Assert.Equal(new[] { "c.Start", "c.Update", "c.Late", "c.Update", "c.Late" }, log);
+    }
+
+    [Fact]
+    public void Hidden_and_disabled_components_rejoin_updates_at_their_place_and_this_frame_when_shown_ahead_of_the_walk()
+    {
+        var world = new World();
+        var log = new List<string>();
+        var a = Add(world, log, "a");
+        var b = Add(world, log, "b");
+        var c = Add(world, log, "c");
+        var d = Add(world, log, "d");
+        world.Step(Frame);
+        b.gameObject.SetActive(false);
+        c.enabled = false;
+        world.Step(Frame);
+        world.Step(Frame);
+        Assert.Equal(2, world.updatersListed);
+        log.Clear();
+
+        // Shown by an update before its own place: it updates this frame.
+        a.onUpdate = () => b.gameObject.SetActive(true);
+        // Enabled by an update after its place: from the next frame, at its place.
+        d.onUpdate = () => c.enabled = true;
+        world.Step(Frame);
+        a.onUpdate = null;
+        d.onUpdate = null;
+        world.Step(Frame);
+
+        Assert.Equal(
+            new[]
+            {
+                "a.Update", "b.Update", "d.Update", "a.Late", "b.Late", "c.Late", "d.Late",
+                "a.Update", "b.Update", "c.Update", "d.Update", "a.Late", "b.Late", "c.Late", "d.Late",
+            },
+            log);
+        Assert.Equal(4, world.updatersListed);
+    }
+
+    [Fact]
+    public void A_component_hidden_and_shown_within_one_walk_keeps_its_single_place()
+    {
+        var world = new World();
+        var log = new List<string>();
+        var a = Add(world, log, "a");
+        var b = Add(world, log, "b");
+        var c = Add(world, log, "c");
+        world.Step(Frame);
+        log.Clear();
+        // b hides itself; c shows it again after b's place was walked: no update twice, none lost.
+        b.onUpdate = () => b.gameObject.SetActive(false);
+        c.onUpdate = () => b.gameObject.SetActive(true);
+        world.Step(Frame);
+        b.onUpdate = null;
+        c.onUpdate = null;
+        world.Step(Frame);
+        Assert.Equal(
+            new[]
+            {
+                "a.Update", "b.Update", "c.Update", "a.Late", "b.Late", "c.Late",
+                "a.Update", "b.Update", "c.Update", "a.Late", "b.Late", "c.Late",
+            },
+            log);
     }
 }
