@@ -117,6 +117,11 @@ public sealed partial class World
     /// <summary>Every live object, in creation order.</summary>
     public IReadOnlyList<SceneObject> objects => allObjects;
 
+    // Bumped whenever an object is shown, hidden, put to sleep, woken or given another parent.
+    internal ulong hierarchyVersion { get; private set; } = 1;
+
+    internal void HierarchyChanged() => hierarchyVersion++;
+
     // Components the next frame's starts walk.
     internal int startsQueued => toStart.Count;
 
