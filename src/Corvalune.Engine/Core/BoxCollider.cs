@@ -15,6 +15,9 @@ public sealed class BoxCollider : Collider
     // Found inactive or disabled: not read again until roused (shown, enabled or moved).
     [NotCloned]
     internal bool restingHidden;
+    // Resting asleep or hidden: out of the list the physics walks each step until roused.
+    [NotCloned]
+    internal bool walkedOut;
     // Whether the rigid body above it must be looked up again (true until first read).
     [NotCloned]
     internal bool bodyChanged = true;
