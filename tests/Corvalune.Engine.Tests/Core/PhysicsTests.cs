@@ -145,6 +145,40 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void Colliders_shown_again_keep_their_creation_order_in_the_contacts_they_end()
+    {
+        var world = new World();
+        var exits = new List<string>();
+        var mover = new SceneObject("Mover", world);
+        mover.AddComponent<BoxCollider>().isTrigger = true;
+        mover.AddComponent<Rigidbody>().isKinematic = true;
+        var a = Area(world, "A", Vector3.Zero, Vector3.One);
+        var b = Area(world, "B", Vector3.Zero, Vector3.One);
+        foreach (var area in new[] { a, b })
+        {
+            area.AddComponent<ExitProbe>().exits = exits;
+        }
+        a.SetActive(false);
+        b.SetActive(false);
+        world.Step(1f / 60f);
+        world.Step(1f / 60f);
+        // Shown in the other order: they still meet and leave the mover in the order they were made.
+        b.SetActive(true);
+        a.SetActive(true);
+        world.Step(1f / 60f);
+        mover.transform.position = new Vector3(0, 0, 50);
+        world.Step(1f / 60f);
+        Assert.Equal(new[] { "A", "B" }, exits);
+    }
+
+    private sealed class ExitProbe : Component
+    {
+        public List<string> exits = null!;
+
+        public override void OnTriggerExit(Collider other) => exits.Add(name);
+    }
+
+    [Fact]
     public void Sleeping_rows_still_meet_the_mover_once_each_and_a_deactivated_one_does_not()
     {
         var (world, mover, hits) = Setup(new Vector3(0.6f, 0.6f, 0.6f));
