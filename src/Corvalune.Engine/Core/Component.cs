@@ -71,7 +71,6 @@ public abstract class Component : EngineObject
 
     // Start-queue places kept while the component waits inactive or disabled (see World.RunStarts).
     internal long parkedStart;
-    internal long[]? parkedMore;
     internal int parkedMoreCount;
     internal List<Sequence>? sequences;
 

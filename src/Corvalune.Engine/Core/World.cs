@@ -23,6 +23,7 @@ public sealed partial class World
     // that orders it. Those inactive or disabled when the starts run are taken out and keep
     // their places' numbers, so they come back where they stood when they are shown again.
     private readonly List<StartPlace> toStart = new();
+    private readonly List<StartPlace> parkedMore = new();
     private long startPlaces;
     private int startCursor = -1;
     private readonly List<Component> awakeDeferred = new();
@@ -545,11 +546,19 @@ public sealed partial class World
     {
         Reinsert(c, c.parkedStart);
         c.parkedStart = 0;
-        for (int k = 0; k < c.parkedMoreCount; k++)
+        if (c.parkedMoreCount == 0)
         {
-            Reinsert(c, c.parkedMore![k]);
+            return;
         }
         c.parkedMoreCount = 0;
+        for (int k = parkedMore.Count - 1; k >= 0; k--)
+        {
+            if (ReferenceEquals(parkedMore[k].component, c))
+            {
+                Reinsert(c, parkedMore[k].place);
+                parkedMore.RemoveAt(k);
+            }
+        }
     }
 
     private void Reinsert(Component c, long place)
@@ -577,20 +586,17 @@ public sealed partial class World
         }
     }
 
-    private static void Park(Component c, long place)
+    private void Park(Component c, long place)
     {
         if (c.parkedStart == 0)
         {
             c.parkedStart = place;
             return;
         }
-        // Shown and hidden again before its start: each showing left a place.
-        c.parkedMore ??= new long[2];
-        if (c.parkedMoreCount == c.parkedMore.Length)
-        {
-            Array.Resize(ref c.parkedMore, c.parkedMoreCount * 2);
-        }
-        c.parkedMore[c.parkedMoreCount++] = place;
+        // Shown and hidden again before its start: each showing left a place. Kept in one
+        // list for the world, so waiting allocates nothing once it has grown.
+        parkedMore.Add(new StartPlace(c, place));
+        c.parkedMoreCount++;
     }
 
     private void FlushDeferredAwakes()
@@ -913,6 +919,10 @@ public sealed partial class World
         anyDead = false;
         updaters.RemoveAll(static c => c.isDestroyed);
         lateUpdaters.RemoveAll(static c => c.isDestroyed);
+        if (parkedMore.Count > 0)
+        {
+            parkedMore.RemoveAll(static p => p.component.isDestroyed);
+        }
         allObjects.RemoveAll(static o => o.isDestroyed);
     }
 
