@@ -5,15 +5,31 @@ namespace Corvalune.Engine.Core;
 /// <summary>An oriented box in its object's local space (centre and size scale with the object).</summary>
 public sealed class BoxCollider : Collider
 {
+    // The physics' own state of this collider: a copy of the object starts without it.
+    [NotCloned]
     internal int physicsId;
+    [NotCloned]
     internal Physics.Entry? physicsEntry;
+    [NotCloned]
     internal bool restingAsleep;
+    // Found inactive or disabled: not read again until roused (shown, enabled or moved).
+    [NotCloned]
+    internal bool restingHidden;
+    // Resting asleep or hidden: out of the list the physics walks each step until roused.
+    [NotCloned]
+    internal bool walkedOut;
     // Whether the rigid body above it must be looked up again (true until first read).
+    [NotCloned]
     internal bool bodyChanged = true;
+    [NotCloned]
     private OrientedBox cachedBox;
+    [NotCloned]
     private uint cachedVersion;
+    [NotCloned]
     private Vector3 cachedCenter;
+    [NotCloned]
     private Vector3 cachedSize;
+    [NotCloned]
     private Transform? cachedFor;
 
     /// <summary>Centre in local space.</summary>

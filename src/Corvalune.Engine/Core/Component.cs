@@ -62,6 +62,16 @@ public abstract class Component : EngineObject
     internal bool awoken;
     internal bool started;
     internal bool enableNotified;
+
+    // Place among the updated components (registration order), and whether the update and
+    // late-update lists hold it or put it aside while hidden (see World.RunPhase).
+    internal long phaseOrder;
+    internal PhaseSlot updateSlot;
+    internal PhaseSlot lateSlot;
+
+    // Start-queue places kept while the component waits inactive or disabled (see World.RunStarts).
+    internal long parkedStart;
+    internal int parkedMoreCount;
     internal List<Sequence>? sequences;
 
     private int sequencePruneAt = 16;
@@ -211,4 +221,17 @@ public abstract class Component : EngineObject
     internal void Bind(SceneObject o) => owner = o;
 
     internal SceneObject? OwnerOrNull => owner;
+}
+
+/// <summary>Where a component stands in one of the world's per-frame lists.</summary>
+internal enum PhaseSlot : byte
+{
+    /// <summary>In the list, or not one that list calls.</summary>
+    Listed,
+
+    /// <summary>Found hidden by this frame's walk: leaves the list when the walk ends.</summary>
+    Leaving,
+
+    /// <summary>Out of the list until it is shown or enabled.</summary>
+    Aside,
 }

@@ -67,6 +67,11 @@ internal static class ObjectCloner
                     // Readonly containers keep the copy's own fresh instance.
                     continue;
                 }
+                if (f.IsDefined(typeof(NotClonedAttribute), false))
+                {
+                    // The engine's bookkeeping of the original (its physics entry and id), not the copy's.
+                    continue;
+                }
                 var v = f.GetValue(src);
                 if (v is not null && map.TryGetValue(v, out var mapped))
                 {
@@ -76,4 +81,10 @@ internal static class ObjectCloner
             }
         }
     }
+}
+
+/// <summary>A field of the engine's bookkeeping that a copied object does not take over.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+internal sealed class NotClonedAttribute : Attribute
+{
 }

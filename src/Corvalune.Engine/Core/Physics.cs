@@ -34,6 +34,7 @@ public sealed class Physics
     private List<Entry> previousLive = new();
     private readonly List<Entry> movers = new();
     private bool collidersDirty;
+    private bool anyWalkedOut;
     private int nextId;
     private long step;
     private int probe;
@@ -122,23 +123,29 @@ public sealed class Physics
         foreach (var c in colliders)
         {
             // At rest in a sleeping tree: it keeps its box, cells and contacts, and nothing is read.
-            if (c.restingAsleep)
+            // Hidden: every way back to active and enabled rouses it, so it is not read till then.
+            if (c.restingAsleep || c.restingHidden || c.isDestroyed)
             {
                 continue;
             }
-            if (c.isDestroyed || !c.enabled)
+            if (!c.enabled)
             {
+                c.restingHidden = true;
+                WalkOut(c);
                 continue;
             }
             var state = c.gameObject.hierarchyState;
             if (state == HierarchyState.Inactive)
             {
+                c.restingHidden = true;
+                WalkOut(c);
                 continue;
             }
             var e = c.physicsEntry;
             if (state == HierarchyState.Asleep && e is not null && e.liveStep == step - 1)
             {
                 PutToRest(e);
+                WalkOut(c);
                 continue;
             }
             var box = c.GetWorldBox();
@@ -191,6 +198,20 @@ public sealed class Physics
                 movers.Add(e);
             }
         }
+        if (anyWalkedOut)
+        {
+            // The rested and the hidden leave the walk; the rest keep their order.
+            anyWalkedOut = false;
+            int kept = 0;
+            for (int i = 0; i < colliders.Count; i++)
+            {
+                if (!colliders[i].walkedOut)
+                {
+                    colliders[kept++] = colliders[i];
+                }
+            }
+            colliders.RemoveRange(kept, colliders.Count - kept);
+        }
         foreach (var e in previousLive)
         {
             if (e.liveStep != step && !e.collider.restingAsleep)
@@ -218,7 +239,39 @@ public sealed class Physics
     internal static void Rouse(BoxCollider c)
     {
         c.restingAsleep = false;
+        c.restingHidden = false;
         c.bodyChanged = true;
+        if (c.walkedOut && !c.isDestroyed)
+        {
+            c.world.physics.WalkAgain(c);
+        }
+    }
+
+    private void WalkOut(BoxCollider c)
+    {
+        c.walkedOut = true;
+        anyWalkedOut = true;
+    }
+
+    // Back into the walk at its place in creation order, the order contacts are met in.
+    private void WalkAgain(BoxCollider c)
+    {
+        c.walkedOut = false;
+        int lo = 0;
+        int hi = colliders.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (colliders[mid].physicsId < c.physicsId)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+        colliders.Insert(lo, c);
     }
 
     private void Place(Entry e)

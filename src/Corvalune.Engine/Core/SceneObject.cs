@@ -12,6 +12,10 @@ public sealed class SceneObject : EngineObject
     private string nameValue;
     private bool activeSelfValue = true;
     private bool asleepSelfValue;
+    // The state of the chain up to the root, kept until any object of the world is shown,
+    // hidden, put to sleep, woken or moved under another parent.
+    private HierarchyState chainState;
+    private ulong chainVersion;
 
     /// <summary>Creates an object in the current world's active scene.</summary>
     public SceneObject(string name = "GameObject")
@@ -68,18 +72,7 @@ public sealed class SceneObject : EngineObject
     {
         get
         {
-            if (isDestroyed)
-            {
-                return false;
-            }
-            for (var t = transform; t is not null; t = t.parent)
-            {
-                if (!t.gameObject.activeSelfValue)
-                {
-                    return false;
-                }
-            }
-            return true;
+            return !isDestroyed && ChainState() != HierarchyState.Inactive;
         }
     }
 
@@ -119,6 +112,7 @@ public sealed class SceneObject : EngineObject
             return;
         }
         asleepSelfValue = value;
+        world.HierarchyChanged();
         if (!value)
         {
             RouseColliders();
@@ -140,6 +134,7 @@ public sealed class SceneObject : EngineObject
         }
         bool was = activeInHierarchy;
         activeSelfValue = value;
+        world.HierarchyChanged();
         OnHierarchyActiveMaybeChanged(was);
     }
 
@@ -280,30 +275,33 @@ public sealed class SceneObject : EngineObject
     /// <inheritdoc/>
     public override string ToString() => $"SceneObject({nameValue})";
 
-    // One walk up for what the frame loop and physics both ask: inactive, awake or asleep.
-    internal HierarchyState hierarchyState
+    // What the frame loop and physics both ask: inactive, awake or asleep.
+    internal HierarchyState hierarchyState => isDestroyed ? HierarchyState.Inactive : ChainState();
+
+    // Asked hundreds of times a frame: each object keeps its answer, built on its parent's,
+    // while the world's hierarchy stays as it was.
+    private HierarchyState ChainState()
     {
-        get
+        ulong version = world.hierarchyVersion;
+        if (chainVersion == version)
         {
-            if (isDestroyed)
-            {
-                return HierarchyState.Inactive;
-            }
-            var state = HierarchyState.Awake;
-            for (var t = transform; t is not null; t = t.parent)
-            {
-                var o = t.gameObject;
-                if (!o.activeSelfValue)
-                {
-                    return HierarchyState.Inactive;
-                }
-                if (o.asleepSelfValue)
-                {
-                    state = HierarchyState.Asleep;
-                }
-            }
-            return state;
+            return chainState;
         }
+        HierarchyState state;
+        if (!activeSelfValue)
+        {
+            state = HierarchyState.Inactive;
+        }
+        else
+        {
+            var up = transform.parent?.gameObject.ChainState() ?? HierarchyState.Awake;
+            state = up == HierarchyState.Inactive ? HierarchyState.Inactive
+                : asleepSelfValue || up == HierarchyState.Asleep ? HierarchyState.Asleep
+                : HierarchyState.Awake;
+        }
+        chainState = state;
+        chainVersion = version;
+        return state;
     }
 
     // Colliders at rest in a sleeping tree are not read by physics until roused.

@@ -225,6 +225,7 @@ public sealed class Transform
             gameObject.scene?.RemoveRoot(gameObject);
         }
         parent = newParent;
+        gameObject.world.HierarchyChanged();
         if (newParent is not null)
         {
             newParent.children.Add(this);
@@ -332,6 +333,7 @@ public sealed class Transform
     {
         parent?.children.Remove(this);
         parent = null;
+        gameObject.world.HierarchyChanged();
     }
 
     private void MarkDirty()

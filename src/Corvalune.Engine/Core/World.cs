@@ -19,13 +19,26 @@ public sealed partial class World
 
     private readonly List<Component> updaters = new();
     private readonly List<Component> lateUpdaters = new();
-    private readonly List<Component> toStart = new();
+    // Components waiting for Start, in the order they were queued; each place has a number
+    // that orders it. Those inactive or disabled when the starts run are taken out and keep
+    // their places' numbers, so they come back where they stood when they are shown again.
+    private readonly List<StartPlace> toStart = new();
+    private readonly List<StartPlace> parkedMore = new();
+    private long startPlaces;
+    private int startCursor = -1;
     private readonly List<Component> awakeDeferred = new();
     private readonly List<EngineObject> destroyQueue = new();
     private readonly List<(EngineObject target, double at)> delayedDestroys = new();
     private readonly Dictionary<string, List<SceneObject>> byName = new(StringComparer.Ordinal);
     private readonly List<SceneObject> allObjects = new();
     private Component[] scratch = new Component[64];
+    // The walk over updaters or late updaters in progress, if any: its list, position and length.
+    private List<Component>? phaseList;
+    private int phaseIndex;
+    private int phaseCount;
+    private bool phaseParked;
+    private long phaseCurrentOrder;
+    private long phaseOrders;
     private int constructionDepth;
     private bool anyDead;
 
@@ -113,6 +126,17 @@ public sealed partial class World
     /// <summary>Every live object, in creation order.</summary>
     public IReadOnlyList<SceneObject> objects => allObjects;
 
+    // Bumped whenever an object is shown, hidden, put to sleep, woken or given another parent.
+    internal ulong hierarchyVersion { get; private set; } = 1;
+
+    internal void HierarchyChanged() => hierarchyVersion++;
+
+    // Components the next frame's starts walk.
+    internal int startsQueued => toStart.Count;
+
+    // Components the next frame's updates walk.
+    internal int updatersListed => updaters.Count;
+
     /// <summary>Makes this the calling thread's current world.</summary>
     public void MakeCurrent() => current = this;
 
@@ -136,7 +160,7 @@ public sealed partial class World
         time.BeginFrame(unscaledDelta, frozen);
         mainThread.RunPending();
         RunStarts();
-        RunPhase(updaters, static c => c.Update());
+        RunPhase(updaters, late: false);
         AdvanceSequences();
         if (!frozen)
         {
@@ -149,7 +173,7 @@ public sealed partial class World
                 Report(e);
             }
         }
-        RunPhase(lateUpdaters, static c => c.LateUpdate());
+        RunPhase(lateUpdaters, late: true);
         ProcessDelayedDestroys();
         FlushDestroyQueue();
         scenes.RunPendingLoad();
@@ -391,6 +415,7 @@ public sealed partial class World
     internal void OnComponentAdded(Component c)
     {
         var (update, late) = OverrideCache.GetOrAdd(c.GetType(), static t => (Overrides(t, nameof(Component.Update)), Overrides(t, nameof(Component.LateUpdate))));
+        c.phaseOrder = ++phaseOrders;
         if (update)
         {
             updaters.Add(c);
@@ -495,6 +520,10 @@ public sealed partial class World
 
     private void Activate(Component c)
     {
+        if (c.updateSlot != PhaseSlot.Listed || c.lateSlot != PhaseSlot.Listed)
+        {
+            ReturnToPhases(c);
+        }
         if (!c.awoken)
         {
             c.awoken = true;
@@ -510,9 +539,75 @@ public sealed partial class World
             Guard(c, Callback.OnEnable);
             if (!c.started)
             {
-                toStart.Add(c);
+                QueueStart(c);
             }
         }
+    }
+
+    private void QueueStart(Component c)
+    {
+        if (c.parkedStart != 0)
+        {
+            Unpark(c);
+        }
+        toStart.Add(new StartPlace(c, ++startPlaces));
+    }
+
+    private void Unpark(Component c)
+    {
+        Reinsert(c, c.parkedStart);
+        c.parkedStart = 0;
+        if (c.parkedMoreCount == 0)
+        {
+            return;
+        }
+        c.parkedMoreCount = 0;
+        for (int k = parkedMore.Count - 1; k >= 0; k--)
+        {
+            if (ReferenceEquals(parkedMore[k].component, c))
+            {
+                Reinsert(c, parkedMore[k].place);
+                parkedMore.RemoveAt(k);
+            }
+        }
+    }
+
+    private void Reinsert(Component c, long place)
+    {
+        // The list is in place order; the first place after this one is where it goes back.
+        int lo = 0;
+        int hi = toStart.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (toStart[mid].place < place)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+        toStart.Insert(lo, new StartPlace(c, place));
+        // A place the running walk has passed stays passed, as it would have in the list.
+        if (startCursor >= 0 && lo < startCursor)
+        {
+            startCursor++;
+        }
+    }
+
+    private void Park(Component c, long place)
+    {
+        if (c.parkedStart == 0)
+        {
+            c.parkedStart = place;
+            return;
+        }
+        // Shown and hidden again before its start: each showing left a place. Kept in one
+        // list for the world, so waiting allocates nothing once it has grown.
+        parkedMore.Add(new StartPlace(c, place));
+        c.parkedMoreCount++;
     }
 
     private void FlushDeferredAwakes()
@@ -534,11 +629,15 @@ public sealed partial class World
 
     private void RunStarts()
     {
-        int i = 0;
-        // Starts may add components whose Start also belongs before their first update.
-        while (i < toStart.Count)
+        if (toStart.Count == 0)
         {
-            var c = toStart[i++];
+            return;
+        }
+        startCursor = 0;
+        // Starts may add components whose Start also belongs before their first update.
+        while (startCursor < toStart.Count)
+        {
+            var c = toStart[startCursor++].component;
             if (c.started || c.isDestroyed)
             {
                 continue;
@@ -550,10 +649,29 @@ public sealed partial class World
             c.started = true;
             Guard(c, Callback.Start);
         }
-        toStart.RemoveAll(static c => c.started || c.isDestroyed);
+        startCursor = -1;
+        // Only the started and the destroyed leave for good; the hidden wait outside the list
+        // (walking them every frame cost a tenth of a frame) and the frozen wait in it.
+        int kept = 0;
+        for (int k = 0; k < toStart.Count; k++)
+        {
+            var entry = toStart[k];
+            var c = entry.component;
+            if (c.started || c.isDestroyed)
+            {
+                continue;
+            }
+            if (!c.isActiveAndEnabled)
+            {
+                Park(c, entry.place);
+                continue;
+            }
+            toStart[kept++] = entry;
+        }
+        toStart.RemoveRange(kept, toStart.Count - kept);
     }
 
-    private void RunPhase(List<Component> list, Action<Component> call)
+    private void RunPhase(List<Component> list, bool late)
     {
         int n = list.Count;
         if (scratch.Length < n)
@@ -561,24 +679,139 @@ public sealed partial class World
             scratch = new Component[Math.Max(n, scratch.Length * 2)];
         }
         list.CopyTo(scratch);
-        for (int i = 0; i < n; i++)
+        phaseList = list;
+        phaseCount = n;
+        phaseParked = false;
+        for (phaseIndex = 0; phaseIndex < phaseCount; phaseIndex++)
         {
-            var c = scratch[i];
-            scratch[i] = null!;
-            if (!c.started || c.isDestroyed || !c.enabled || c.gameObject.hierarchyState != HierarchyState.Awake
-                || (frozen && !RunsSuspended(c)))
+            var c = scratch[phaseIndex];
+            scratch[phaseIndex] = null!;
+            phaseCurrentOrder = c.phaseOrder;
+            if (c.isDestroyed)
+            {
+                continue;
+            }
+            var state = c.enabled ? c.gameObject.hierarchyState : HierarchyState.Inactive;
+            if (state == HierarchyState.Inactive)
+            {
+                // Hidden or disabled stays so until shown or enabled, which calls Activate:
+                // it waits outside the list till then instead of being walked every frame.
+                if (late)
+                {
+                    c.lateSlot = PhaseSlot.Leaving;
+                }
+                else
+                {
+                    c.updateSlot = PhaseSlot.Leaving;
+                }
+                phaseParked = true;
+                continue;
+            }
+            if (!c.started || state != HierarchyState.Awake || (frozen && !RunsSuspended(c)))
             {
                 continue;
             }
             try
             {
-                call(c);
+                if (late)
+                {
+                    c.LateUpdate();
+                }
+                else
+                {
+                    c.Update();
+                }
             }
             catch (Exception e)
             {
                 Report(e);
             }
         }
+        phaseList = null;
+        if (phaseParked)
+        {
+            SetAside(list, late);
+        }
+    }
+
+    // Those still found hidden at the walk's end leave the list, keeping the order of the rest.
+    private static void SetAside(List<Component> list, bool late)
+    {
+        int kept = 0;
+        for (int k = 0; k < list.Count; k++)
+        {
+            var c = list[k];
+            ref var slot = ref late ? ref c.lateSlot : ref c.updateSlot;
+            if (slot == PhaseSlot.Leaving)
+            {
+                slot = PhaseSlot.Aside;
+                continue;
+            }
+            list[kept++] = c;
+        }
+        list.RemoveRange(kept, list.Count - kept);
+    }
+
+    // Shown or enabled: back into the lists it was put out of, at its registration place.
+    private void ReturnToPhases(Component c)
+    {
+        if (c.updateSlot == PhaseSlot.Leaving)
+        {
+            c.updateSlot = PhaseSlot.Listed;
+        }
+        else if (c.updateSlot == PhaseSlot.Aside)
+        {
+            c.updateSlot = PhaseSlot.Listed;
+            ReinsertInPhase(updaters, c);
+        }
+        if (c.lateSlot == PhaseSlot.Leaving)
+        {
+            c.lateSlot = PhaseSlot.Listed;
+        }
+        else if (c.lateSlot == PhaseSlot.Aside)
+        {
+            c.lateSlot = PhaseSlot.Listed;
+            ReinsertInPhase(lateUpdaters, c);
+        }
+    }
+
+    private void ReinsertInPhase(List<Component> list, Component c)
+    {
+        list.Insert(OrderIndex(list, 0, list.Count, c.phaseOrder), c);
+        if (!ReferenceEquals(list, phaseList))
+        {
+            return;
+        }
+        // Shown during this walk: due this frame if its place is still ahead, as in the full list.
+        if (c.phaseOrder < phaseCurrentOrder)
+        {
+            return;
+        }
+        int at = OrderIndex(scratch, phaseIndex + 1, phaseCount, c.phaseOrder);
+        if (scratch.Length == phaseCount)
+        {
+            Array.Resize(ref scratch, scratch.Length * 2);
+        }
+        Array.Copy(scratch, at, scratch, at + 1, phaseCount - at);
+        scratch[at] = c;
+        phaseCount++;
+    }
+
+    private static int OrderIndex(IReadOnlyList<Component> items, int lo, int hi, long order)
+    {
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (items[mid].phaseOrder < order)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+        return lo;
     }
 
     private void AdvanceSequences()
@@ -729,6 +962,10 @@ public sealed partial class World
         anyDead = false;
         updaters.RemoveAll(static c => c.isDestroyed);
         lateUpdaters.RemoveAll(static c => c.isDestroyed);
+        if (parkedMore.Count > 0)
+        {
+            parkedMore.RemoveAll(static p => p.component.isDestroyed);
+        }
         allObjects.RemoveAll(static o => o.isDestroyed);
     }
 
@@ -798,6 +1035,8 @@ public sealed partial class World
         Debug.LogError(e.ToString());
         exceptionCaught?.Invoke(e);
     }
+
+    private readonly record struct StartPlace(Component component, long place);
 
     private enum Callback
     {

@@ -121,6 +121,40 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Hierarchy_state_follows_every_change_above_an_object_at_once()
+    {
+        var world = new World();
+        var root = new SceneObject("Root", world);
+        var mid = new SceneObject("Mid", world);
+        var leaf = new SceneObject("Leaf", world);
+        var other = new SceneObject("Other", world);
+        mid.transform.SetParent(root.transform);
+        leaf.transform.SetParent(mid.transform);
+        var steps = new (Action change, HierarchyState leafState)[]
+        {
+            (() => { }, HierarchyState.Awake),
+            (() => root.SetActive(false), HierarchyState.Inactive),
+            (() => root.SetActive(true), HierarchyState.Awake),
+            (() => mid.SetAsleep(true), HierarchyState.Asleep),
+            (() => other.SetActive(false), HierarchyState.Asleep),
+            (() => leaf.transform.SetParent(other.transform), HierarchyState.Inactive),
+            (() => other.SetActive(true), HierarchyState.Awake),
+            (() => leaf.transform.SetParent(mid.transform), HierarchyState.Asleep),
+            (() => mid.SetAsleep(false), HierarchyState.Awake),
+            (() => mid.SetActive(false), HierarchyState.Inactive),
+            (() => world.DestroyImmediate(mid), HierarchyState.Inactive),
+        };
+        foreach (var (change, expected) in steps)
+        {
+            change();
+            Assert.Equal(expected, leaf.hierarchyState);
+            Assert.Equal(expected != HierarchyState.Inactive, leaf.activeInHierarchy);
+            Assert.Equal(!other.activeSelf ? HierarchyState.Inactive : HierarchyState.Awake, other.hierarchyState);
+        }
+        Assert.True(leaf.isDestroyed);
+    }
+
+    [Fact]
     public void Objects_destroyed_this_frame_are_still_found_until_it_ends()
     {
         var world = new World();

@@ -108,6 +108,77 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void Hidden_colliders_meet_the_mover_again_by_every_way_back_and_a_copy_of_a_hidden_one_does_too()
+    {
+        var (world, mover, hits) = Setup(Vector3.One);
+        var shown = Area(world, "Shown", new Vector3(0, 0, 10), Vector3.One);
+        var enabled = Area(world, "Enabled", new Vector3(0, 0, 14), Vector3.One).GetComponent<BoxCollider>()!;
+        var parent = new SceneObject("Parent", world);
+        Area(world, "UnderParent", new Vector3(0, 0, 18), Vector3.One).transform.SetParent(parent.transform);
+        var hiddenParent = new SceneObject("HiddenParent", world);
+        var moved = Area(world, "Moved", new Vector3(0, 0, 22), Vector3.One);
+        moved.transform.SetParent(hiddenParent.transform);
+        // A template kept under a hidden holder, copied out under a shown parent.
+        var holder = new SceneObject("Holder", world);
+        Area(world, "Template", new Vector3(0, 0, 26), Vector3.One).transform.SetParent(holder.transform);
+        shown.SetActive(false);
+        enabled.enabled = false;
+        parent.SetActive(false);
+        hiddenParent.SetActive(false);
+        holder.SetActive(false);
+        for (int i = 0; i < 3; i++)
+        {
+            world.Step(1f / 60f);
+        }
+
+        shown.SetActive(true);
+        enabled.enabled = true;
+        parent.SetActive(true);
+        moved.transform.SetParent(null);
+        world.Instantiate(holder.transform.GetChild(0).gameObject, parent.transform);
+        for (float z = 0; z < 30; z += 1)
+        {
+            mover.transform.position = new Vector3(0, 0, z);
+            world.Step(1f / 60f);
+        }
+        Assert.Equal(new[] { "Shown", "Enabled", "UnderParent", "Moved", "Template(Clone)" }, hits);
+    }
+
+    [Fact]
+    public void Colliders_shown_again_keep_their_creation_order_in_the_contacts_they_end()
+    {
+        var world = new World();
+        var exits = new List<string>();
+        var mover = new SceneObject("Mover", world);
+        mover.AddComponent<BoxCollider>().isTrigger = true;
+        mover.AddComponent<Rigidbody>().isKinematic = true;
+        var a = Area(world, "A", Vector3.Zero, Vector3.One);
+        var b = Area(world, "B", Vector3.Zero, Vector3.One);
+        foreach (var area in new[] { a, b })
+        {
+            area.AddComponent<ExitProbe>().exits = exits;
+        }
+        a.SetActive(false);
+        b.SetActive(false);
+        world.Step(1f / 60f);
+        world.Step(1f / 60f);
+        // Shown in the other order: they still meet and leave the mover in the order they were made.
+        b.SetActive(true);
+        a.SetActive(true);
+        world.Step(1f / 60f);
+        mover.transform.position = new Vector3(0, 0, 50);
+        world.Step(1f / 60f);
+        Assert.Equal(new[] { "A", "B" }, exits);
+    }
+
+    private sealed class ExitProbe : Component
+    {
+        public List<string> exits = null!;
+
+        public override void OnTriggerExit(Collider other) => exits.Add(name);
+    }
+
+    [Fact]
     public void Sleeping_rows_still_meet_the_mover_once_each_and_a_deactivated_one_does_not()
     {
         var (world, mover, hits) = Setup(new Vector3(0.6f, 0.6f, 0.6f));
