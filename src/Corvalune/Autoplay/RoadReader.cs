@@ -21,6 +21,19 @@ internal sealed class RoadReader
     private readonly List<BoxCollider> boxes = new();
     private readonly Dictionary<SceneObject, List<Part>> rowParts = new(ReferenceEqualityComparer.Instance);
     private readonly Stack<List<Part>> spareParts = new();
+    private readonly List<SceneObject> dead = new();
+
+    // A row is passed once it is this far behind the avatar.
+    private const float PassedAt = -0.6f;
+
+    // The path's rows in order along the road, the first not yet passed, and those in reach.
+    private readonly List<RoadRow> road = new();
+    private readonly List<Reach> inReach = new();
+    private int cursor;
+    private int nextPlace;
+    private Transform? followed;
+    private Transform? followedLast;
+    private int followedCount;
 
     public RoadReader(World world, AutoplaySettings settings)
     {
@@ -60,6 +73,11 @@ internal sealed class RoadReader
     /// <summary>A new main scene: new rows, new moods.</summary>
     public void Forget()
     {
+        followed = null;
+        followedLast = null;
+        followedCount = 0;
+        road.Clear();
+        cursor = 0;
         moods.Clear();
         foreach (var parts in rowParts.Values)
         {
@@ -74,36 +92,18 @@ internal sealed class RoadReader
         // Rows are reused from frame to frame: steady play allocates nothing.
         spareRows.AddRange(rows);
         rows.Clear();
-        if (moods.Count > 400)
-        {
-            foreach (var dead in moods.Keys.Where(o => o.isDestroyed).ToList())
-            {
-                moods.Remove(dead);
-            }
-        }
-        if (rowParts.Count > 400)
-        {
-            foreach (var dead in rowParts.Keys.Where(o => o.isDestroyed).ToList())
-            {
-                rowParts[dead].Clear();
-                spareParts.Push(rowParts[dead]);
-                rowParts.Remove(dead);
-            }
-        }
         var toContainer = container.worldToLocalMatrix;
-        for (int i = 0; i < itemPath.childCount; i++)
+        FollowRoad(itemPath, toContainer);
+        // The rows in reach, in the path's own order: the moods are drawn in that order.
+        for (int i = 0; i < inReach.Count; i++)
         {
-            var rowT = itemPath.GetChild(i);
+            var rowT = inReach[i].row;
             var rowObj = rowT.gameObject;
-            if (!rowObj.activeInHierarchy || !rowObj.name.StartsWith("Level", StringComparison.Ordinal))
+            if (!rowObj.activeInHierarchy)
             {
                 continue;
             }
-            float ahead = Vector3.Transform(rowT.position, toContainer).Z;
-            if (ahead < -0.6f || ahead > settings.lookAhead)
-            {
-                continue;
-            }
+            float ahead = inReach[i].ahead;
             if (!moods.TryGetValue(rowObj, out var mood))
             {
                 var random = world.random;
@@ -122,12 +122,150 @@ internal sealed class RoadReader
                 DropFarthest();
             }
         }
+        inReach.Clear();
         candidates.Sort(ByAhead);
         foreach (var c in candidates)
         {
             rows.Add(Read(c.row, c.ahead, c.mood.distracted, c.mood.blind));
         }
         candidates.Clear();
+    }
+
+    private static float AheadOf(Transform rowT, in Matrix4x4 toContainer) => Vector3.Transform(rowT.position, toContainer).Z;
+
+    // Every road heads forwards (no piece turns as much as a right angle), so a row's distance
+    // ahead of the avatar grows with its place along the road, wherever the avatar is: the rows
+    // in reach are a run of the rows in road order, found from a cursor kept at the first row
+    // not yet passed. Only the path's new rows are looked at as they come; losing rows sorts again.
+    private void FollowRoad(Transform itemPath, in Matrix4x4 toContainer)
+    {
+        int count = itemPath.childCount;
+        if (!ReferenceEquals(itemPath, followed) || count < followedCount || followedCount == 0 || !ReferenceEquals(itemPath.GetChild(followedCount - 1), followedLast))
+        {
+            SortRoad(itemPath, toContainer);
+        }
+        else
+        {
+            for (int i = followedCount; i < count; i++)
+            {
+                AddToRoad(itemPath.GetChild(i), toContainer);
+            }
+        }
+        followedCount = count;
+        followedLast = count > 0 ? itemPath.GetChild(count - 1) : null;
+
+        // Back while the row before the cursor is not yet passed (a revive puts the avatar back),
+        // then on past the rows left behind.
+        while (cursor > 0 && !(AheadOf(road[cursor - 1].row, toContainer) < PassedAt))
+        {
+            cursor--;
+        }
+        while (cursor < road.Count && AheadOf(road[cursor].row, toContainer) < PassedAt)
+        {
+            cursor++;
+        }
+        for (int i = cursor; i < road.Count; i++)
+        {
+            var row = road[i];
+            float ahead = AheadOf(row.row, toContainer);
+            if (ahead > settings.lookAhead)
+            {
+                break;
+            }
+            InsertByPlace(new Reach(row.row, ahead, row.place));
+        }
+    }
+
+    // In the path's order, as the rows are few.
+    private void InsertByPlace(Reach r)
+    {
+        int at = inReach.Count;
+        while (at > 0 && inReach[at - 1].place > r.place)
+        {
+            at--;
+        }
+        inReach.Insert(at, r);
+    }
+
+    private void SortRoad(Transform itemPath, in Matrix4x4 toContainer)
+    {
+        followed = itemPath;
+        road.Clear();
+        nextPlace = 0;
+        for (int i = 0; i < itemPath.childCount; i++)
+        {
+            var rowT = itemPath.GetChild(i);
+            if (IsRow(rowT))
+            {
+                road.Add(new RoadRow(rowT, nextPlace++, AheadOf(rowT, toContainer)));
+            }
+        }
+        road.Sort(AlongRoad);
+        cursor = 0;
+        while (cursor < road.Count && road[cursor].sortedAt < PassedAt)
+        {
+            cursor++;
+        }
+        // Rows only leave the path here: what was kept for them goes too.
+        ForgetDeadRows();
+    }
+
+    // A new row joins at its place along the road (nearly always the end).
+    private void AddToRoad(Transform rowT, in Matrix4x4 toContainer)
+    {
+        if (!IsRow(rowT))
+        {
+            return;
+        }
+        float ahead = AheadOf(rowT, toContainer);
+        int at = road.Count;
+        while (at > 0 && AheadOf(road[at - 1].row, toContainer) > ahead)
+        {
+            at--;
+        }
+        road.Insert(at, new RoadRow(rowT, nextPlace++, ahead));
+        if (at < cursor)
+        {
+            cursor++;
+        }
+    }
+
+    private static bool IsRow(Transform t) => t.gameObject.name.StartsWith("Level", StringComparison.Ordinal);
+
+    private void ForgetDeadRows()
+    {
+        if (moods.Count > 400)
+        {
+            foreach (var o in moods.Keys)
+            {
+                if (o.isDestroyed)
+                {
+                    dead.Add(o);
+                }
+            }
+            foreach (var o in dead)
+            {
+                moods.Remove(o);
+            }
+            dead.Clear();
+        }
+        if (rowParts.Count > 400)
+        {
+            foreach (var o in rowParts.Keys)
+            {
+                if (o.isDestroyed)
+                {
+                    dead.Add(o);
+                }
+            }
+            foreach (var o in dead)
+            {
+                rowParts[o].Clear();
+                spareParts.Push(rowParts[o]);
+                rowParts.Remove(o);
+            }
+            dead.Clear();
+        }
     }
 
     private void DropFarthest()
@@ -281,4 +419,11 @@ internal sealed class RoadReader
     private static readonly Comparison<Candidate> ByAhead = static (a, b) => a.ahead.CompareTo(b.ahead);
 
     private readonly record struct Candidate(Transform row, float ahead, Mood mood);
+
+    // A row, its place among the path's children (their order) and how far ahead it was when sorted.
+    private readonly record struct RoadRow(Transform row, int place, float sortedAt);
+
+    private readonly record struct Reach(Transform row, float ahead, int place);
+
+    private static readonly Comparison<RoadRow> AlongRoad = static (a, b) => a.sortedAt != b.sortedAt ? a.sortedAt.CompareTo(b.sortedAt) : a.place.CompareTo(b.place);
 }
