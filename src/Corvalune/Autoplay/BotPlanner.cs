@@ -34,6 +34,7 @@ public sealed class BotPlanner
     private readonly float[] tops;
     private readonly List<Thing>[] laidOut;
     private readonly float[] rowGain;
+    private readonly RowInputs[] rowInputs;
     private readonly int[] rowAfter;
     private bool planned;
     private int plannedRows;
@@ -62,6 +63,11 @@ public sealed class BotPlanner
         reachKeys = new int[maxRows];
         tops = new float[colours];
         rowGain = new float[n];
+        rowInputs = new RowInputs[maxRows * colours];
+        for (int i = 0; i < rowInputs.Length; i++)
+        {
+            rowInputs[i] = new RowInputs(colours);
+        }
         rowAfter = new int[n];
         laidOut = new List<Thing>[maxRows];
         for (int k = 0; k < maxRows; k++)
@@ -126,16 +132,26 @@ public sealed class BotPlanner
                 {
                     continue;
                 }
-                RowGains(road.rows[k], laidOut[k], c, half, n);
-                int slot = Slot(k, c);
-                for (int p = 0; p < n; p++)
+                var row = road.rows[k];
+                var inputs = rowInputs[(k * colours) + c];
+                // A row seen as it was when these gains were worked out gives the same gains.
+                if (!inputs.Matches(row, laidOut[k], half))
                 {
-                    float gain = rowGain[p];
-                    int after = rowAfter[p];
-                    same &= gain == gains[slot + p] && after == afters[slot + p];
-                    gains[slot + p] = gain;
-                    afters[slot + p] = after;
-                    if (k + 1 < k0)
+                    RowGains(row, laidOut[k], c, half, n);
+                    int slot = Slot(k, c);
+                    for (int p = 0; p < n; p++)
+                    {
+                        float gain = rowGain[p];
+                        int after = rowAfter[p];
+                        same &= gain == gains[slot + p] && after == afters[slot + p];
+                        gains[slot + p] = gain;
+                        afters[slot + p] = after;
+                    }
+                    inputs.Remember(row, laidOut[k], half, afters.AsSpan(slot, n));
+                }
+                for (int after = 0; k + 1 < k0 && after < colours; after++)
+                {
+                    if (inputs.reached[after])
                     {
                         needed[((k + 1) * colours) + after] = true;
                     }
@@ -438,4 +454,53 @@ public sealed class BotPlanner
     }
 
     private readonly record struct Thing(ItemKind kind, int colour, float min, float max);
+
+    // What a row's gains for one colour were worked out from, and the colours they leave.
+    private sealed class RowInputs(int colours)
+    {
+        private Thing[] things = new Thing[8];
+        private int count = -1;
+        private bool blind;
+        private bool distracted;
+        private float half;
+
+        // The colours the avatar can leave the row with.
+        public bool[] reached { get; } = new bool[colours];
+
+        public bool Matches(SnapshotRow row, List<Thing> now, float avatarHalf)
+        {
+            if (count != now.Count || blind != row.blind || distracted != row.distracted || half != avatarHalf)
+            {
+                return false;
+            }
+            for (int i = 0; i < count; i++)
+            {
+                var a = things[i];
+                var b = now[i];
+                if (a.kind != b.kind || a.colour != b.colour || a.min != b.min || a.max != b.max)
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
+
+        public void Remember(SnapshotRow row, List<Thing> now, float avatarHalf, ReadOnlySpan<int> afters)
+        {
+            if (things.Length < now.Count)
+            {
+                things = new Thing[now.Count * 2];
+            }
+            now.CopyTo(things);
+            count = now.Count;
+            blind = row.blind;
+            distracted = row.distracted;
+            half = avatarHalf;
+            Array.Clear(reached);
+            foreach (int after in afters)
+            {
+                reached[after] = true;
+            }
+        }
+    }
 }
