@@ -121,9 +121,10 @@ public sealed class BotPlanner
         Array.Copy(needed, lastNeeded, needed.Length);
         Array.Clear(needed);
         needed[colour] = true;
-        // The search below depends only on the gains, the colours reached and how far the
-        // avatar can move between rows: when none of them changed, last frame's values stand.
-        bool same = planned && k0 == plannedRows;
+        // A row's values depend only on its gains, the colours reached, how far the avatar can
+        // move to the next row and the values of the rows after it: the rows after the last
+        // that changed keep last frame's values, and when none changed all of them stand.
+        int changed = planned && k0 == plannedRows ? -1 : k0 - 1;
         for (int k = 0; k < k0; k++)
         {
             for (int c = 0; c < colours; c++)
@@ -143,7 +144,10 @@ public sealed class BotPlanner
                     {
                         float gain = rowGain[p];
                         int after = rowAfter[p];
-                        same &= gain == gains[slot + p] && after == afters[slot + p];
+                        if (!(gain == gains[slot + p] && after == afters[slot + p]))
+                        {
+                            changed = Math.Max(changed, k);
+                        }
                         gains[slot + p] = gain;
                         afters[slot + p] = after;
                     }
@@ -162,21 +166,27 @@ public sealed class BotPlanner
         for (int k = 0; k + 1 < k0; k++)
         {
             int reachable = Reachable(reachSpeed * (road.rows[k + 1].distance - road.rows[k].distance) / forward);
-            same &= reachable == reachKeys[k];
+            if (reachable != reachKeys[k])
+            {
+                changed = Math.Max(changed, k);
+            }
             reachKeys[k] = reachable;
         }
-        for (int k = 0; same && k < k0; k++)
+        for (int k = changed + 1; k < k0; k++)
         {
             for (int c = 0; c < colours; c++)
             {
-                same &= needed[(k * colours) + c] == lastNeeded[(k * colours) + c];
+                if (needed[(k * colours) + c] != lastNeeded[(k * colours) + c])
+                {
+                    changed = k;
+                }
             }
         }
         planned = true;
         plannedRows = k0;
-        if (!same)
+        if (changed >= 0)
         {
-            Search(k0, n);
+            Search(k0, changed, n);
         }
         float firstReach = reachSpeed * MathF.Max(road.rows[0].distance - 0.5f, 0) / forward;
         float choice = x;
@@ -225,10 +235,10 @@ public sealed class BotPlanner
         }
     }
 
-    // Best value from row k on, for every position and needed colour, from the last row back.
-    private void Search(int k0, int n)
+    // Best value from row k on, for every position and needed colour, from row top back.
+    private void Search(int k0, int top, int n)
     {
-        for (int k = k0 - 1; k >= 0; k--)
+        for (int k = top; k >= 0; k--)
         {
             bool last = k + 1 == k0;
             float reach = last ? float.MaxValue : reachLimits[reachKeys[k]];
