@@ -15,12 +15,11 @@ internal sealed class RoadReader
 {
     private readonly World world;
     private readonly AutoplaySettings settings;
-    private readonly Dictionary<SceneObject, Mood> moods = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<SceneObject, RowState> states = new(ReferenceEqualityComparer.Instance);
+    private readonly Stack<RowState> spareStates = new();
     private readonly List<SnapshotRow> spareRows = new();
     private readonly List<Candidate> candidates = new();
     private readonly List<BoxCollider> boxes = new();
-    private readonly Dictionary<SceneObject, List<Part>> rowParts = new(ReferenceEqualityComparer.Instance);
-    private readonly Stack<List<Part>> spareParts = new();
     private readonly List<SceneObject> dead = new();
 
     // A row is passed once it is this far behind the avatar.
@@ -78,13 +77,12 @@ internal sealed class RoadReader
         followedCount = 0;
         road.Clear();
         cursor = 0;
-        moods.Clear();
-        foreach (var parts in rowParts.Values)
+        foreach (var state in states.Values)
         {
-            parts.Clear();
-            spareParts.Push(parts);
+            state.Clear();
+            spareStates.Push(state);
         }
-        rowParts.Clear();
+        states.Clear();
     }
 
     private void GatherRows(Transform container, Transform itemPath, List<SnapshotRow> rows, ref bool slipped)
@@ -98,25 +96,26 @@ internal sealed class RoadReader
         for (int i = 0; i < inReach.Count; i++)
         {
             var rowT = inReach[i].row;
-            var rowObj = rowT.gameObject;
-            if (!rowObj.activeInHierarchy)
+            if (!rowT.gameObject.activeInHierarchy)
             {
                 continue;
             }
             float ahead = inReach[i].ahead;
-            if (!moods.TryGetValue(rowObj, out var mood))
+            var state = inReach[i].state;
+            if (!state.hasMood)
             {
                 var random = world.random;
-                mood = new Mood(random.value < settings.distractedChance, random.value < settings.slipChance, random.value < settings.blindChance);
-                moods[rowObj] = mood;
+                state.mood = new Mood(random.value < settings.distractedChance, random.value < settings.slipChance, random.value < settings.blindChance);
+                state.hasMood = true;
             }
+            var mood = state.mood;
             if (mood.slip && ahead < 30f)
             {
-                moods[rowObj] = mood with { slip = false };
+                state.mood = mood with { slip = false };
                 slipped = true;
             }
             // Only the nearest rows are read; the farther ones go before their things are looked at.
-            candidates.Add(new Candidate(rowT, ahead, mood));
+            candidates.Add(new Candidate(rowT, ahead, mood, state));
             if (candidates.Count > settings.rowsPlanned)
             {
                 DropFarthest();
@@ -126,7 +125,7 @@ internal sealed class RoadReader
         candidates.Sort(ByAhead);
         foreach (var c in candidates)
         {
-            rows.Add(Read(c.row, c.ahead, c.mood.distracted, c.mood.blind));
+            rows.Add(Read(c.row, c.state, c.ahead, c.mood.distracted, c.mood.blind));
         }
         candidates.Clear();
     }
@@ -172,7 +171,12 @@ internal sealed class RoadReader
             {
                 break;
             }
-            InsertByPlace(new Reach(row.row, ahead, row.place));
+            if (row.state is null)
+            {
+                row = row with { state = StateOf(row.row.gameObject) };
+                road[i] = row;
+            }
+            InsertByPlace(new Reach(row.row, ahead, row.place, row.state));
         }
     }
 
@@ -197,7 +201,7 @@ internal sealed class RoadReader
             var rowT = itemPath.GetChild(i);
             if (IsRow(rowT))
             {
-                road.Add(new RoadRow(rowT, nextPlace++, AheadOf(rowT, toContainer)));
+                road.Add(new RoadRow(rowT, nextPlace++, AheadOf(rowT, toContainer), null));
             }
         }
         road.Sort(AlongRoad);
@@ -223,7 +227,7 @@ internal sealed class RoadReader
         {
             at--;
         }
-        road.Insert(at, new RoadRow(rowT, nextPlace++, ahead));
+        road.Insert(at, new RoadRow(rowT, nextPlace++, ahead, null));
         if (at < cursor)
         {
             cursor++;
@@ -232,40 +236,36 @@ internal sealed class RoadReader
 
     private static bool IsRow(Transform t) => t.gameObject.name.StartsWith("Level", StringComparison.Ordinal);
 
+    private RowState StateOf(SceneObject rowObj)
+    {
+        if (!states.TryGetValue(rowObj, out var state))
+        {
+            state = spareStates.Count > 0 ? spareStates.Pop() : new RowState();
+            states[rowObj] = state;
+        }
+        return state;
+    }
+
     private void ForgetDeadRows()
     {
-        if (moods.Count > 400)
+        if (states.Count <= 400)
         {
-            foreach (var o in moods.Keys)
-            {
-                if (o.isDestroyed)
-                {
-                    dead.Add(o);
-                }
-            }
-            foreach (var o in dead)
-            {
-                moods.Remove(o);
-            }
-            dead.Clear();
+            return;
         }
-        if (rowParts.Count > 400)
+        foreach (var o in states.Keys)
         {
-            foreach (var o in rowParts.Keys)
+            if (o.isDestroyed)
             {
-                if (o.isDestroyed)
-                {
-                    dead.Add(o);
-                }
+                dead.Add(o);
             }
-            foreach (var o in dead)
-            {
-                rowParts[o].Clear();
-                spareParts.Push(rowParts[o]);
-                rowParts.Remove(o);
-            }
-            dead.Clear();
         }
+        foreach (var o in dead)
+        {
+            states.Remove(o, out var state);
+            state!.Clear();
+            spareStates.Push(state);
+        }
+        dead.Clear();
     }
 
     private void DropFarthest()
@@ -282,7 +282,7 @@ internal sealed class RoadReader
         candidates.RemoveAt(far);
     }
 
-    private SnapshotRow Read(Transform rowT, float ahead, bool distracted, bool blind)
+    private SnapshotRow Read(Transform rowT, RowState state, float ahead, bool distracted, bool blind)
     {
         SnapshotRow row;
         if (spareRows.Count > 0)
@@ -295,10 +295,19 @@ internal sealed class RoadReader
             row = new SnapshotRow();
         }
         row.Reset(ahead, distracted, blind);
-        var right = rowT.right;
-        var up = rowT.up;
-        var origin = rowT.position;
-        foreach (var part in PartsOf(rowT))
+        // Rows stand still: their axes are worked out again only if one moves.
+        var placedAt = rowT.localToWorldMatrix;
+        if (!state.placed || placedAt != state.placedAt)
+        {
+            state.right = rowT.right;
+            state.up = rowT.up;
+            state.placedAt = placedAt;
+            state.placed = true;
+        }
+        var right = state.right;
+        var up = state.up;
+        var origin = new Vector3(placedAt.M41, placedAt.M42, placedAt.M43);
+        foreach (var part in PartsOf(rowT, state))
         {
             var box = part.box;
             if (!box.enabled || box.isDestroyed || !IsActiveUnder(box.gameObject.transform, rowT))
@@ -320,15 +329,14 @@ internal sealed class RoadReader
 
     // A row's boxes, kinds and sliders are read once, when it first comes near: rows are
     // built whole and only change by losing things (collected, hit, switched off).
-    private List<Part> PartsOf(Transform rowT)
+    private List<Part> PartsOf(Transform rowT, RowState state)
     {
-        var rowObj = rowT.gameObject;
-        if (rowParts.TryGetValue(rowObj, out var parts))
+        var parts = state.parts;
+        if (state.partsRead)
         {
             return parts;
         }
-        parts = spareParts.Count > 0 ? spareParts.Pop() : new List<Part>();
-        rowObj.GetComponentsInChildren(boxes, includeInactive: true);
+        rowT.gameObject.GetComponentsInChildren(boxes, includeInactive: true);
         foreach (var box in boxes)
         {
             var obj = box.gameObject;
@@ -341,7 +349,7 @@ internal sealed class RoadReader
             parts.Add(new Part(box, kind, colour, slider, mover));
         }
         boxes.Clear();
-        rowParts[rowObj] = parts;
+        state.partsRead = true;
         return parts;
     }
 
@@ -418,12 +426,34 @@ internal sealed class RoadReader
 
     private static readonly Comparison<Candidate> ByAhead = static (a, b) => a.ahead.CompareTo(b.ahead);
 
-    private readonly record struct Candidate(Transform row, float ahead, Mood mood);
+    private readonly record struct Candidate(Transform row, float ahead, Mood mood, RowState state);
 
-    // A row, its place among the path's children (their order) and how far ahead it was when sorted.
-    private readonly record struct RoadRow(Transform row, int place, float sortedAt);
+    // A row, its place among the path's children (their order), how far ahead it was when
+    // sorted, and what is kept of it from when it first came into reach.
+    private readonly record struct RoadRow(Transform row, int place, float sortedAt, RowState? state);
 
-    private readonly record struct Reach(Transform row, float ahead, int place);
+    private readonly record struct Reach(Transform row, float ahead, int place, RowState state);
+
+    // What is kept of a row: its mood once drawn, its parts once read, and its axes where it stands.
+    private sealed class RowState
+    {
+        public bool hasMood;
+        public Mood mood;
+        public bool partsRead;
+        public bool placed;
+        public Matrix4x4 placedAt;
+        public Vector3 right;
+        public Vector3 up;
+
+        public List<Part> parts { get; } = new();
+
+        public void Clear()
+        {
+            hasMood = partsRead = placed = false;
+            mood = default;
+            parts.Clear();
+        }
+    }
 
     private static readonly Comparison<RoadRow> AlongRoad = static (a, b) => a.sortedAt != b.sortedAt ? a.sortedAt.CompareTo(b.sortedAt) : a.place.CompareTo(b.place);
 }
