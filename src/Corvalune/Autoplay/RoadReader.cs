@@ -171,11 +171,6 @@ internal sealed class RoadReader
             {
                 break;
             }
-            if (row.state is null)
-            {
-                row = row with { state = StateOf(row.row.gameObject) };
-                road[i] = row;
-            }
             InsertByPlace(new Reach(row.row, ahead, row.place, row.state));
         }
     }
@@ -193,6 +188,8 @@ internal sealed class RoadReader
 
     private void SortRoad(Transform itemPath, in Matrix4x4 toContainer)
     {
+        // Rows only leave the path here: what was kept for them goes too.
+        ForgetDeadRows();
         followed = itemPath;
         road.Clear();
         nextPlace = 0;
@@ -201,7 +198,7 @@ internal sealed class RoadReader
             var rowT = itemPath.GetChild(i);
             if (IsRow(rowT))
             {
-                road.Add(new RoadRow(rowT, nextPlace++, AheadOf(rowT, toContainer), null));
+                road.Add(new RoadRow(rowT, nextPlace++, AheadOf(rowT, toContainer), StateOf(rowT.gameObject)));
             }
         }
         road.Sort(AlongRoad);
@@ -210,8 +207,6 @@ internal sealed class RoadReader
         {
             cursor++;
         }
-        // Rows only leave the path here: what was kept for them goes too.
-        ForgetDeadRows();
     }
 
     // A new row joins at its place along the road (nearly always the end).
@@ -227,7 +222,7 @@ internal sealed class RoadReader
         {
             at--;
         }
-        road.Insert(at, new RoadRow(rowT, nextPlace++, ahead, null));
+        road.Insert(at, new RoadRow(rowT, nextPlace++, ahead, StateOf(rowT.gameObject)));
         if (at < cursor)
         {
             cursor++;
@@ -429,8 +424,8 @@ internal sealed class RoadReader
     private readonly record struct Candidate(Transform row, float ahead, Mood mood, RowState state);
 
     // A row, its place among the path's children (their order), how far ahead it was when
-    // sorted, and what is kept of it from when it first came into reach.
-    private readonly record struct RoadRow(Transform row, int place, float sortedAt, RowState? state);
+    // sorted, and what is kept of it (made as it joins the path, while the road is built).
+    private readonly record struct RoadRow(Transform row, int place, float sortedAt, RowState state);
 
     private readonly record struct Reach(Transform row, float ahead, int place, RowState state);
 
@@ -445,7 +440,7 @@ internal sealed class RoadReader
         public Vector3 right;
         public Vector3 up;
 
-        public List<Part> parts { get; } = new();
+        public List<Part> parts { get; } = new(8);
 
         public void Clear()
         {
