@@ -132,10 +132,11 @@ internal sealed class RoadReader
 
     private static float AheadOf(Transform rowT, in Matrix4x4 toContainer) => Vector3.Transform(rowT.position, toContainer).Z;
 
-    // Every road heads forwards (no piece turns as much as a right angle), so a row's distance
-    // ahead of the avatar grows with its place along the road, wherever the avatar is: the rows
-    // in reach are a run of the rows in road order, found from a cursor kept at the first row
-    // not yet passed. Only the path's new rows are looked at as they come; losing rows sorts again.
+    // Roads and bridges are laid end to start and every piece of them heads well within 45
+    // degrees of straight on, so no two places on them face a right angle apart: a row's
+    // distance ahead of the avatar grows with its place along the road, wherever the avatar is.
+    // The rows in reach are then a run of the rows in road order, found from a cursor kept at
+    // the first row not yet passed. New rows are placed as they join; losing rows sorts again.
     private void FollowRoad(Transform itemPath, in Matrix4x4 toContainer)
     {
         int count = itemPath.childCount;
