@@ -25,7 +25,7 @@ public sealed class AutoPlayBot
     private BotPlanner? planner;
     private GameManager? session;
     private float stallTime;
-    private readonly Queue<(double time, float x)> seen = new();
+    private readonly SeenPlans seen = new();
     private float aimError;
     private float aimHeld;
 
@@ -163,11 +163,11 @@ public sealed class AutoPlayBot
             double seenBy = world.time.unscaledTimeAsDouble - settings.reactionSeconds;
             seen.Enqueue((world.time.unscaledTimeAsDouble, planned));
             // The newest plan that is at least a reaction old (the oldest one at first).
-            while (seen.Count > 1 && seen.ElementAt(1).time <= seenBy)
+            while (seen.Count > 1 && seen.Second.time <= seenBy)
             {
                 seen.Dequeue();
             }
-            x = seen.Peek().x;
+            x = seen.First.x;
         }
         if (settings.steeringNoise > 0)
         {

@@ -22,18 +22,20 @@ public sealed class BotPlanner
     private readonly int colours;
     private readonly int maxRows;
     private readonly float[] positions;
-    private readonly float[,,] plan;
-    private readonly float[,,] gains;
-    private readonly int[,,] afters;
-    private readonly bool[,] needed;
-    private readonly bool[,] lastNeeded;
+    // Per row k and colour c, a run of values for the places across the band, from Slot(k, c).
+    private readonly float[] plan;
+    private readonly float[] gains;
+    private readonly int[] afters;
+    private readonly bool[] needed;
+    private readonly bool[] lastNeeded;
     private readonly int[] reachKeys;
     private readonly float[] moves;
     private readonly float[] reachLimits;
-    private readonly int[,] order;
-    private readonly float[] sortKeys;
-    private readonly int[] sortIndex;
+    private readonly float[] tops;
     private readonly List<Thing>[] laidOut;
+    private readonly float[] rowGain;
+    private readonly RowInputs[] rowInputs;
+    private readonly int[] rowAfter;
     private bool planned;
     private int plannedRows;
 
@@ -53,15 +55,20 @@ public sealed class BotPlanner
         {
             positions[i] = left + (i * Step);
         }
-        plan = new float[maxRows, n, colours];
-        gains = new float[maxRows, n, colours];
-        afters = new int[maxRows, n, colours];
-        needed = new bool[maxRows, colours];
-        lastNeeded = new bool[maxRows, colours];
+        plan = new float[maxRows * colours * n];
+        gains = new float[maxRows * colours * n];
+        afters = new int[maxRows * colours * n];
+        needed = new bool[maxRows * colours];
+        lastNeeded = new bool[maxRows * colours];
         reachKeys = new int[maxRows];
-        order = new int[colours, n];
-        sortKeys = new float[n];
-        sortIndex = new int[n];
+        tops = new float[colours];
+        rowGain = new float[n];
+        rowInputs = new RowInputs[maxRows * colours];
+        for (int i = 0; i < rowInputs.Length; i++)
+        {
+            rowInputs[i] = new RowInputs(colours);
+        }
+        rowAfter = new int[n];
         laidOut = new List<Thing>[maxRows];
         for (int k = 0; k < maxRows; k++)
         {
@@ -111,30 +118,46 @@ public sealed class BotPlanner
         // Best value from row k on, standing at position p with colour c on arrival. Only the
         // colours the avatar can have on reaching a row are worked out (a switch adds one).
         int n = positions.Length;
-        var best = plan;
         Array.Copy(needed, lastNeeded, needed.Length);
         Array.Clear(needed);
-        needed[0, colour] = true;
-        // The search below depends only on the gains, the colours reached and how far the
-        // avatar can move between rows: when none of them changed, last frame's values stand.
-        bool same = planned && k0 == plannedRows;
+        needed[colour] = true;
+        // A row's values depend only on its gains, the colours reached, how far the avatar can
+        // move to the next row and the values of the rows after it: the rows after the last
+        // that changed keep last frame's values, and when none changed all of them stand.
+        int changed = planned && k0 == plannedRows ? -1 : k0 - 1;
         for (int k = 0; k < k0; k++)
         {
             for (int c = 0; c < colours; c++)
             {
-                if (!needed[k, c])
+                if (!needed[(k * colours) + c])
                 {
                     continue;
                 }
-                for (int p = 0; p < n; p++)
+                var row = road.rows[k];
+                var inputs = rowInputs[(k * colours) + c];
+                // A row seen as it was when these gains were worked out gives the same gains.
+                if (!inputs.Matches(row, laidOut[k], half))
                 {
-                    float gain = Gain(road.rows[k], laidOut[k], positions[p], c, half, out int after);
-                    same &= gain == gains[k, p, c] && after == afters[k, p, c];
-                    gains[k, p, c] = gain;
-                    afters[k, p, c] = after;
-                    if (k + 1 < k0)
+                    RowGains(row, laidOut[k], c, half, n);
+                    int slot = Slot(k, c);
+                    for (int p = 0; p < n; p++)
                     {
-                        needed[k + 1, after] = true;
+                        float gain = rowGain[p];
+                        int after = rowAfter[p];
+                        if (!(gain == gains[slot + p] && after == afters[slot + p]))
+                        {
+                            changed = Math.Max(changed, k);
+                        }
+                        gains[slot + p] = gain;
+                        afters[slot + p] = after;
+                    }
+                    inputs.Remember(row, laidOut[k], half, afters.AsSpan(slot, n));
+                }
+                for (int after = 0; k + 1 < k0 && after < colours; after++)
+                {
+                    if (inputs.reached[after])
+                    {
+                        needed[((k + 1) * colours) + after] = true;
                     }
                 }
             }
@@ -143,21 +166,27 @@ public sealed class BotPlanner
         for (int k = 0; k + 1 < k0; k++)
         {
             int reachable = Reachable(reachSpeed * (road.rows[k + 1].distance - road.rows[k].distance) / forward);
-            same &= reachable == reachKeys[k];
+            if (reachable != reachKeys[k])
+            {
+                changed = Math.Max(changed, k);
+            }
             reachKeys[k] = reachable;
         }
-        for (int k = 0; same && k < k0; k++)
+        for (int k = changed + 1; k < k0; k++)
         {
             for (int c = 0; c < colours; c++)
             {
-                same &= needed[k, c] == lastNeeded[k, c];
+                if (needed[(k * colours) + c] != lastNeeded[(k * colours) + c])
+                {
+                    changed = k;
+                }
             }
         }
         planned = true;
         plannedRows = k0;
-        if (!same)
+        if (changed >= 0)
         {
-            Search(k0, n);
+            Search(k0, changed, n);
         }
         float firstReach = reachSpeed * MathF.Max(road.rows[0].distance - 0.5f, 0) / forward;
         float choice = x;
@@ -169,7 +198,7 @@ public sealed class BotPlanner
             {
                 continue;
             }
-            float v = best[0, p, colour] - (0.02f * move);
+            float v = plan[Slot(0, colour) + p] - (0.02f * move);
             if (v > top)
             {
                 top = v;
@@ -178,6 +207,8 @@ public sealed class BotPlanner
         }
         return new BotPlan(choice);
     }
+
+    private int Slot(int k, int c) => ((k * colours) + c) * positions.Length;
 
     private int KnownColour(int colour) => colour >= 1 && colour < colours ? colour : 0;
 
@@ -204,55 +235,100 @@ public sealed class BotPlanner
         }
     }
 
-    // Best value from row k on, for every position and needed colour, from the last row back.
-    private void Search(int k0, int n)
+    // Best value from row k on, for every position and needed colour, from row top back.
+    private void Search(int k0, int top, int n)
     {
-        var best = plan;
-        for (int k = k0 - 1; k >= 0; k--)
+        for (int k = top; k >= 0; k--)
         {
-            float reach = k + 1 < k0 ? reachLimits[reachKeys[k]] : float.MaxValue;
-            if (k + 1 < k0)
+            bool last = k + 1 == k0;
+            float reach = last ? float.MaxValue : reachLimits[reachKeys[k]];
+            if (!last)
             {
-                SortByValue(k + 1, n);
+                TopValues(k + 1, n);
             }
             for (int c = 0; c < colours; c++)
             {
-                if (!needed[k, c])
+                if (!needed[(k * colours) + c])
                 {
                     continue;
                 }
+                int slot = Slot(k, c);
                 for (int p = 0; p < n; p++)
                 {
-                    float gain = gains[k, p, c];
-                    int after = afters[k, p, c];
-                    float future = 0;
-                    if (k + 1 < k0)
-                    {
-                        future = float.MinValue;
-                        // Best first: once a value cannot beat the best so far even without a move, stop.
-                        for (int i = 0; i < n; i++)
-                        {
-                            int q = order[after, i];
-                            float value = best[k + 1, q, after];
-                            if (value <= future)
-                            {
-                                break;
-                            }
-                            float move = MathF.Abs(positions[q] - positions[p]);
-                            if (move > reach)
-                            {
-                                continue;
-                            }
-                            float v = value - (0.02f * move);
-                            if (v > future)
-                            {
-                                future = v;
-                            }
-                        }
-                    }
-                    best[k, p, c] = gain + future - (0.01f * MathF.Abs(positions[p]));
+                    float gain = gains[slot + p];
+                    int after = afters[slot + p];
+                    float future = last ? 0 : BestAhead(Slot(k + 1, after), tops[after], p, reach, n);
+                    plan[slot + p] = gain + future - (0.01f * MathF.Abs(positions[p]));
                 }
             }
+        }
+    }
+
+    // The best of the next row's values within reach of place p, less its move. The moves grow
+    // outwards from p, so each way stops once out of reach, or once even the row's top value,
+    // less the move so far, cannot beat the best found: the maximum of them all, not an estimate.
+    private float BestAhead(int slot, float top, int p, float reach, int n)
+    {
+        float x = positions[p];
+        float future = float.MinValue;
+        for (int q = p; q < n; q++)
+        {
+            float move = MathF.Abs(positions[q] - x);
+            if (move > reach)
+            {
+                break;
+            }
+            float cost = 0.02f * move;
+            if (top - cost <= future)
+            {
+                break;
+            }
+            float v = plan[slot + q] - cost;
+            if (v > future)
+            {
+                future = v;
+            }
+        }
+        for (int q = p - 1; q >= 0; q--)
+        {
+            float move = MathF.Abs(positions[q] - x);
+            if (move > reach)
+            {
+                break;
+            }
+            float cost = 0.02f * move;
+            if (top - cost <= future)
+            {
+                break;
+            }
+            float v = plan[slot + q] - cost;
+            if (v > future)
+            {
+                future = v;
+            }
+        }
+        return future;
+    }
+
+    // The highest value of row k for each needed colour.
+    private void TopValues(int k, int n)
+    {
+        for (int c = 0; c < colours; c++)
+        {
+            if (!needed[(k * colours) + c])
+            {
+                continue;
+            }
+            int slot = Slot(k, c);
+            float top = float.MinValue;
+            for (int p = 0; p < n; p++)
+            {
+                if (plan[slot + p] > top)
+                {
+                    top = plan[slot + p];
+                }
+            }
+            tops[c] = top;
         }
     }
 
@@ -277,33 +353,13 @@ public sealed class BotPlanner
         return lo;
     }
 
-    // Positions of row k by their value for each needed colour, highest first.
-    private void SortByValue(int k, int n)
+    // What standing at each place gives in a row, and the colour after it. Places rise across
+    // the band, so those a thing touches are one run, found by halving; each place adds up its
+    // things in the row's order, as standing there one by one would.
+    private void RowGains(SnapshotRow row, List<Thing> things, int colour, float half, int n)
     {
-        for (int c = 0; c < colours; c++)
-        {
-            if (!needed[k, c])
-            {
-                continue;
-            }
-            for (int i = 0; i < n; i++)
-            {
-                sortKeys[i] = -plan[k, i, c];
-                sortIndex[i] = i;
-            }
-            Array.Sort(sortKeys, sortIndex, 0, n);
-            for (int i = 0; i < n; i++)
-            {
-                order[c, i] = sortIndex[i];
-            }
-        }
-    }
-
-    // What standing at x gives in a row, and the colour after it.
-    private static float Gain(SnapshotRow row, List<Thing> things, float x, int colour, float half, out int after)
-    {
-        after = colour;
-        float gain = 0;
+        Array.Clear(rowGain, 0, n);
+        Array.Fill(rowAfter, colour, 0, n);
         foreach (var t in things)
         {
             bool hazard = t.kind == ItemKind.Block || (t.kind == ItemKind.Item && t.colour != colour);
@@ -312,27 +368,78 @@ public sealed class BotPlanner
                 continue;
             }
             float reach = hazard ? half + 0.12f : half - 0.05f;
-            if (x + reach < t.min || x - reach > t.max)
-            {
-                continue;
-            }
+            int from = FirstNotLeftOf(t.min, reach, n);
+            int to = Math.Max(from, FirstRightOf(t.max, reach, n));
             switch (t.kind)
             {
                 case ItemKind.Block:
-                    gain -= 1000;
+                    for (int p = from; p < to; p++)
+                    {
+                        rowGain[p] -= 1000;
+                    }
                     break;
                 case ItemKind.Item:
-                    gain += t.colour == colour && !row.distracted ? 10 : colour == 0 ? -30 : t.colour == colour ? 0 : -1000;
+                    float value = t.colour == colour && !row.distracted ? 10 : colour == 0 ? -30 : t.colour == colour ? 0 : -1000;
+                    for (int p = from; p < to; p++)
+                    {
+                        rowGain[p] += value;
+                    }
                     break;
                 case ItemKind.Coin:
-                    gain += row.distracted ? 0 : 4;
+                    float coin = row.distracted ? 0 : 4;
+                    for (int p = from; p < to; p++)
+                    {
+                        rowGain[p] += coin;
+                    }
                     break;
                 case ItemKind.Switch:
-                    after = t.colour;
+                    for (int p = from; p < to; p++)
+                    {
+                        rowAfter[p] = t.colour;
+                    }
                     break;
             }
         }
-        return gain;
+    }
+
+    // The first place whose reach is not wholly left of min.
+    private int FirstNotLeftOf(float min, float reach, int n)
+    {
+        int lo = 0;
+        int hi = n;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (positions[mid] + reach < min)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+        return lo;
+    }
+
+    // The first place whose reach is wholly right of max.
+    private int FirstRightOf(float max, float reach, int n)
+    {
+        int lo = 0;
+        int hi = n;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (positions[mid] - reach > max)
+            {
+                hi = mid;
+            }
+            else
+            {
+                lo = mid + 1;
+            }
+        }
+        return lo;
     }
 
     // How far a sliding thing will have moved across its row by the time the avatar gets there.
@@ -357,4 +464,53 @@ public sealed class BotPlanner
     }
 
     private readonly record struct Thing(ItemKind kind, int colour, float min, float max);
+
+    // What a row's gains for one colour were worked out from, and the colours they leave.
+    private sealed class RowInputs(int colours)
+    {
+        private Thing[] things = new Thing[8];
+        private int count = -1;
+        private bool blind;
+        private bool distracted;
+        private float half;
+
+        // The colours the avatar can leave the row with.
+        public bool[] reached { get; } = new bool[colours];
+
+        public bool Matches(SnapshotRow row, List<Thing> now, float avatarHalf)
+        {
+            if (count != now.Count || blind != row.blind || distracted != row.distracted || half != avatarHalf)
+            {
+                return false;
+            }
+            for (int i = 0; i < count; i++)
+            {
+                var a = things[i];
+                var b = now[i];
+                if (a.kind != b.kind || a.colour != b.colour || a.min != b.min || a.max != b.max)
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
+
+        public void Remember(SnapshotRow row, List<Thing> now, float avatarHalf, ReadOnlySpan<int> afters)
+        {
+            if (things.Length < now.Count)
+            {
+                things = new Thing[now.Count * 2];
+            }
+            now.CopyTo(things);
+            count = now.Count;
+            blind = row.blind;
+            distracted = row.distracted;
+            half = avatarHalf;
+            Array.Clear(reached);
+            foreach (int after in afters)
+            {
+                reached[after] = true;
+            }
+        }
+    }
 }

@@ -15,13 +15,24 @@ internal sealed class RoadReader
 {
     private readonly World world;
     private readonly AutoplaySettings settings;
-    private readonly Dictionary<SceneObject, Mood> moods = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<SceneObject, RowState> states = new(ReferenceEqualityComparer.Instance);
+    private readonly Stack<RowState> spareStates = new();
     private readonly List<SnapshotRow> spareRows = new();
     private readonly List<Candidate> candidates = new();
     private readonly List<BoxCollider> boxes = new();
-    private readonly Dictionary<SceneObject, List<Part>> rowParts = new(ReferenceEqualityComparer.Instance);
-    private readonly Stack<List<Part>> spareParts = new();
-    private readonly List<SceneObject> gone = new();
+    private readonly List<SceneObject> dead = new();
+
+    // A row is passed once it is this far behind the avatar.
+    private const float PassedAt = -0.6f;
+
+    // The path's rows in order along the road, the first not yet passed, and those in reach.
+    private readonly List<RoadRow> road = new();
+    private readonly List<Reach> inReach = new();
+    private int cursor;
+    private int nextPlace;
+    private Transform? followed;
+    private Transform? followedLast;
+    private int followedCount;
 
     public RoadReader(World world, AutoplaySettings settings)
     {
@@ -61,13 +72,17 @@ internal sealed class RoadReader
     /// <summary>A new main scene: new rows, new moods.</summary>
     public void Forget()
     {
-        moods.Clear();
-        foreach (var parts in rowParts.Values)
+        followed = null;
+        followedLast = null;
+        followedCount = 0;
+        road.Clear();
+        cursor = 0;
+        foreach (var state in states.Values)
         {
-            parts.Clear();
-            spareParts.Push(parts);
+            state.Clear();
+            spareStates.Push(state);
         }
-        rowParts.Clear();
+        states.Clear();
     }
 
     private void GatherRows(Transform container, Transform itemPath, List<SnapshotRow> rows, ref bool slipped)
@@ -75,82 +90,178 @@ internal sealed class RoadReader
         // Rows are reused from frame to frame: steady play allocates nothing.
         spareRows.AddRange(rows);
         rows.Clear();
-        if (moods.Count > 400)
-        {
-            foreach (var o in moods.Keys)
-            {
-                if (o.isDestroyed)
-                {
-                    gone.Add(o);
-                }
-            }
-            foreach (var dead in gone)
-            {
-                moods.Remove(dead);
-            }
-            gone.Clear();
-        }
-        if (rowParts.Count > 400)
-        {
-            foreach (var o in rowParts.Keys)
-            {
-                if (o.isDestroyed)
-                {
-                    gone.Add(o);
-                }
-            }
-            foreach (var dead in gone)
-            {
-                rowParts.Remove(dead, out var parts);
-                parts!.Clear();
-                spareParts.Push(parts);
-            }
-            gone.Clear();
-        }
         var toContainer = container.worldToLocalMatrix;
-        for (int i = 0; i < itemPath.childCount; i++)
+        FollowRoad(itemPath, toContainer);
+        // The rows in reach, in the path's own order: the moods are drawn in that order.
+        for (int i = 0; i < inReach.Count; i++)
         {
-            var rowT = itemPath.GetChild(i);
-            var rowObj = rowT.gameObject;
-            if (!rowObj.activeInHierarchy || !rowObj.name.StartsWith("Level", StringComparison.Ordinal))
+            var rowT = inReach[i].row;
+            if (!rowT.gameObject.activeInHierarchy)
             {
                 continue;
             }
-            float ahead = Vector3.Transform(rowT.position, toContainer).Z;
-            if (ahead < -0.6f || ahead > settings.lookAhead)
-            {
-                // A row left behind gives back its parts list, for the next row that comes near.
-                if (ahead < -0.6f && rowParts.Remove(rowObj, out var passed))
-                {
-                    passed.Clear();
-                    spareParts.Push(passed);
-                }
-                continue;
-            }
-            if (!moods.TryGetValue(rowObj, out var mood))
+            float ahead = inReach[i].ahead;
+            var state = inReach[i].state;
+            if (!state.hasMood)
             {
                 var random = world.random;
-                mood = new Mood(random.value < settings.distractedChance, random.value < settings.slipChance, random.value < settings.blindChance);
-                moods[rowObj] = mood;
+                state.mood = new Mood(random.value < settings.distractedChance, random.value < settings.slipChance, random.value < settings.blindChance);
+                state.hasMood = true;
             }
+            var mood = state.mood;
             if (mood.slip && ahead < 30f)
             {
-                moods[rowObj] = mood with { slip = false };
+                state.mood = mood with { slip = false };
                 slipped = true;
             }
             // Only the nearest rows are read; the farther ones go before their things are looked at.
-            candidates.Add(new Candidate(rowT, ahead, mood));
+            candidates.Add(new Candidate(rowT, ahead, mood, state));
             if (candidates.Count > settings.rowsPlanned)
             {
                 DropFarthest();
             }
         }
+        inReach.Clear();
         candidates.Sort(ByAhead);
         foreach (var c in candidates)
         {
-            rows.Add(Read(c.row, c.ahead, c.mood.distracted, c.mood.blind));
+            rows.Add(Read(c.row, c.state, c.ahead, c.mood.distracted, c.mood.blind));
         }
         candidates.Clear();
+    }
+
+    private static float AheadOf(Transform rowT, in Matrix4x4 toContainer) => Vector3.Transform(rowT.position, toContainer).Z;
+
+    // Roads and bridges are laid end to start and every piece of them heads well within 45
+    // degrees of straight on, so no two places on them face a right angle apart: a row's
+    // distance ahead of the avatar grows with its place along the road, wherever the avatar is.
+    // The rows in reach are then a run of the rows in road order, found from a cursor kept at
+    // the first row not yet passed. New rows are placed as they join; losing rows sorts again.
+    private void FollowRoad(Transform itemPath, in Matrix4x4 toContainer)
+    {
+        int count = itemPath.childCount;
+        if (!ReferenceEquals(itemPath, followed) || count < followedCount || followedCount == 0 || !ReferenceEquals(itemPath.GetChild(followedCount - 1), followedLast))
+        {
+            SortRoad(itemPath, toContainer);
+        }
+        else
+        {
+            for (int i = followedCount; i < count; i++)
+            {
+                AddToRoad(itemPath.GetChild(i), toContainer);
+            }
+        }
+        followedCount = count;
+        followedLast = count > 0 ? itemPath.GetChild(count - 1) : null;
+
+        // Back while the row before the cursor is not yet passed (a revive puts the avatar back),
+        // then on past the rows left behind.
+        while (cursor > 0 && !(AheadOf(road[cursor - 1].row, toContainer) < PassedAt))
+        {
+            cursor--;
+        }
+        while (cursor < road.Count && AheadOf(road[cursor].row, toContainer) < PassedAt)
+        {
+            cursor++;
+        }
+        for (int i = cursor; i < road.Count; i++)
+        {
+            var row = road[i];
+            float ahead = AheadOf(row.row, toContainer);
+            if (ahead > settings.lookAhead)
+            {
+                break;
+            }
+            InsertByPlace(new Reach(row.row, ahead, row.place, row.state));
+        }
+    }
+
+    // In the path's order, as the rows are few.
+    private void InsertByPlace(Reach r)
+    {
+        int at = inReach.Count;
+        while (at > 0 && inReach[at - 1].place > r.place)
+        {
+            at--;
+        }
+        inReach.Insert(at, r);
+    }
+
+    private void SortRoad(Transform itemPath, in Matrix4x4 toContainer)
+    {
+        // Rows only leave the path here: what was kept for them goes too.
+        ForgetDeadRows();
+        followed = itemPath;
+        road.Clear();
+        nextPlace = 0;
+        for (int i = 0; i < itemPath.childCount; i++)
+        {
+            var rowT = itemPath.GetChild(i);
+            if (IsRow(rowT))
+            {
+                road.Add(new RoadRow(rowT, nextPlace++, AheadOf(rowT, toContainer), StateOf(rowT.gameObject)));
+            }
+        }
+        road.Sort(AlongRoad);
+        cursor = 0;
+        while (cursor < road.Count && road[cursor].sortedAt < PassedAt)
+        {
+            cursor++;
+        }
+    }
+
+    // A new row joins at its place along the road (nearly always the end).
+    private void AddToRoad(Transform rowT, in Matrix4x4 toContainer)
+    {
+        if (!IsRow(rowT))
+        {
+            return;
+        }
+        float ahead = AheadOf(rowT, toContainer);
+        int at = road.Count;
+        while (at > 0 && AheadOf(road[at - 1].row, toContainer) > ahead)
+        {
+            at--;
+        }
+        road.Insert(at, new RoadRow(rowT, nextPlace++, ahead, StateOf(rowT.gameObject)));
+        if (at < cursor)
+        {
+            cursor++;
+        }
+    }
+
+    private static bool IsRow(Transform t) => t.gameObject.name.StartsWith("Level", StringComparison.Ordinal);
+
+    private RowState StateOf(SceneObject rowObj)
+    {
+        if (!states.TryGetValue(rowObj, out var state))
+        {
+            state = spareStates.Count > 0 ? spareStates.Pop() : new RowState();
+            states[rowObj] = state;
+        }
+        return state;
+    }
+
+    private void ForgetDeadRows()
+    {
+        if (states.Count <= 400)
+        {
+            return;
+        }
+        foreach (var o in states.Keys)
+        {
+            if (o.isDestroyed)
+            {
+                dead.Add(o);
+            }
+        }
+        foreach (var o in dead)
+        {
+            states.Remove(o, out var state);
+            state!.Clear();
+            spareStates.Push(state);
+        }
+        dead.Clear();
     }
 
     private void DropFarthest()
@@ -167,7 +278,7 @@ internal sealed class RoadReader
         candidates.RemoveAt(far);
     }
 
-    private SnapshotRow Read(Transform rowT, float ahead, bool distracted, bool blind)
+    private SnapshotRow Read(Transform rowT, RowState state, float ahead, bool distracted, bool blind)
     {
         SnapshotRow row;
         if (spareRows.Count > 0)
@@ -180,10 +291,19 @@ internal sealed class RoadReader
             row = new SnapshotRow();
         }
         row.Reset(ahead, distracted, blind);
-        var right = rowT.right;
-        var up = rowT.up;
-        var origin = rowT.position;
-        foreach (var part in PartsOf(rowT))
+        // Rows stand still: their axes are worked out again only if one moves.
+        var placedAt = rowT.localToWorldMatrix;
+        if (!state.placed || placedAt != state.placedAt)
+        {
+            state.right = rowT.right;
+            state.up = rowT.up;
+            state.placedAt = placedAt;
+            state.placed = true;
+        }
+        var right = state.right;
+        var up = state.up;
+        var origin = new Vector3(placedAt.M41, placedAt.M42, placedAt.M43);
+        foreach (var part in PartsOf(rowT, state))
         {
             var box = part.box;
             if (!box.enabled || box.isDestroyed || !IsActiveUnder(box.gameObject.transform, rowT))
@@ -205,15 +325,14 @@ internal sealed class RoadReader
 
     // A row's boxes, kinds and sliders are read once, when it first comes near: rows are
     // built whole and only change by losing things (collected, hit, switched off).
-    private List<Part> PartsOf(Transform rowT)
+    private List<Part> PartsOf(Transform rowT, RowState state)
     {
-        var rowObj = rowT.gameObject;
-        if (rowParts.TryGetValue(rowObj, out var parts))
+        var parts = state.parts;
+        if (state.partsRead)
         {
             return parts;
         }
-        parts = spareParts.Count > 0 ? spareParts.Pop() : new List<Part>();
-        rowObj.GetComponentsInChildren(boxes, includeInactive: true);
+        rowT.gameObject.GetComponentsInChildren(boxes, includeInactive: true);
         foreach (var box in boxes)
         {
             var obj = box.gameObject;
@@ -226,7 +345,7 @@ internal sealed class RoadReader
             parts.Add(new Part(box, kind, colour, slider, mover));
         }
         boxes.Clear();
-        rowParts[rowObj] = parts;
+        state.partsRead = true;
         return parts;
     }
 
@@ -303,5 +422,34 @@ internal sealed class RoadReader
 
     private static readonly Comparison<Candidate> ByAhead = static (a, b) => a.ahead.CompareTo(b.ahead);
 
-    private readonly record struct Candidate(Transform row, float ahead, Mood mood);
+    private readonly record struct Candidate(Transform row, float ahead, Mood mood, RowState state);
+
+    // A row, its place among the path's children (their order), how far ahead it was when
+    // sorted, and what is kept of it (made as it joins the path, while the road is built).
+    private readonly record struct RoadRow(Transform row, int place, float sortedAt, RowState state);
+
+    private readonly record struct Reach(Transform row, float ahead, int place, RowState state);
+
+    // What is kept of a row: its mood once drawn, its parts once read, and its axes where it stands.
+    private sealed class RowState
+    {
+        public bool hasMood;
+        public Mood mood;
+        public bool partsRead;
+        public bool placed;
+        public Matrix4x4 placedAt;
+        public Vector3 right;
+        public Vector3 up;
+
+        public List<Part> parts { get; } = new(8);
+
+        public void Clear()
+        {
+            hasMood = partsRead = placed = false;
+            mood = default;
+            parts.Clear();
+        }
+    }
+
+    private static readonly Comparison<RoadRow> AlongRoad = static (a, b) => a.sortedAt != b.sortedAt ? a.sortedAt.CompareTo(b.sortedAt) : a.place.CompareTo(b.place);
 }

@@ -153,4 +153,74 @@ public class BotPlannerTests
         three.rows.RemoveAt(2);
         Assert.Equal(0f, planner.Plan(three).targetX);
     }
+
+    [Fact]
+    public void A_planner_reused_through_a_run_of_small_changes_plans_as_a_fresh_one_would()
+    {
+        var random = new Corvalune.Engine.Core.RandomSource(5);
+        float[] lanes = [-2.4f, -0.8f, 0.8f, 2.4f];
+        SnapshotItem AnyThing()
+        {
+            var kind = (ItemKind)random.Range(1, 5);
+            var slide = random.value < 0.3f ? new ItemSlide(0, -1.5f, 1.5f, random.Range(1f, 4f), random.Range(-1, 1)) : (ItemSlide?)null;
+            return new SnapshotItem(kind, random.Range(0, Colours + 1), lanes[random.Range(0, lanes.Length)], kind == ItemKind.Block ? random.Range(0.4f, 1.6f) : 0.5f, slide);
+        }
+        SnapshotRow AnyRow(float distance)
+        {
+            var row = Row(distance, random.value < 0.1f, random.value < 0.1f);
+            for (int i = random.Range(0, 4); i > 0; i--)
+            {
+                row.items.Add(AnyThing());
+            }
+            return row;
+        }
+        var road = Road(1);
+        for (int k = 0; k < 6; k++)
+        {
+            road.rows.Add(AnyRow(20 + (k * 25)));
+        }
+        var planner = new BotPlanner(Band, Colours);
+        for (int step = 0; step < 3000; step++)
+        {
+            var row = road.rows[random.Range(0, road.rows.Count)];
+            switch (random.Range(0, 8))
+            {
+                case 0:
+                    // The avatar comes nearer; a row passed makes room for one far ahead.
+                    foreach (var r in road.rows)
+                    {
+                        r.distance -= 2.5f;
+                    }
+                    if (road.rows[0].distance < -0.6f)
+                    {
+                        road.rows.RemoveAt(0);
+                        road.rows.Add(AnyRow(road.rows[^1].distance + 25));
+                    }
+                    break;
+                case 1 when row.items.Count > 0:
+                    int at = random.Range(0, row.items.Count);
+                    row.items[at] = row.items[at] with { centre = row.items[at].centre + random.Range(-0.3f, 0.3f) };
+                    break;
+                case 2:
+                    row.blind = !row.blind;
+                    break;
+                case 3:
+                    row.distracted = !row.distracted;
+                    break;
+                case 4:
+                    road.colour = random.Range(0, Colours + 1);
+                    break;
+                case 5:
+                    road.avatarHalfWidth = random.Range(0.3f, 0.6f);
+                    break;
+                case 6 when row.items.Count > 0:
+                    row.items.RemoveAt(random.Range(0, row.items.Count));
+                    break;
+                default:
+                    road.avatarX = random.Range(-Band / 2, Band / 2);
+                    break;
+            }
+            Assert.Equal(Plan(road), planner.Plan(road).targetX);
+        }
+    }
 }
