@@ -99,9 +99,10 @@ public class AutoPlayBotTests
     [Fact]
     public void With_coins_it_buys_lives_in_the_lobby_and_goes_home_to_buy_another()
     {
-        int price = BotErrands.LifePrice();
-        Assert.Equal(100, price);
+        // The price is read from the shop's catalogue, which needs a world: the rig's.
+        const int price = 100;
         using var rig = new MainSceneRig(prefs: s => s.SetInt("PLAYER_NUM_COIN", (2 * price) + 30));
+        Assert.Equal(price, BotErrands.LifePrice());
         var bot = AutoPlayBot.For(rig.world);
         Play(rig, bot, 600, () => rig.gm.didStartGame);
         Assert.Equal((1, 1, price + 30), (bot.livesBought, rig.gm.numLife, rig.store.GetInt("PLAYER_NUM_COIN", 0)));
