@@ -199,6 +199,8 @@ public sealed partial class GameManager
             itemManager?.loadRoadPattern(found);
         }
         isGameReady = true;
+        // The next road's grid and curve are made on workers while this one plays.
+        itemManager?.PrepareRoad(nextRoadNumber);
         pathFollower?.addDistance(10);
         var ui = UIManager.instance;
         ui?.updateProgressBarStart(level);
@@ -247,6 +249,7 @@ public sealed partial class GameManager
         // A few rows a frame: the road is complete long before the avatar leaves the bridge.
         yield return itemManager.loadLevelSteps(level, nextPath, ItemManager.ROWS_PER_FRAME);
         removePrevRoad(level);
+        itemManager.PrepareRoad(nextRoadNumber);
         isBuildingNextRoad = false;
     }
 

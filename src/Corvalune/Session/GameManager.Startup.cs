@@ -77,6 +77,8 @@ public sealed partial class GameManager
             playerController.initPlayer(initAvatarIndex);
         }
         currItemSkinName = PlayerPrefs.GetString("OBJECT_CURR_SKIN_NAME", "Battery_V2");
+        // The avatar's other colours, the effects and the rest a run paints on first use: ready before the first run.
+        _ = Art.ArtCatalog.PaintRunAhead(currAvatarSkinName, currItemSkinName);
         if (itemManager != null)
         {
             itemManager.playerController = playerController;
