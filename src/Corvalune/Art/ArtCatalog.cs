@@ -46,6 +46,11 @@ public static class ArtCatalog
             paths.Add(AssetPaths.Course.SwitchSprite(colour));
         }
         paths.AddRange(PlanetArt.KitTextures);
+        // Small, but the main scene's first frame builds with them.
+        paths.AddRange(FxArt.KitTextures);
+        paths.AddRange(PlayerArt.KitTextures().Take(3));
+        paths.Add(RoadArt.BridgeGlowTexture);
+        paths.Add(AssetPaths.Course.Glow);
         paths.AddRange(UiArt.SpritePaths);
         lobbyPainted = PaintCache.PaintAhead(paths);
     }
@@ -61,6 +66,44 @@ public static class ArtCatalog
     {
         var paths = RunTextures(avatarSkin, itemSkin);
         return lobbyPainted.ContinueWith(_ => PaintCache.PaintAhead(paths), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default).Unwrap();
+    }
+
+    /// <summary>
+    /// Makes this world's road pieces (roads, bridge, target, items, switches, coins, tunnels,
+    /// gates) on a warm-up thread after the lobby's painting, so the first road build that meets
+    /// one finds its meshes made instead of making them in its frame.
+    /// </summary>
+    public static Task BuildRunAssetsAhead(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var jobs = RunPrefabs().Select(path => (Action)(() => world.assets.Load<Prefab>(path))).ToArray();
+        return lobbyPainted.ContinueWith(_ => WarmUpThreads.Run(jobs, 2), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default).Unwrap();
+    }
+
+    private static IEnumerable<string> RunPrefabs()
+    {
+        yield return AssetPaths.Course.RoadBridge;
+        yield return AssetPaths.Course.FlyingBridge;
+        yield return AssetPaths.Course.RoadBridgeTarget;
+        for (int shape = 1; shape <= Track.RoadShapes.Count; shape++)
+        {
+            yield return AssetPaths.Course.Road(shape);
+        }
+        yield return AssetPaths.Course.Item;
+        yield return AssetPaths.Course.Coin;
+        yield return AssetPaths.Course.BridgeCoin;
+        yield return AssetPaths.Course.BridgeLife;
+        yield return AssetPaths.Course.SwitchRandom;
+        for (int colour = 1; colour <= ItemArt.Colours; colour++)
+        {
+            yield return AssetPaths.Course.Switch(colour);
+        }
+        yield return AssetPaths.Course.Tunnel;
+        yield return AssetPaths.Course.TunnelBlock;
+        yield return AssetPaths.Course.StartPoint;
+        yield return AssetPaths.Course.FinishPoint;
+        yield return AssetPaths.Course.PostScoreArea;
+        yield return AssetPaths.Course.RoadPattern;
     }
 
     /// <summary>The paint cache keys of <see cref="PaintRunAhead"/>: the ones a colour switch meets first.</summary>

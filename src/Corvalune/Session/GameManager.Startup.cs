@@ -79,6 +79,7 @@ public sealed partial class GameManager
         currItemSkinName = PlayerPrefs.GetString("OBJECT_CURR_SKIN_NAME", "Battery_V2");
         // The avatar's other colours, the effects and the rest a run paints on first use: ready before the first run.
         _ = Art.ArtCatalog.PaintRunAhead(currAvatarSkinName, currItemSkinName);
+        _ = Art.ArtCatalog.BuildRunAssetsAhead(world);
         if (itemManager != null)
         {
             itemManager.playerController = playerController;
