@@ -21,7 +21,7 @@ public static class HeadlessFigures
         table.Add(new Figure("steady frame allocation (max B/frame)", steadyMax.ToString(Inv), "0", steadyMax == 0,
             $"{steady.Length} steady frames, {allocating} allocating, mean {steadyMean:0.#} B"));
         table.Add(new Figure("road frames (count, mean KB)", roads.Length == 0 ? "none" : $"{roads.Length}, {roads.Average(s => s.bytes) / 1024:0.#} KB", "reported", null,
-            roads.Length == 0 ? "" : $"max {roads.Max(s => s.milliseconds):0.###} ms"));
+            roads.Length == 0 ? "" : $"max {roads.Max(s => s.milliseconds):0.###} ms, max {roads.Max(s => s.bytes) / 1024.0:0.#} KB (target <= 16 KB)"));
         table.Add(new Figure("scene-build frames (count, mean KB)", builds.Length == 0 ? "none" : $"{builds.Length}, {builds.Average(s => s.bytes) / 1024:0.#} KB", "reported", null,
             builds.Length == 0 ? "" : $"run starts and scene loads, max {builds.Max(s => s.milliseconds):0.###} ms"));
         var builds2 = RoadBuilds(samples);

@@ -19,6 +19,13 @@ public static class HeadlessRun
             host.SettleExternalWork();
             host.Frame();
         }
+        // The warm-up frames stand for seconds of play, in which the warm-up threads finish
+        // what they paint and prepare; here they pass in a moment, so let those threads finish.
+        var held = Stopwatch.StartNew();
+        while (Art.WarmUpThreads.Pending > 0 && held.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            Thread.Sleep(1);
+        }
         if (listener is not null)
         {
             listener.enabled = true;

@@ -14,31 +14,43 @@ namespace Corvalune.Engine.Core;
 public sealed class Physics
 {
     private const float CellSize = 16f;
+
+    // Room for the boxes and cells of a few roads' rows from the start: growing these on the way
+    // there is a frame of copying in the middle of a road build.
+    private const int LiveBoxes = 4096;
+    private const int LiveCells = 1024;
     private static readonly Vector3 Gravity = new(0, -9.81f, 0);
 
     private readonly World world;
-    private readonly List<BoxCollider> colliders = new();
+    private readonly List<BoxCollider> colliders = new(LiveBoxes);
     private readonly List<Rigidbody> bodies = new();
-    private readonly Dictionary<BoxCollider, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<BoxCollider, Entry> entries = new(LiveBoxes, ReferenceEqualityComparer.Instance);
     private readonly HashSet<(BoxCollider, BoxCollider)> touching = new();
     private readonly HashSet<(BoxCollider, BoxCollider)> touchingNext = new();
     // Kept from step to step: an entry leaves and joins cells only when its swept box changes cells.
     // Every box by cell, and apart the boxes with a body: a box without one only looks for those.
-    private readonly Dictionary<(int, int, int), HashSet<Entry>> grid = new();
+    private readonly Dictionary<(int, int, int), HashSet<Entry>> grid = new(LiveCells);
     private readonly Dictionary<(int, int, int), HashSet<Entry>> bodyGrid = new();
     private readonly List<HashSet<Entry>> spareSets = new();
     private readonly List<(BoxCollider a, BoxCollider b)> begun = new();
     private readonly List<(BoxCollider a, BoxCollider b)> ended = new();
     private readonly List<Found> found = new();
-    private List<Entry> live = new();
-    private List<Entry> previousLive = new();
+    private List<Entry> live = new(LiveBoxes);
+    private List<Entry> previousLive = new(LiveBoxes);
     private readonly List<Entry> movers = new();
     private bool collidersDirty;
     private int nextId;
     private long step;
     private int probe;
 
-    internal Physics(World world) => this.world = world;
+    internal Physics(World world)
+    {
+        this.world = world;
+        for (int i = 0; i < LiveCells / 2; i++)
+        {
+            spareSets.Add(new HashSet<Entry>(ReferenceEqualityComparer.Instance));
+        }
+    }
 
     /// <summary>Number of overlaps currently held.</summary>
     public int activeContacts => touching.Count;

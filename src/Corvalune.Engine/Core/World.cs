@@ -17,14 +17,18 @@ public sealed partial class World
 
     private static readonly ConcurrentDictionary<Type, (bool update, bool late)> OverrideCache = new();
 
-    private readonly List<Component> updaters = new();
-    private readonly List<Component> lateUpdaters = new();
+    // Room for the overlay and a few roads' rows from the start: growing these lists on the way
+    // there is a frame of copying in the middle of a road build.
+    private const int LiveObjects = 16384;
+
+    private readonly List<Component> updaters = new(LiveObjects / 4);
+    private readonly List<Component> lateUpdaters = new(LiveObjects / 16);
     private readonly List<Component> toStart = new();
     private readonly List<Component> awakeDeferred = new();
     private readonly List<EngineObject> destroyQueue = new();
     private readonly List<(EngineObject target, double at)> delayedDestroys = new();
-    private readonly Dictionary<string, List<SceneObject>> byName = new(StringComparer.Ordinal);
-    private readonly List<SceneObject> allObjects = new();
+    private readonly Dictionary<string, List<SceneObject>> byName = new(LiveObjects / 4, StringComparer.Ordinal);
+    private readonly List<SceneObject> allObjects = new(LiveObjects);
     private Component[] scratch = new Component[64];
     private int constructionDepth;
     private bool anyDead;

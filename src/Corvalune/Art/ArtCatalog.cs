@@ -65,7 +65,7 @@ public static class ArtCatalog
     public static Task PaintRunAhead(string avatarSkin, string itemSkin)
     {
         var paths = RunTextures(avatarSkin, itemSkin);
-        return lobbyPainted.ContinueWith(_ => PaintCache.PaintAhead(paths), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default).Unwrap();
+        return WarmUpThreads.Track(lobbyPainted.ContinueWith(_ => PaintCache.PaintAhead(paths), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default).Unwrap());
     }
 
     /// <summary>
@@ -77,7 +77,7 @@ public static class ArtCatalog
     {
         ArgumentNullException.ThrowIfNull(world);
         var jobs = RunPrefabs().Select(path => (Action)(() => world.assets.Load<Prefab>(path))).ToArray();
-        return lobbyPainted.ContinueWith(_ => WarmUpThreads.Run(jobs, 2), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default).Unwrap();
+        return WarmUpThreads.Track(lobbyPainted.ContinueWith(_ => WarmUpThreads.Run(jobs, 2), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default).Unwrap());
     }
 
     private static IEnumerable<string> RunPrefabs()

@@ -63,7 +63,7 @@ public sealed partial class ItemManager
         float initZ = INIT_POS.Z;
         float spacing = currItemSpaceZ;
         int lanes = MAX_ITEM_PER_ROW;
-        preparedTrack = (level, text, initZ, spacing, lanes, Task.Run(() => TrackGrid.Read(text, level, initZ, spacing, lanes)));
+        preparedTrack = (level, text, initZ, spacing, lanes, Art.WarmUpThreads.Track(Task.Run(() => TrackGrid.Read(text, level, initZ, spacing, lanes))));
     }
 
     // The grid a prepared read made when it was read from the same text with the same spacing; else read here.
