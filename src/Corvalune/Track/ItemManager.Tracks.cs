@@ -70,7 +70,7 @@ public sealed partial class ItemManager
     private TrackGrid ReadTrack(int level)
     {
         string text = TrackDocuments.GridText(roadTrackList, level);
-        if (preparedTrack is { } p && p.level == level && ReferenceEquals(p.text, text) && p.initZ == INIT_POS.Z && p.spacing == currItemSpaceZ && p.lanes == MAX_ITEM_PER_ROW)
+        if (preparedTrack is { } p && p.level == level && string.Equals(p.text, text, StringComparison.Ordinal) && p.initZ == INIT_POS.Z && p.spacing == currItemSpaceZ && p.lanes == MAX_ITEM_PER_ROW)
         {
             preparedTrack = null;
             return p.grid.GetAwaiter().GetResult();
