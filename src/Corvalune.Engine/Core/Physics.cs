@@ -15,38 +15,41 @@ public sealed class Physics
 {
     private const float CellSize = 16f;
 
-    // Room for the boxes and cells of a few roads' rows from the start: growing these on the way
-    // there is a frame of copying in the middle of a road build.
-    private const int LiveBoxes = 4096;
-    private const int LiveCells = 1024;
     private static readonly Vector3 Gravity = new(0, -9.81f, 0);
 
     private readonly World world;
-    private readonly List<BoxCollider> colliders = new(LiveBoxes);
+    private readonly List<BoxCollider> colliders = new();
     private readonly List<Rigidbody> bodies = new();
-    private readonly Dictionary<BoxCollider, Entry> entries = new(LiveBoxes, ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<BoxCollider, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<(BoxCollider, BoxCollider)> touching = new();
     private readonly HashSet<(BoxCollider, BoxCollider)> touchingNext = new();
     // Kept from step to step: an entry leaves and joins cells only when its swept box changes cells.
     // Every box by cell, and apart the boxes with a body: a box without one only looks for those.
-    private readonly Dictionary<(int, int, int), HashSet<Entry>> grid = new(LiveCells);
+    private readonly Dictionary<(int, int, int), HashSet<Entry>> grid = new();
     private readonly Dictionary<(int, int, int), HashSet<Entry>> bodyGrid = new();
     private readonly List<HashSet<Entry>> spareSets = new();
     private readonly List<(BoxCollider a, BoxCollider b)> begun = new();
     private readonly List<(BoxCollider a, BoxCollider b)> ended = new();
     private readonly List<Found> found = new();
-    private List<Entry> live = new(LiveBoxes);
-    private List<Entry> previousLive = new(LiveBoxes);
+    private List<Entry> live = new();
+    private List<Entry> previousLive = new();
     private readonly List<Entry> movers = new();
     private bool collidersDirty;
     private int nextId;
     private long step;
     private int probe;
 
-    internal Physics(World world)
+    internal Physics(World world) => this.world = world;
+
+    /// <summary>Room for <paramref name="boxes"/> colliders and the cells they fill, made at once.</summary>
+    internal void Reserve(int boxes)
     {
-        this.world = world;
-        for (int i = 0; i < LiveCells / 2; i++)
+        colliders.EnsureCapacity(boxes);
+        entries.EnsureCapacity(boxes);
+        live.EnsureCapacity(boxes);
+        previousLive.EnsureCapacity(boxes);
+        grid.EnsureCapacity(boxes / 4);
+        while (spareSets.Count + grid.Count < boxes / 8)
         {
             spareSets.Add(new HashSet<Entry>(ReferenceEqualityComparer.Instance));
         }

@@ -17,18 +17,14 @@ public sealed partial class World
 
     private static readonly ConcurrentDictionary<Type, (bool update, bool late)> OverrideCache = new();
 
-    // Room for the overlay and a few roads' rows from the start: growing these lists on the way
-    // there is a frame of copying in the middle of a road build.
-    private const int LiveObjects = 16384;
-
-    private readonly List<Component> updaters = new(LiveObjects / 4);
-    private readonly List<Component> lateUpdaters = new(LiveObjects / 16);
+    private readonly List<Component> updaters = new();
+    private readonly List<Component> lateUpdaters = new();
     private readonly List<Component> toStart = new();
     private readonly List<Component> awakeDeferred = new();
     private readonly List<EngineObject> destroyQueue = new();
     private readonly List<(EngineObject target, double at)> delayedDestroys = new();
-    private readonly Dictionary<string, List<SceneObject>> byName = new(LiveObjects / 4, StringComparer.Ordinal);
-    private readonly List<SceneObject> allObjects = new(LiveObjects);
+    private readonly Dictionary<string, List<SceneObject>> byName = new(StringComparer.Ordinal);
+    private readonly List<SceneObject> allObjects = new();
     private Component[] scratch = new Component[64];
     private int constructionDepth;
     private bool anyDead;
@@ -111,6 +107,20 @@ public sealed partial class World
 
     /// <summary>Makes this the calling thread's current world.</summary>
     public void MakeCurrent() => current = this;
+
+    /// <summary>
+    /// Makes room for <paramref name="objects"/> live objects and <paramref name="boxes"/> colliders
+    /// at once, so a world known to grow that large (a game's main scene) does not grow its lists
+    /// step by step, each step a frame of copying in the middle of its play.
+    /// </summary>
+    public void Reserve(int objects, int boxes)
+    {
+        allObjects.EnsureCapacity(objects);
+        updaters.EnsureCapacity(objects / 4);
+        lateUpdaters.EnsureCapacity(objects / 16);
+        byName.EnsureCapacity(objects / 4);
+        physics.Reserve(boxes);
+    }
 
     /// <summary>
     /// Runs one frame of <paramref name="unscaledDelta"/> seconds: main-thread actions,
