@@ -180,7 +180,8 @@ public sealed partial class ItemManager
             return;
         }
         Volatile.Write(ref shapesPrepared, 1);
-        // On threads of their own: the boot's service callbacks on the pool must not queue behind it.
+        // On two threads of their own: the boot's service callbacks on the pool must not queue
+        // behind it, and the lobby's painting keeps the other cores. Road 1 and the bridge go first.
         var jobs = Shapes.Value.Select((shape, id) => (Action)(() =>
         {
             if (id == 0)
@@ -192,7 +193,7 @@ public sealed partial class ItemManager
                 RoadMeshCreator.PrepareStrip(shape.curve, RoadShapes.HalfWidth, RoadShapes.Thickness);
             }
         })).ToArray();
-        Art.WarmUpThreads.Run(jobs, Art.WarmUpThreads.DefaultThreads).ContinueWith(_ => Volatile.Write(ref shapesPreparing, 0), TaskScheduler.Default);
+        Art.WarmUpThreads.Run(jobs, 2).ContinueWith(_ => Volatile.Write(ref shapesPreparing, 0), TaskScheduler.Default);
     }
 
     private static bool AllShapesSampled()
