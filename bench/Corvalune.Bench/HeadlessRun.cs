@@ -23,13 +23,21 @@ public static class HeadlessRun
             host.SettleExternalWork();
             host.Frame();
         }
+        if (warmup > 0)
+        {
+            WaitForWarmUp();
+        }
         var samples = new FrameSample[frames];
         int roadWindow = 0;
         for (int i = 0; i < frames; i++)
         {
-            if (listener is not null && i == listenFrom)
+            if (i == listenFrom)
             {
-                listener.enabled = true;
+                WaitForWarmUp();
+                if (listener is not null)
+                {
+                    listener.enabled = true;
+                }
             }
             host.SettleExternalWork();
             long made = host.world.objectsCreated;
@@ -98,5 +106,16 @@ public static class HeadlessRun
         double wall = (Stopwatch.GetTimestamp() - wall0 - waited) / (double)Stopwatch.Frequency;
         double botShare = (host.botTicks - bot) / (double)Stopwatch.Frequency / wall;
         return (cpu, wall, botShare);
+    }
+
+    // The warm-up frames stand for seconds of play, in which the warm-up threads finish what
+    // they paint and prepare; here they pass in a moment, so those threads get that time.
+    private static void WaitForWarmUp()
+    {
+        var held = Stopwatch.StartNew();
+        while (Art.WarmUpThreads.Pending > 0 && held.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            Thread.Sleep(1);
+        }
     }
 }

@@ -29,6 +29,7 @@ public static class GameApp
         {
             // The cover shows while the boot's service answers and a second after: paint the lobby meanwhile.
             Art.ArtCatalog.PaintLobbyAhead();
+            Track.ItemManager.PrepareRoadShapes();
             LaunchScene.Build(scene);
         });
         world.scenes.Register(MainScene.NAME, MainScene.Build);

@@ -3,12 +3,14 @@ namespace Corvalune.Engine.Core;
 /// <summary>
 /// Assets by path ("Prefabs/Items/Item", "Textures/Skins/UFO_V2/Skin3"). Each path is
 /// registered with a factory that runs once, on the first load. A missing path or a
-/// wrong type loads as null, never an exception.
+/// wrong type loads as null, never an exception. Loads may come from any thread: a factory
+/// runs outside the shared lock, so a worker making one asset ahead of need holds up only
+/// a load of that same asset, which waits for it.
 /// </summary>
 public sealed class Assets
 {
     private readonly Dictionary<string, Func<object?>> factories = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, object?> loaded = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Lazy<object?>> loaded = new(StringComparer.Ordinal);
     private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
     private readonly object gate = new();
 
@@ -30,7 +32,7 @@ public sealed class Assets
         lock (gate)
         {
             factories[path] = () => asset;
-            loaded[path] = asset;
+            loaded[path] = new Lazy<object?>(asset);
         }
     }
 
@@ -63,7 +65,7 @@ public sealed class Assets
         {
             return null;
         }
-        object? asset;
+        Lazy<object?>? asset;
         lock (gate)
         {
             if (!loaded.TryGetValue(path, out asset))
@@ -76,18 +78,23 @@ public sealed class Assets
                     }
                     return null;
                 }
-                try
-                {
-                    asset = factory();
-                }
-                catch (Exception e)
-                {
-                    Debug.LogError("Asset failed to build: " + path + ": " + e.Message);
-                    asset = null;
-                }
+                asset = new Lazy<object?>(() => Build(path, factory), LazyThreadSafetyMode.ExecutionAndPublication);
                 loaded[path] = asset;
             }
         }
-        return asset as T;
+        return asset.Value as T;
+    }
+
+    private static object? Build(string path, Func<object?> factory)
+    {
+        try
+        {
+            return factory();
+        }
+        catch (Exception e)
+        {
+            Debug.LogError("Asset failed to build: " + path + ": " + e.Message);
+            return null;
+        }
     }
 }

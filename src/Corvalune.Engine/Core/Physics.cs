@@ -14,6 +14,7 @@ namespace Corvalune.Engine.Core;
 public sealed class Physics
 {
     private const float CellSize = 16f;
+
     private static readonly Vector3 Gravity = new(0, -9.81f, 0);
 
     private readonly World world;
@@ -40,6 +41,20 @@ public sealed class Physics
     private int probe;
 
     internal Physics(World world) => this.world = world;
+
+    /// <summary>Room for <paramref name="boxes"/> colliders and the cells they fill, made at once.</summary>
+    internal void Reserve(int boxes)
+    {
+        colliders.EnsureCapacity(boxes);
+        entries.EnsureCapacity(boxes);
+        live.EnsureCapacity(boxes);
+        previousLive.EnsureCapacity(boxes);
+        grid.EnsureCapacity(boxes / 4);
+        while (spareSets.Count + grid.Count < boxes / 8)
+        {
+            spareSets.Add(new HashSet<Entry>(ReferenceEqualityComparer.Instance));
+        }
+    }
 
     /// <summary>Number of overlaps currently held.</summary>
     public int activeContacts => touching.Count;

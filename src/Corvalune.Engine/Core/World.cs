@@ -141,6 +141,20 @@ public sealed partial class World
     public void MakeCurrent() => current = this;
 
     /// <summary>
+    /// Makes room for <paramref name="objects"/> live objects and <paramref name="boxes"/> colliders
+    /// at once, so a world known to grow that large (a game's main scene) does not grow its lists
+    /// step by step, each step a frame of copying in the middle of its play.
+    /// </summary>
+    public void Reserve(int objects, int boxes)
+    {
+        allObjects.EnsureCapacity(objects);
+        updaters.EnsureCapacity(objects / 4);
+        lateUpdaters.EnsureCapacity(objects / 16);
+        byName.EnsureCapacity(objects / 4);
+        physics.Reserve(boxes);
+    }
+
+    /// <summary>
     /// Runs one frame of <paramref name="unscaledDelta"/> seconds: main-thread actions,
     /// starts, updates, sequences, physics contacts, late updates, end-of-frame
     /// destruction, then a pending scene load.

@@ -35,8 +35,9 @@ public static class CourseArt
         var assets = world.assets;
         assets.Register(AssetPaths.Course.Tunnel, Tunnel);
         assets.Register(AssetPaths.Course.TunnelBlock, Block);
-        assets.Register(AssetPaths.Course.StartPoint, () => Gate("StartPoint", "START", PassableColor, checkered: false));
-        assets.Register(AssetPaths.Course.FinishPoint, () => Gate("FinishPoint", "FINISH", ArtPalette.Gold, checkered: true));
+        var finishBand = PaintCache.Define(FinishBand, () => Checker(ArtPalette.Gold));
+        assets.Register(AssetPaths.Course.StartPoint, () => Gate("StartPoint", "START", PassableColor, null));
+        assets.Register(AssetPaths.Course.FinishPoint, () => Gate("FinishPoint", "FINISH", ArtPalette.Gold, finishBand));
         assets.Register(AssetPaths.Course.PostScoreArea, () => new Prefab("PostScoreArea", w =>
         {
             var root = new SceneObject("PostScoreArea", w);
@@ -135,7 +136,7 @@ public static class CourseArt
     }
 
     // A glowing line across the road under a neon arch, with its word above.
-    private static Prefab Gate(string name, string label, Color color, bool checkered)
+    private static Prefab Gate(string name, string label, Color color, Func<Texture2D>? checkered)
     {
         var b = new MeshBuilder();
         const float span = RoadArt.RoadHalfWidth + 0.1f;
@@ -143,7 +144,7 @@ public static class CourseArt
         var arch = b.ToMesh(name + "Arch");
         var line = Primitives.Box(new Vector3(RoadArt.RoadHalfWidth * 2, 0.03f, 0.7f));
         var neon = MaterialKit.Neon(name + "Neon", color);
-        var band = checkered ? new Material(name + "Band", Color.white, Checker(color)) { lit = false } : MaterialKit.Neon(name + "Band", color);
+        var band = checkered is not null ? new Material(name + "Band", Color.white, checkered()) { lit = false } : MaterialKit.Neon(name + "Band", color);
         return new Prefab(name, w =>
         {
             var root = new SceneObject(name, w);
@@ -160,6 +161,9 @@ public static class CourseArt
             return root;
         });
     }
+
+    /// <summary>Paint cache key of the finish gate's checkered band.</summary>
+    public const string FinishBand = "Course/Checker/FinishPoint";
 
     private static Texture2D Checker(Color color)
     {

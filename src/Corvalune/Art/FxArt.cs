@@ -160,17 +160,29 @@ public static partial class FxArt
         }
     }
 
-    /// <summary>The shared textures and materials of one world's effects.</summary>
+    /// <summary>Paint cache keys of the effects' textures (the glow, spark and star are the sky's own).</summary>
+    public static IReadOnlyList<string> KitTextures { get; } = [PlanetArt.KitTextures[0], PlanetArt.KitTextures[4], PlanetArt.KitTextures[1], "Fx/Ring", "Fx/SmokePuff"];
+
+    private static readonly Func<Texture2D>[] KitPainters =
+    [
+        PaintCache.Define(KitTextures[0], FxTextures.GlowDot),
+        PaintCache.Define(KitTextures[1], FxTextures.Spark),
+        PaintCache.Define(KitTextures[2], FxTextures.Star),
+        PaintCache.Define(KitTextures[3], FxTextures.Ring),
+        PaintCache.Define(KitTextures[4], FxTextures.SmokePuff),
+    ];
+
+    /// <summary>The shared materials of one world's effects, over textures painted once per process.</summary>
     private sealed class Kit
     {
         public Kit()
         {
-            glowTexture = FxTextures.GlowDot();
+            glowTexture = KitPainters[0]();
             glow = CreateAdditive("Fx/Glow", glowTexture, Color.white);
-            spark = CreateAdditive("Fx/Spark", FxTextures.Spark(), Color.white);
-            star = CreateAdditive("Fx/Star", FxTextures.Star(), Color.white);
-            ring = CreateAdditive("Fx/Ring", FxTextures.Ring(), Color.white);
-            smoke = new Material("Fx/Smoke", Color.white, FxTextures.SmokePuff())
+            spark = CreateAdditive("Fx/Spark", KitPainters[1](), Color.white);
+            star = CreateAdditive("Fx/Star", KitPainters[2](), Color.white);
+            ring = CreateAdditive("Fx/Ring", KitPainters[3](), Color.white);
+            smoke = new Material("Fx/Smoke", Color.white, KitPainters[4]())
             {
                 blendMode = BlendMode.Transparent,
                 lit = false,

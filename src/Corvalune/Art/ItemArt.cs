@@ -40,9 +40,12 @@ public static class ItemArt
                 assets.Register(path, () => new Sprite(texture(), "Skin" + n, ItemSprites.PixelsPerUnit));
             }
         }
-        assets.Register(AssetPaths.Course.Glow, () => new Sprite(ItemSprites.DrawGlow(64), "Glow", 64));
-        assets.Register(AssetPaths.Course.DeathRing, () => new Sprite(ItemSprites.DrawRing(128), "Ring", 128));
-        assets.Register(AssetPaths.Course.SwitchRandomSprite, () => new Sprite(ItemSprites.DrawSwitch(0), "SwitchRandom", 128));
+        var glow = PaintCache.Define(AssetPaths.Course.Glow, () => ItemSprites.DrawGlow(64));
+        var ring = PaintCache.Define(AssetPaths.Course.DeathRing, () => ItemSprites.DrawRing(128));
+        var random = PaintCache.Define(AssetPaths.Course.SwitchRandomSprite, () => ItemSprites.DrawSwitch(0));
+        assets.Register(AssetPaths.Course.Glow, () => new Sprite(glow(), "Glow", 64));
+        assets.Register(AssetPaths.Course.DeathRing, () => new Sprite(ring(), "Ring", 128));
+        assets.Register(AssetPaths.Course.SwitchRandomSprite, () => new Sprite(random(), "SwitchRandom", 128));
         for (int colour = 1; colour <= Colours; colour++)
         {
             int n = colour;

@@ -52,7 +52,7 @@ public static partial class PlayerArt
         trail.endColor = look.endColor;
         trail.minVertexDistance = 0.25f;
         trail.maxPoints = 96;
-        trail.material = new Material("Tail/" + look.name, Color.white, kit.Value.Strip(look.pattern, look.rainbow))
+        trail.material = new Material("Tail/" + look.name, Color.white, DefineStrip(look.pattern, look.rainbow)())
         {
             blendMode = look.blend,
             lit = false,

@@ -75,33 +75,44 @@ public static partial class PlayerArt
         return root;
     });
 
-    /// <summary>The shared textures of one world's avatar assets.</summary>
+    private const string GlowKey = "Player/Glow";
+    private const string ShadowKey = "Player/Shadow";
+
+    private static Func<Texture2D> GlowTexture => PaintCache.Define(GlowKey, AvatarSprites.Glow);
+
+    private static Func<Texture2D> ShadowTexture => PaintCache.Define(ShadowKey, () => AvatarSprites.Shadow().texture);
+
+    /// <summary>Paint cache key of a tail strip.</summary>
+    public static string StripKey(TailTextures.Pattern pattern, bool rainbow) => "Tail/" + pattern + (rainbow ? "/Rainbow" : "");
+
+    /// <summary>Paint cache keys of the avatar's glow, its shadow and every tail's strip: what a run can need whatever the tail.</summary>
+    public static IEnumerable<string> KitTextures()
+    {
+        _ = GlowTexture;
+        yield return GlowKey;
+        _ = ShadowTexture;
+        yield return ShadowKey;
+        foreach (var look in Tails)
+        {
+            DefineStrip(look.pattern, look.rainbow);
+            yield return StripKey(look.pattern, look.rainbow);
+        }
+    }
+
+    private static Func<Texture2D> DefineStrip(TailTextures.Pattern pattern, bool rainbow)
+        => PaintCache.Define(StripKey(pattern, rainbow), () => TailTextures.Draw(pattern, rainbow));
+
+    /// <summary>The shared textures of one world's avatar assets, painted once per process.</summary>
     private sealed class Kit
     {
         public Kit()
         {
-            glow = AvatarSprites.Glow();
-            shadow = AvatarSprites.Shadow();
+            glow = GlowTexture();
+            shadow = new Sprite(ShadowTexture(), "AvatarShadow", 64);
         }
 
         public Texture2D glow { get; }
 
         public Sprite shadow { get; }
-
-        /// <summary>A tail strip, drawn the first time a tail with that look is built.</summary>
-        public Texture2D Strip(TailTextures.Pattern pattern, bool rainbow)
-        {
-            lock (strips)
-            {
-                if (!strips.TryGetValue((pattern, rainbow), out var texture))
-                {
-                    texture = TailTextures.Draw(pattern, rainbow);
-                    strips[(pattern, rainbow)] = texture;
-                }
-                return texture;
-            }
-        }
-
-        private readonly Dictionary<(TailTextures.Pattern, bool), Texture2D> strips = new();
     }
 }

@@ -42,6 +42,7 @@ public static class RoadArt
             }
         }
         assets.Register(AssetPaths.Course.RoadUnderside, () => MaterialKit.Solid("Underside", ArtPalette.Hex("#1A1535"), 0.6f));
+        PaintCache.Define(BridgeGlowTexture, PaintBridgeGlow);
         assets.Register(AssetPaths.Course.BridgeGlow, BridgeGlow);
         for (int id = 1; id <= RoadShapes.Count; id++)
         {
@@ -72,7 +73,17 @@ public static class RoadArt
         return m;
     }
 
+    /// <summary>Paint cache key of the bridge's glowing strip.</summary>
+    public const string BridgeGlowTexture = "Road/BridgeGlow";
+
     private static Material BridgeGlow()
+    {
+        var m = MaterialKit.Additive("BridgeGlow", BridgeColor.WithAlpha(0.55f), PaintCache.Define(BridgeGlowTexture, PaintBridgeGlow)());
+        m.mainTextureScale = new Vector2(1, SampledPaths.Get(RoadShapes.Bridge()).length / RoadTextures.TileUnits);
+        return m;
+    }
+
+    private static Texture2D PaintBridgeGlow()
     {
         var canvas = new Canvas(64, 64);
         canvas.PaintUv((u, v) =>
@@ -82,9 +93,7 @@ public static class RoadArt
             float chevron = MathF.Abs(MathF.Abs(u - 0.5f) - ((1 - ((v * 2) % 1)) * 0.5f)) < 0.04f ? 0.5f : 0;
             return Color.white.WithAlpha(Math.Clamp((0.12f + rail + chevron) * 0.8f, 0, 1));
         });
-        var m = MaterialKit.Additive("BridgeGlow", BridgeColor.WithAlpha(0.55f), canvas.ToTexture("BridgeGlow", repeat: true));
-        m.mainTextureScale = new Vector2(1, new VertexPath(RoadShapes.Bridge()).length / RoadTextures.TileUnits);
-        return m;
+        return canvas.ToTexture("BridgeGlow", repeat: true);
     }
 
     private static Prefab Road(int id)

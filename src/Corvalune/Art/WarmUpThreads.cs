@@ -14,6 +14,29 @@ public static class WarmUpThreads
     /// <summary>For painters that split their rows over the thread pool: half the cores, so the pool stays free for the services.</summary>
     public static ParallelOptions Rows { get; } = new() { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
 
+    private static int pending;
+
+    /// <summary>
+    /// Warm-ups started or scheduled and not yet done (a scheduled one counts from when it is
+    /// scheduled): a host that compresses seconds of play into a moment (the benchmark) waits
+    /// for none to be pending, so it measures the game rather than its race with the warm-up.
+    /// </summary>
+    public static int Pending => Volatile.Read(ref pending);
+
+    /// <summary>Counts <paramref name="work"/> in <see cref="Pending"/> until it ends, and returns it.</summary>
+    public static T Track<T>(T work)
+        where T : Task
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        if (work.IsCompleted)
+        {
+            return work;
+        }
+        Interlocked.Increment(ref pending);
+        work.ContinueWith(_ => Interlocked.Decrement(ref pending), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        return work;
+    }
+
     /// <summary>Starts the jobs on up to <paramref name="threads"/> background threads; the task ends when all have run. A job's exception is swallowed: whoever needs its result meets it again.</summary>
     public static Task Run(IReadOnlyList<Action> jobs, int threads)
     {
@@ -49,6 +72,6 @@ public static class WarmUpThreads
             { IsBackground = true, Name = "warm-up" };
             thread.Start();
         }
-        return done.Task;
+        return Track(done.Task);
     }
 }

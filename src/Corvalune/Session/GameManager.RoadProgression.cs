@@ -24,6 +24,18 @@ public sealed partial class GameManager
     /// <summary>Removes the road two numbers before <paramref name="level"/>: road, bridge, decoration, rows and target.</summary>
     public void removePrevRoad(int level)
     {
+        var steps = removePrevRoadSteps(level, int.MaxValue);
+        while (steps.MoveNext())
+        {
+        }
+    }
+
+    // Rows of an old road removed per frame: a whole road's at once is a frame of tearing down.
+    private const int ROWS_REMOVED_PER_FRAME = 16;
+
+    // What removePrevRoad does, spread: the road pieces at once, then its rows a step at a time.
+    private IEnumerator removePrevRoadSteps(int level, int rowsPerStep)
+    {
         int k = level - 2;
         if (k <= 0)
         {
@@ -39,14 +51,22 @@ public sealed partial class GameManager
         var items = itemManager != null ? itemManager.itemPath : null;
         if (items == null)
         {
-            return;
+            yield break;
         }
         string prefix = "Level" + k + "-";
+        int inStep = 0;
         foreach (var child in items.transform.GetChildrenSnapshot())
         {
-            if (child.gameObject.name.StartsWith(prefix, StringComparison.Ordinal))
+            // A run that ended meanwhile may have cleared the rows already.
+            if (child.gameObject.isAlive && child.gameObject.name.StartsWith(prefix, StringComparison.Ordinal))
             {
+                if (inStep == rowsPerStep)
+                {
+                    inStep = 0;
+                    yield return null;
+                }
                 Destroy(child.gameObject);
+                inStep++;
             }
         }
     }
@@ -199,6 +219,8 @@ public sealed partial class GameManager
             itemManager?.loadRoadPattern(found);
         }
         isGameReady = true;
+        // The next road's grid and curve are made on workers while this one plays.
+        itemManager?.PrepareRoad(nextRoadNumber);
         pathFollower?.addDistance(10);
         var ui = UIManager.instance;
         ui?.updateProgressBarStart(level);
@@ -244,9 +266,10 @@ public sealed partial class GameManager
         roadPath = nextPath;
         pathFollower?.addNewPath(nextPath);
         yield return null;
-        // A few rows a frame: the road is complete long before the avatar leaves the bridge.
+        // A row a frame: the road is complete long before the avatar leaves the bridge.
         yield return itemManager.loadLevelSteps(level, nextPath, ItemManager.ROWS_PER_FRAME);
-        removePrevRoad(level);
+        yield return removePrevRoadSteps(level, ROWS_REMOVED_PER_FRAME);
+        itemManager.PrepareRoad(nextRoadNumber);
         isBuildingNextRoad = false;
     }
 

@@ -77,6 +77,11 @@ public sealed partial class GameManager
             playerController.initPlayer(initAvatarIndex);
         }
         currItemSkinName = PlayerPrefs.GetString("OBJECT_CURR_SKIN_NAME", "Battery_V2");
+        // The avatar's other colours, the effects and the rest a run paints on first use: ready before the first run.
+        _ = Art.ArtCatalog.PaintRunAhead(currAvatarSkinName, currItemSkinName);
+        _ = Art.ArtCatalog.BuildRunAssetsAhead(world);
+        // Three roads' rows and the overlay stand at once: room for them now, not a copy of the lists mid-build.
+        world.Reserve(objects: 16384, boxes: 4096);
         if (itemManager != null)
         {
             itemManager.playerController = playerController;

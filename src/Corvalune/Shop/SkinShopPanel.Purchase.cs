@@ -180,6 +180,11 @@ public sealed partial class SkinShopPanel
                 ItemManager.instance?.updateRoadMaterial(world.FindWithTag("Road"), data, planet, item.Extra);
                 break;
         }
+        // A new avatar or item skin is painted in every colour before the next run needs them.
+        if (gm != null)
+        {
+            _ = Art.ArtCatalog.PaintRunAhead(gm.currAvatarSkinName, gm.currItemSkinName);
+        }
     }
 
     // Road items are named "Item-" + their colour number, which picks the sprite of the skin.

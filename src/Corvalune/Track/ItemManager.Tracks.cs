@@ -23,6 +23,7 @@ public sealed partial class ItemManager
     public List<RoadTrack> roadTrackList = new();
     public List<DartRate> dartRateList = new();
 
+    private static int shapesPreparing;
     private static int shapesPrepared;
 
     // Cuts logged in a world, by track and rows kept: each lap builds a track again, on one of a few shapes.
@@ -45,8 +46,37 @@ public sealed partial class ItemManager
         dartRateList = TrackDocuments.ParseDartRates(RemoteConfig.GetValue("dart_rate_data").StringValue);
     }
 
-    /// <summary>Rows a spread build makes per frame.</summary>
-    public const int ROWS_PER_FRAME = 4;
+    /// <summary>Rows a spread build makes per frame: one, so no frame of a road build makes more than a row's objects.</summary>
+    public const int ROWS_PER_FRAME = 1;
+
+    // The next road's grid, read on a worker while the current road plays; its key says what it was read from.
+    private (int level, string text, float initZ, float spacing, int lanes, Task<TrackGrid> grid)? preparedTrack;
+
+    /// <summary>
+    /// Gets road <paramref name="level"/> ready ahead of its build, on workers: its grid is read
+    /// and every road shape sampled, so the build only picks up the results.
+    /// </summary>
+    public void PrepareRoad(int level)
+    {
+        PrepareRoadShapes();
+        string text = TrackDocuments.GridText(roadTrackList, level);
+        float initZ = INIT_POS.Z;
+        float spacing = currItemSpaceZ;
+        int lanes = MAX_ITEM_PER_ROW;
+        preparedTrack = (level, text, initZ, spacing, lanes, Art.WarmUpThreads.Track(Task.Run(() => TrackGrid.Read(text, level, initZ, spacing, lanes))));
+    }
+
+    // The grid a prepared read made when it was read from the same text with the same spacing; else read here.
+    private TrackGrid ReadTrack(int level)
+    {
+        string text = TrackDocuments.GridText(roadTrackList, level);
+        if (preparedTrack is { } p && p.level == level && string.Equals(p.text, text, StringComparison.Ordinal) && p.initZ == INIT_POS.Z && p.spacing == currItemSpaceZ && p.lanes == MAX_ITEM_PER_ROW)
+        {
+            preparedTrack = null;
+            return p.grid.GetAwaiter().GetResult();
+        }
+        return TrackGrid.Read(text, level, INIT_POS.Z, currItemSpaceZ, MAX_ITEM_PER_ROW);
+    }
 
     /// <summary>Builds every row of the track of road <paramref name="level"/> along the curve of <paramref name="pathCreatorObj"/>.</summary>
     public void loadLevel(int level, SceneObject? pathCreatorObj)
@@ -63,7 +93,7 @@ public sealed partial class ItemManager
     /// </summary>
     public IEnumerator<object?> loadLevelSteps(int level, SceneObject? pathCreatorObj, int rowsPerStep)
     {
-        var lines = TrackGrid.Read(TrackDocuments.GridText(roadTrackList, level), level, INIT_POS.Z, currItemSpaceZ, MAX_ITEM_PER_ROW).Rows.ToList();
+        var lines = ReadTrack(level).Rows.ToList();
         var path = CurveOf(pathCreatorObj);
         if (path is null)
         {
@@ -125,25 +155,57 @@ public sealed partial class ItemManager
         return count;
     }
 
-    // Sampling a road's curve and building its strip take milliseconds the first time a shape
-    // is seen: done on workers at the first session's start, long before the next road.
-    private static void PrepareRoadShapes()
+    // The bridge (0) and every road shape, with the turned copy each road's path child samples.
+    private static readonly Lazy<(BezierPath curve, BezierPath turned)[]> Shapes = new(() => Enumerable.Range(0, RoadShapes.Count + 1)
+        .Select(id => id == 0 ? RoadShapes.Bridge() : RoadShapes.Road(id))
+        .Select(curve => (curve, new BezierPath(curve) { GlobalNormalsAngle = 90 }))
+        .ToArray());
+
+    /// <summary>
+    /// Samples every road shape and the bridge, and builds their strips, on a worker, unless all
+    /// are sampled already (a long run can start the shared sampling cache over). Sampling takes
+    /// milliseconds a shape: done at start-up and checked again as each road begins, so the next
+    /// road, whichever shape it draws, only picks up the result; one asked for while a worker is
+    /// on it waits for that worker.
+    /// </summary>
+    public static void PrepareRoadShapes()
     {
-        if (Interlocked.Exchange(ref shapesPrepared, 1) == 1)
+        // The first time builds the strips too, which a sampling made elsewhere (a designer's check) lacks.
+        if (Volatile.Read(ref shapesPreparing) == 1 || (Volatile.Read(ref shapesPrepared) == 1 && AllShapesSampled()))
         {
             return;
         }
-        BackgroundJob.Start("road: preparing the road shapes", () => Parallel.For(0, RoadShapes.Count + 1, id =>
+        if (Interlocked.Exchange(ref shapesPreparing, 1) == 1)
+        {
+            return;
+        }
+        Volatile.Write(ref shapesPrepared, 1);
+        // On two threads of their own: the boot's service callbacks on the pool must not queue
+        // behind it, and the lobby's painting keeps the other cores. Road 1 and the bridge go first.
+        var jobs = Shapes.Value.Select((shape, id) => (Action)(() =>
         {
             if (id == 0)
             {
-                RoadMeshCreator.PrepareStrip(RoadShapes.Bridge(), 3f, 0.1f);
+                RoadMeshCreator.PrepareStrip(shape.curve, 3f, 0.1f);
             }
             else
             {
-                RoadMeshCreator.PrepareStrip(RoadShapes.Road(id), RoadShapes.HalfWidth, RoadShapes.Thickness);
+                RoadMeshCreator.PrepareStrip(shape.curve, RoadShapes.HalfWidth, RoadShapes.Thickness);
             }
-        }), "; each road builds its own when it is laid");
+        })).ToArray();
+        Art.WarmUpThreads.Run(jobs, 2).ContinueWith(_ => Volatile.Write(ref shapesPreparing, 0), TaskScheduler.Default);
+    }
+
+    private static bool AllShapesSampled()
+    {
+        foreach (var (curve, turned) in Shapes.Value)
+        {
+            if (!SampledPaths.IsSampled(curve) || !SampledPaths.IsSampled(turned))
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>Builds one row at the world origin from a line of grid text: its lane cells and its post-score area.</summary>

@@ -81,4 +81,45 @@ public class PaintCacheTests
 
         Assert.Equal([0, 1, 2, 3, 4], ran);
     }
+
+    [Fact]
+    public async Task A_run_painted_ahead_has_every_colour_of_its_skins_and_what_effects_tails_and_switches_use()
+    {
+        var world = new World();
+        world.MakeCurrent();
+        PlayerArt.Register(world);
+        ArtCatalog.RegisterAll(world);
+        var keys = ArtCatalog.RunTextures("Xmas_Ball", "Gear_Wheel");
+        for (int colour = 1; colour <= PlayerArt.Colours; colour++)
+        {
+            Assert.Contains(AssetPaths.Player.SkinSprite("Xmas_Ball", colour), keys);
+            Assert.Contains(AssetPaths.Course.ItemSprite("Gear_Wheel", colour), keys);
+        }
+        Assert.Contains(AssetPaths.Course.SwitchRandomSprite, keys);
+        Assert.Contains(FxArt.KitTextures[3], keys);
+        Assert.Equal(PlayerArt.Tails.Select(t => PlayerArt.StripKey(t.pattern, t.rainbow)).Distinct().Count(), keys.Count(k => k.StartsWith("Tail/", StringComparison.Ordinal)));
+
+        await ArtCatalog.PaintRunAhead("Xmas_Ball", "Gear_Wheel").WaitAsync(TimeSpan.FromSeconds(60), TestContext.Current.CancellationToken);
+
+        // A key that is not defined by then would be skipped silently and painted by the run.
+        Assert.All(keys, k => Assert.True(PaintCache.IsPainted(k), k));
+        var painted = PaintCache.Define(AssetPaths.Player.SkinSprite("Xmas_Ball", 3), () => throw new InvalidOperationException("painted again"))();
+        Assert.Same(painted, world.assets.Load<Sprite>(AssetPaths.Player.SkinSprite("Xmas_Ball", 3))?.texture);
+    }
+
+    [Fact]
+    public void The_session_start_paints_the_chosen_avatar_in_every_colour_before_the_first_run()
+    {
+        using var rig = new Corvalune.Tests.Session.MainSceneRig(prefs: s => s.SetString("PLAYER_CURR_SKIN_NAME", "Spaceship_V3"));
+        rig.ReachLobby();
+
+        var held = System.Diagnostics.Stopwatch.StartNew();
+        while (WarmUpThreads.Pending > 0 && held.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            Thread.Sleep(5);
+        }
+
+        Assert.Equal("Spaceship_V3", rig.gm.currAvatarSkinName);
+        Assert.All(Enumerable.Range(1, PlayerArt.Colours), c => Assert.True(PaintCache.IsPainted(AssetPaths.Player.SkinSprite("Spaceship_V3", c)), "colour " + c));
+    }
 }

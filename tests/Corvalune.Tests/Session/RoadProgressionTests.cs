@@ -256,4 +256,42 @@ public class RoadProgressionTests
             rig.items.itemPath!.transform.GetChildrenSnapshot(),
             t => t.gameObject.name.StartsWith("Level1-", StringComparison.Ordinal) || t.gameObject.name.StartsWith("Level10-", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_road_build_lays_a_row_a_frame_and_tears_the_road_two_back_down_over_frames()
+    {
+        using var rig = new MainSceneRig(autoStart: true);
+        rig.ReachRun();
+        rig.gm.toggleSkipDamage();
+        var itemPath = rig.items.itemPath!.transform;
+        int RowsOf(int level) => itemPath.GetChildrenSnapshot().Count(t => t.gameObject.isAlive && t.gameObject.name.StartsWith("Level" + level + "-ItemRow", StringComparison.Ordinal));
+
+        // Road 2's build, then road 3's: the second removes road 1's rows.
+        int mostRowsLaid = 0, mostRowsRemoved = 0, builds = 0;
+        bool building = false;
+        for (int frame = 0; frame < 5 * 60 * 60 && builds < 2; frame++)
+        {
+            var before = new[] { RowsOf(1), RowsOf(2), RowsOf(3) };
+            rig.Step();
+            for (int level = 1; level <= 3; level++)
+            {
+                int change = RowsOf(level) - before[level - 1];
+                mostRowsLaid = Math.Max(mostRowsLaid, change);
+                mostRowsRemoved = Math.Max(mostRowsRemoved, -change);
+            }
+            if (building && !rig.gm.isBuildingNextRoad)
+            {
+                builds++;
+            }
+            building = rig.gm.isBuildingNextRoad;
+        }
+
+        Assert.Equal(2, builds);
+        Assert.Equal(3, rig.gm.currRoad);
+        Assert.Equal(1, mostRowsLaid);
+        Assert.InRange(mostRowsRemoved, 1, 16);
+        Assert.Equal(0, RowsOf(1));
+        Assert.True(RowsOf(3) > 16, "road 3 stands with all its rows");
+        Assert.Equal(0, rig.world.exceptionCount);
+    }
 }

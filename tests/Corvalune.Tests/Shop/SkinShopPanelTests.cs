@@ -1,3 +1,5 @@
+using Corvalune.Art;
+using Corvalune.Content;
 using Corvalune.Engine.Core;
 using Corvalune.Engine.Rendering;
 using Corvalune.Engine.Ui;
@@ -171,6 +173,27 @@ public class SkinShopPanelTests
         {
             Assert.Equal(coins, rig.store.GetInt("PLAYER_NUM_COIN", -1));
             Assert.False(rig.store.HasKey("PLAYER_PLAYER_SKIN_LIST"));
+        }
+    }
+
+    [Fact]
+    public void A_skin_bought_in_the_shop_is_painted_in_every_colour_before_the_next_run()
+    {
+        using var rig = OverlayDriver.Rig(prefs: s => s.SetInt("PLAYER_NUM_COIN", 150));
+        var shop = rig.OpenSkinShop();
+
+        rig.Tap(shop, PlayerTab, 2);
+        var held = System.Diagnostics.Stopwatch.StartNew();
+        while (WarmUpThreads.Pending > 0 && held.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            Thread.Sleep(5);
+        }
+
+        Assert.Equal(("Stone", "Stone"), (rig.gm.currAvatarSkinName, rig.gm.currItemSkinName));
+        for (int colour = 1; colour <= PlayerArt.Colours; colour++)
+        {
+            Assert.True(PaintCache.IsPainted(AssetPaths.Player.SkinSprite("Stone", colour)), "avatar colour " + colour);
+            Assert.True(PaintCache.IsPainted(AssetPaths.Course.ItemSprite("Stone", colour)), "item colour " + colour);
         }
     }
 

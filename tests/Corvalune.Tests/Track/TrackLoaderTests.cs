@@ -209,4 +209,32 @@ public class TrackLoaderTests
         Assert.False(cut.MoveNext());
         Assert.DoesNotContain(cleared.Rows(1), r => r.isAlive);
     }
+
+    [Fact]
+    public void A_grid_read_ahead_is_used_only_while_it_was_read_from_the_track_and_spacing_the_build_has()
+    {
+        string coins = TrackScene.Tracks((1, TrackScene.Grid(",Finish,,,", "1,,Coin,,", "0,,,Start,")));
+        string switches = TrackScene.Tracks((1, TrackScene.Grid(",Finish,,,", "1,Switch-2,,,", "0,,,Start,")));
+        string[] Built(Action<TrackScene> between)
+        {
+            var scene = new TrackScene(coins);
+            scene.items.PrepareRoad(1);
+            between(scene);
+            scene.items.loadLevel(1, scene.Straight(Vector3.Zero, 4000));
+            return scene.Rows(1).Select(r => r.name + ":" + string.Join("|", TrackScene.Cells(r).Select(c => c.name)) + "@" + r.transform.position.Z).ToArray();
+        }
+        string[] Fresh(string tracks, float spacing = 30)
+        {
+            var scene = new TrackScene(tracks);
+            scene.items.currItemSpaceZ = spacing;
+            scene.items.loadLevel(1, scene.Straight(Vector3.Zero, 4000));
+            return scene.Rows(1).Select(r => r.name + ":" + string.Join("|", TrackScene.Cells(r).Select(c => c.name)) + "@" + r.transform.position.Z).ToArray();
+        }
+
+        Assert.Equal(Fresh(coins), Built(_ => { }));
+        // New remote tracks or a new spacing after the read: the build reads again, never builds the old grid.
+        Assert.Equal(Fresh(switches), Built(s => s.items.roadTrackList = TrackDocuments.ParseRoadTracks(switches)));
+        Assert.Equal(Fresh(coins, 25), Built(s => s.items.currItemSpaceZ = 25));
+        Assert.NotEqual(Fresh(coins), Fresh(switches));
+    }
 }
