@@ -50,6 +50,8 @@ public sealed class GpuCache : IDisposable
         }
         var fresh = GpuTexture.Upload(texture);
         texture.hostHandle = fresh;
+        // The GPU keeps the texels; a painted texture can paint them again should anything read them.
+        texture.ReleasePixels();
         textures.Add((new WeakReference<EngineTexture>(texture), fresh));
         return fresh;
     }
