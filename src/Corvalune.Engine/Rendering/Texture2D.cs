@@ -43,6 +43,9 @@ public sealed class Texture2D
     /// <summary>Sampling mode.</summary>
     public FilterMode filterMode { get; set; } = FilterMode.Bilinear;
 
+    /// <summary>True: a bilinear texture gets mipmaps for where it shows smaller than its texels; false: it is only sampled at full size.</summary>
+    public bool mipmaps { get; set; } = true;
+
     /// <summary>True: repeat outside 0..1; false: clamp.</summary>
     public bool repeat { get; set; } = true;
 
