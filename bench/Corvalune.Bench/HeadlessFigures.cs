@@ -68,7 +68,8 @@ public static class HeadlessFigures
         }
         long late = ResidentMemory.Bytes();
         long heap = GC.GetTotalMemory(forceFullCollection: false);
-        Console.WriteLine(string.Create(Inv, $"{MemoryMarker}{late} {early} {heap} {host.framesRun} {clock.Elapsed.TotalSeconds:R}"));
+        long committed = GC.GetGCMemoryInfo().TotalCommittedBytes;
+        Console.WriteLine(string.Create(Inv, $"{MemoryMarker}{late} {early} {heap} {host.framesRun} {clock.Elapsed.TotalSeconds:R} {committed}"));
         return 0;
     }
 
@@ -87,9 +88,10 @@ public static class HeadlessFigures
         long late = long.Parse(p[0], Inv), early = long.Parse(p[1], Inv), heap = long.Parse(p[2], Inv);
         long frames = long.Parse(p[3], Inv);
         double seconds = double.Parse(p[4], Inv);
+        long committed = long.Parse(p[5], Inv);
         double growth = early > 0 ? (late - early) / (double)early : double.NaN;
         table.Add(new Figure(name, ResidentMemory.Megabytes(late), "<= 200 MB", late >= 0 ? late <= MemoryTarget : null,
-            $"VmRSS after a full collection, {frames:N0} frames in {seconds:0} s; {ResidentMemory.Megabytes(early)} after {Math.Min(EarlyRoads, options.roads)} roads ({growth * 100:+0.0;-0.0} %), GC heap {ResidentMemory.Megabytes(heap)}"));
+            $"VmRSS after a full collection, {frames:N0} frames in {seconds:0} s; {ResidentMemory.Megabytes(early)} after {Math.Min(EarlyRoads, options.roads)} roads ({growth * 100:+0.0;-0.0} %), GC heap {ResidentMemory.Megabytes(heap)} ({ResidentMemory.Megabytes(committed)} committed)"));
     }
 
     internal static double Median(IEnumerable<double> values)

@@ -55,6 +55,9 @@ public sealed partial class WindowBenchHost : GameHost, IDisposable
     /// <summary>The shared frame: its render scale, cap and timings.</summary>
     public WindowFrame windowFrame => frame;
 
+    /// <summary>The renderer's GPU copies, to count what the window keeps.</summary>
+    public Corvalune.Desktop.Rendering.GpuCache gpu => renderer.gpu;
+
     /// <summary>Seconds spent in the last frame's game step (input, bot and world update).</summary>
     public double lastStepSeconds => frame.lastStepSeconds;
 

@@ -214,7 +214,8 @@ public static class WindowFigures
         bool complete = seen.Count == 5;
         table.Add(new Figure(MemoryName, ResidentMemory.Megabytes(rss), "<= 350 MB", rss < 0 || !complete ? null : rss <= MemoryTarget,
             $"VmRSS after a full collection, 540x960 at the adaptive scale ({Scale(host)}); {(complete ? "" : "the tour did not finish: ")}{string.Join(", ", seen)}; " +
-            $"{frames:N0} frames in {clock.Elapsed.TotalSeconds:0} s; GC heap {ResidentMemory.Megabytes(GC.GetTotalMemory(false))}"));
+            $"{frames:N0} frames in {clock.Elapsed.TotalSeconds:0} s; GC heap {ResidentMemory.Megabytes(GC.GetTotalMemory(false))} ({ResidentMemory.Megabytes(GC.GetGCMemoryInfo().TotalCommittedBytes)} committed); " +
+            $"{host.gpu.textureCount} textures on the GPU ({ResidentMemory.Megabytes(host.gpu.textureBytes)}), {host.gpu.meshCount} meshes; {host.windowFrame.memoryTrim.trims} trims"));
     }
 
     private static bool Press(UiButton? button)

@@ -65,6 +65,9 @@ public sealed class WindowFrame : IDisposable
     /// <summary>A render scale to hold whatever the frames cost (capped at the reference size); null lets <see cref="adaptive"/> decide.</summary>
     public float? fixedScale { get; set; }
 
+    /// <summary>Gives memory back after bursts of painting.</summary>
+    public MemoryTrim memoryTrim { get; } = new();
+
     /// <summary>Frames per second the cap holds; 0 runs uncapped.</summary>
     public int frameRate { get; set; } = 60;
 
@@ -128,6 +131,8 @@ public sealed class WindowFrame : IDisposable
         {
             Debug.Log($"Render scale {renderScale.scale:0.##} (frames took {lastWorkSeconds * 1000:0.0} ms, budget {AdaptiveRenderScale.FrameBudget * 1000:0.0} ms).");
         }
+        // After the frame is shown and measured, so a trim's pause neither shows nor lowers the scale.
+        memoryTrim.AfterFrame(Raylib.GetTime());
         Pace(start);
     }
 

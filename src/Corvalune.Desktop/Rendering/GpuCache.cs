@@ -19,6 +19,20 @@ public sealed class GpuCache : IDisposable
     /// <summary>Textures on the GPU.</summary>
     public int textureCount => textures.Count;
 
+    /// <summary>Bytes of the textures on the GPU, mipmaps included (what a software GL keeps in memory).</summary>
+    public long textureBytes
+    {
+        get
+        {
+            long sum = 0;
+            foreach (var (_, gpu) in textures)
+            {
+                sum += gpu.bytes;
+            }
+            return sum;
+        }
+    }
+
     /// <summary>The up-to-date GPU copy of a mesh.</summary>
     public GpuMesh Get(EngineMesh mesh)
     {
@@ -50,6 +64,8 @@ public sealed class GpuCache : IDisposable
         }
         var fresh = GpuTexture.Upload(texture);
         texture.hostHandle = fresh;
+        // The GPU keeps the texels; a painted texture can paint them again should anything read them.
+        texture.ReleasePixels();
         textures.Add((new WeakReference<EngineTexture>(texture), fresh));
         return fresh;
     }

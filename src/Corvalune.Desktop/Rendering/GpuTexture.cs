@@ -10,8 +10,9 @@ public sealed unsafe class GpuTexture : IDisposable
 {
     private RlTexture texture;
 
-    private GpuTexture(RlTexture texture, int version, FilterMode filter, bool repeat)
+    private GpuTexture(RlTexture texture, int version, FilterMode filter, bool repeat, bool mipmaps)
     {
+        this.mipmaps = mipmaps;
         this.texture = texture;
         this.version = version;
         this.filter = filter;
@@ -24,12 +25,20 @@ public sealed unsafe class GpuTexture : IDisposable
     /// <summary>Engine version of the pixels on the GPU.</summary>
     public int version { get; private set; }
 
+    /// <summary>Bytes of its texels on the GPU, a third more with mipmaps; 0 once unloaded.</summary>
+    public long bytes => disposed ? 0 : (long)texture.Width * texture.Height * 4 * (Mipmapped ? 4 : 3) / 3;
+
     /// <summary>True once unloaded.</summary>
     public bool disposed { get; private set; }
 
     private FilterMode filter { get; set; }
 
     private bool repeat { get; set; }
+
+    // Fixed at upload: the mipmap chain is allocated then.
+    private bool mipmaps { get; }
+
+    private bool Mipmapped => filter == FilterMode.Bilinear && mipmaps;
 
     /// <summary>Uploads the pixels of an engine texture.</summary>
     public static GpuTexture Upload(EngineTexture source)
@@ -40,7 +49,7 @@ public sealed unsafe class GpuTexture : IDisposable
             id = Rlgl.LoadTexture(p, source.width, source.height, PixelFormat.UncompressedR8G8B8A8, 1);
         }
         var t = new RlTexture { Id = id, Width = source.width, Height = source.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        var gpu = new GpuTexture(t, source.version, source.filterMode, source.repeat);
+        var gpu = new GpuTexture(t, source.version, source.filterMode, source.repeat, source.mipmaps);
         gpu.ApplySampling(regenerateMipmaps: true);
         return gpu;
     }
@@ -77,7 +86,7 @@ public sealed unsafe class GpuTexture : IDisposable
 
     private void ApplySampling(bool regenerateMipmaps)
     {
-        if (filter == FilterMode.Bilinear)
+        if (Mipmapped)
         {
             // Mipmaps keep tiled road patterns and distant sprites from shimmering.
             if (regenerateMipmaps)
@@ -85,6 +94,10 @@ public sealed unsafe class GpuTexture : IDisposable
                 Raylib.GenTextureMipmaps(ref texture);
             }
             Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        }
+        else if (filter == FilterMode.Bilinear)
+        {
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         }
         else
         {

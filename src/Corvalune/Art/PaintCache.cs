@@ -16,8 +16,16 @@ public static class PaintCache
     public static Func<Texture2D> Define(string path, Func<Texture2D> paint)
     {
         ArgumentNullException.ThrowIfNull(paint);
-        var texture = Textures.GetOrAdd(path, _ => new Lazy<Texture2D>(paint, LazyThreadSafetyMode.ExecutionAndPublication));
+        var texture = Textures.GetOrAdd(path, _ => new Lazy<Texture2D>(() => Repaintable(paint), LazyThreadSafetyMode.ExecutionAndPublication));
         return () => texture.Value;
+    }
+
+    // A painter is pure, so a window that keeps the texture on the GPU may drop the pixels and paint them again if asked.
+    private static Texture2D Repaintable(Func<Texture2D> paint)
+    {
+        var texture = paint();
+        texture.SetRepainter(() => paint().pixels);
+        return texture;
     }
 
     /// <summary>True once the texture of a path has been painted.</summary>

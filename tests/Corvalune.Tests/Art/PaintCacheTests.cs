@@ -48,6 +48,25 @@ public class PaintCacheTests
     }
 
     [Fact]
+    public void A_painted_texture_whose_pixels_a_window_released_paints_the_same_texels_again()
+    {
+        var world = new World();
+        world.MakeCurrent();
+        ArtCatalog.RegisterAll(world);
+        var textures = new[]
+        {
+            world.assets.Load<Sprite>(AssetPaths.Ui.IconCoin)!.texture,
+            world.assets.Load<Material>("Materials/Roads/Road_Ball_Galaxy")!.mainTexture!,
+        };
+        foreach (var t in textures)
+        {
+            byte[] painted = (byte[])t.pixels.Clone();
+            Assert.True(t.ReleasePixels(), t.name);
+            Assert.Equal(painted, t.pixels);
+        }
+    }
+
+    [Fact]
     public async Task Painting_ahead_paints_what_is_defined_and_leaves_a_failing_painter_to_its_loader()
     {
         string good = Key("Good"), bad = Key("Bad"), unknown = Key("Unknown");

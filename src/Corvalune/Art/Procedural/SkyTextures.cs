@@ -87,7 +87,8 @@ public static class SkyTextures
             Body(moon, px, open, width, height);
         }
 
-        var texture = new Texture2D(width, height, "Skybox" + look.planet) { repeat = true, filterMode = FilterMode.Bilinear };
+        // The sky is only ever magnified and is read at its full size: mipmaps would be a third more memory for nothing.
+        var texture = new Texture2D(width, height, "Skybox" + look.planet) { repeat = true, filterMode = FilterMode.Bilinear, mipmaps = false };
         var bytes = texture.pixels;
         Parallel.For(0, height, WarmUpThreads.Rows, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
         {
