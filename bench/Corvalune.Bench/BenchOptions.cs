@@ -38,6 +38,9 @@ public sealed record BenchOptions
     /// <summary>Internal: the window size of the window part, WIDTHxHEIGHT.</summary>
     public string? windowSize { get; init; }
 
+    /// <summary>Render scale the window part holds; null lets the game's adaptive step pick it.</summary>
+    public float? renderScale { get; init; }
+
     /// <summary>Folder where the window part saves the frames it records, as PNG.</summary>
     public string? windowShots { get; init; }
 
@@ -62,6 +65,7 @@ public sealed record BenchOptions
           --roads N        roads of the memory run, 0 to skip (default 200; the target is 1000)
           --no-window      skip the window figures
           --window-only    only the window figures
+          --render-scale S the window part holds render scale S (default: adaptive)
           --window-shots DIR  save the frames the window part records, as PNG
           --window-log DIR    write each capped window frame's times and causes as CSV
           --only NAME      run only one group: frames, speed, sight, start, memory or playtest (for profiling)
@@ -93,6 +97,7 @@ public sealed record BenchOptions
                     "--window-part" => o with { windowPart = true },
                     "--window-size" => o with { windowSize = Next() },
                     "--window-shots" => o with { windowShots = Next() },
+                    "--render-scale" => o with { renderScale = float.Parse(Next(), CultureInfo.InvariantCulture) },
                     "--window-log" => o with { windowLog = Next() },
                     "--window-only" => o with { windowOnly = true },
                     "--start-probe" => o with { startProbe = true },

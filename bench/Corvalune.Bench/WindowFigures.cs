@@ -57,6 +57,7 @@ public static class WindowFigures
         var table = new ResultTable();
         using (var host = WindowBenchHost.Open(options.seed, w, h))
         {
+            host.windowFrame.fixedScale = options.renderScale;
             for (int i = 0; i < Warmup; i++)
             {
                 host.Frame();
@@ -92,27 +93,34 @@ public static class WindowFigures
                 step.Add(host.lastStepSeconds);
                 continue;
             }
+            string? shot = shots is null ? null : Path.Combine(shots, $"{w}x{h}-frame-{i:0000}.png");
+            // Drawn straight into the window, a frame is read before its swap; else from the target after it.
+            byte[]? drawn = null;
+            void Read()
+            {
+                drawn = host.ReadTarget();
+                if (shot is not null)
+                {
+                    host.SaveTarget(shot);
+                }
+            }
+            bool direct = host.windowFrame.drawsDirect;
             DrawCalls.Record(list);
-            host.Frame();
+            host.Frame(direct ? Read : null);
             DrawCalls.Record(null);
             host.Finish();
             calls += list.count;
-            var drawn = host.ReadTarget();
-            if (shots is not null)
+            if (!direct)
             {
-                host.SaveTarget(Path.Combine(shots, $"{w}x{h}-frame-{i:0000}.png"));
+                Read();
             }
             // The same world drawn with the opaque draws in scene order: sorting must not change the picture.
-            host.RenderAgain(sortOpaque: false);
+            var again = host.RenderAgain(sortOpaque: false, shot?.Replace(".png", "-scene-order.png", StringComparison.Ordinal));
+            orderDiff = Math.Max(orderDiff, DifferingPixels(drawn!, again));
+            byte[]? replayed = null;
+            DrawListReplay.Run(list, direct ? () => replayed = host.ReadTarget() : null);
             host.Finish();
-            orderDiff = Math.Max(orderDiff, DifferingPixels(drawn, host.ReadTarget()));
-            if (shots is not null)
-            {
-                host.SaveTarget(Path.Combine(shots, $"{w}x{h}-frame-{i:0000}-scene-order.png"));
-            }
-            DrawListReplay.Run(list);
-            host.Finish();
-            worstDiff = Math.Max(worstDiff, DifferingPixels(drawn, host.ReadTarget()));
+            worstDiff = Math.Max(worstDiff, DifferingPixels(drawn!, replayed ?? host.ReadTarget()));
             for (int r = 0; r < Replays; r++)
             {
                 double t0 = Raylib.GetTime();
@@ -182,7 +190,8 @@ public static class WindowFigures
     private static string Scale(WindowBenchHost host)
     {
         var f = host.windowFrame;
-        return $"render scale {f.renderScale?.scale.ToString("0.##", Inv)} ({f.targetWidth}x{f.targetHeight} target)";
+        string scale = (f.fixedScale ?? f.renderScale?.scale)?.ToString("0.##", Inv) ?? "?";
+        return f.drawsDirect ? $"render scale {scale} (drawn straight into the {f.targetWidth}x{f.targetHeight} window)" : $"render scale {scale} ({f.targetWidth}x{f.targetHeight} target)";
     }
 
     private static int DifferingPixels(byte[] a, byte[] b)
@@ -212,6 +221,10 @@ public static class WindowFigures
             args.Add(typeof(WindowFigures).Assembly.Location);
         }
         args.AddRange(["--window-part", "--window-size", $"{w}x{h}", "--seed", options.seed.ToString(Inv), "--out", json]);
+        if (options.renderScale is { } scale)
+        {
+            args.AddRange(["--render-scale", scale.ToString(Inv)]);
+        }
         if (options.windowShots is { } shots)
         {
             args.AddRange(["--window-shots", Path.GetFullPath(shots)]);
