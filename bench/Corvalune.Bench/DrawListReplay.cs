@@ -63,6 +63,12 @@ public static unsafe class DrawListReplay
                 case DrawOp.DrawRectangle: Raylib.DrawRectangleRec(c.dest, c.color); break;
                 case DrawOp.DrawRectanglePro: Raylib.DrawRectanglePro(c.dest, new(c.v.X, c.v.Y), c.v.Z, c.color); break;
                 case DrawOp.DrawTexturePro: Raylib.DrawTexturePro(c.texture, c.source, c.dest, new(c.v.X, c.v.Y), c.v.Z, c.color); break;
+                case DrawOp.UpdateMeshBuffer:
+                    fixed (byte* data = c.data)
+                    {
+                        Raylib.UpdateMeshBuffer(c.mesh, c.a, data, c.data!.Length, 0);
+                    }
+                    break;
                 case DrawOp.DrawText:
                     fixed (byte* text = c.text)
                     {

@@ -8,7 +8,7 @@ namespace Corvalune.Desktop.Rendering;
 /// Draws runs of sprite quads of one look as one mesh each: corners placed in world space on
 /// the CPU, texture window baked into the coordinates and tint into the vertex colours, so a
 /// hundred stars cost one draw instead of a hundred. Each run of a frame has its own GPU
-/// buffer, updated in place (a frame's recorded draws then replay with their own vertices).
+/// buffer, updated in place.
 /// Needs the window's GL context; main thread only.
 /// </summary>
 public sealed unsafe class SpriteBatcher : IDisposable
@@ -70,9 +70,9 @@ public sealed unsafe class SpriteBatcher : IDisposable
                     *c++ = a;
                 }
             }
-            Raylib.UpdateMeshBuffer(slot.mesh, 0, slot.mesh.Vertices, n * 4 * 3 * sizeof(float), 0);
-            Raylib.UpdateMeshBuffer(slot.mesh, 1, slot.mesh.TexCoords, n * 4 * 2 * sizeof(float), 0);
-            Raylib.UpdateMeshBuffer(slot.mesh, 3, slot.mesh.Colors, n * 4 * 4, 0);
+            DrawCalls.UpdateMeshBuffer(slot.mesh, 0, slot.mesh.Vertices, n * 4 * 3 * sizeof(float));
+            DrawCalls.UpdateMeshBuffer(slot.mesh, 1, slot.mesh.TexCoords, n * 4 * 2 * sizeof(float));
+            DrawCalls.UpdateMeshBuffer(slot.mesh, 3, slot.mesh.Colors, n * 4 * 4);
             var part = slot.mesh;
             part.VertexCount = n * 4;
             part.TriangleCount = n * 2;
