@@ -6,7 +6,8 @@ namespace Corvalune.Bench;
 /// <summary>Plays a recorded frame back as bare raylib calls: no world, no culling, no layout.</summary>
 public static unsafe class DrawListReplay
 {
-    public static void Run(DrawList list)
+    /// <summary>Plays <paramref name="list"/>; <paramref name="beforeEnd"/> runs just before each EndDrawing, with the frame on the window.</summary>
+    public static void Run(DrawList list, Action? beforeEnd = null)
     {
         foreach (ref readonly var c in list.commandsSpan)
         {
@@ -15,7 +16,10 @@ public static unsafe class DrawListReplay
                 case DrawOp.BeginTextureMode: Raylib.BeginTextureMode(c.target); break;
                 case DrawOp.EndTextureMode: Raylib.EndTextureMode(); break;
                 case DrawOp.BeginDrawing: Raylib.BeginDrawing(); break;
-                case DrawOp.EndDrawing: Raylib.EndDrawing(); break;
+                case DrawOp.EndDrawing:
+                    beforeEnd?.Invoke();
+                    Raylib.EndDrawing();
+                    break;
                 case DrawOp.ClearBackground: Raylib.ClearBackground(c.color); break;
                 case DrawOp.FlushBatch: Rlgl.DrawRenderBatchActive(); break;
                 case DrawOp.MatrixMode: Rlgl.MatrixMode((MatrixMode)c.a); break;
@@ -59,6 +63,12 @@ public static unsafe class DrawListReplay
                 case DrawOp.DrawRectangle: Raylib.DrawRectangleRec(c.dest, c.color); break;
                 case DrawOp.DrawRectanglePro: Raylib.DrawRectanglePro(c.dest, new(c.v.X, c.v.Y), c.v.Z, c.color); break;
                 case DrawOp.DrawTexturePro: Raylib.DrawTexturePro(c.texture, c.source, c.dest, new(c.v.X, c.v.Y), c.v.Z, c.color); break;
+                case DrawOp.UpdateMeshBuffer:
+                    fixed (byte* data = c.data)
+                    {
+                        Raylib.UpdateMeshBuffer(c.mesh, c.a, data, c.data!.Length, 0);
+                    }
+                    break;
                 case DrawOp.DrawText:
                     fixed (byte* text = c.text)
                     {

@@ -101,16 +101,43 @@ public sealed partial class WindowBenchHost : GameHost, IDisposable
         Raylib.UnloadImage(image);
     });
 
-    /// <summary>Draws the current world into the target again, without a step; <paramref name="sortOpaque"/> picks the opaque order.</summary>
-    public void RenderAgain(bool sortOpaque)
+    /// <summary>
+    /// Draws the current world again, without a step, and returns its pixels (as <see cref="ReadTarget"/>);
+    /// <paramref name="sortOpaque"/> picks the opaque order.
+    /// </summary>
+    public byte[] RenderAgain(bool sortOpaque, string? shot)
     {
         bool was = renderer.collector.sortOpaque;
         renderer.collector.sortOpaque = sortOpaque;
-        DrawCalls.BeginTextureMode(target);
-        // The 3D scene only: the overlay is drawn on the window, not into the target.
-        renderer.RenderScene(world, frame.targetWidth, frame.targetHeight);
-        DrawCalls.EndTextureMode();
+        byte[] pixels;
+        if (frame.drawsDirect)
+        {
+            // Straight into the window: the overlay is part of what was read, so it is drawn again too.
+            DrawCalls.BeginDrawing();
+            renderer.RenderScene(world, frame.targetWidth, frame.targetHeight);
+            renderer.RenderOverlay(System.Numerics.Vector2.Zero, frame.targetWidth, frame.targetHeight);
+            pixels = ReadTarget();
+            if (shot is not null)
+            {
+                SaveTarget(shot);
+            }
+            DrawCalls.EndDrawing();
+        }
+        else
+        {
+            DrawCalls.BeginTextureMode(target);
+            // The 3D scene only: the overlay is drawn on the window, not into the target.
+            renderer.RenderScene(world, frame.targetWidth, frame.targetHeight);
+            DrawCalls.EndTextureMode();
+            Finish();
+            pixels = ReadTarget();
+            if (shot is not null)
+            {
+                SaveTarget(shot);
+            }
+        }
         renderer.collector.sortOpaque = was;
+        return pixels;
     }
 
     /// <summary>Waits until the GPU has done everything asked of it, so a frame's time counts its GPU work.</summary>
@@ -131,22 +158,38 @@ public sealed partial class WindowBenchHost : GameHost, IDisposable
         ReadOnePixel();
     }
 
-    /// <summary>The target's pixels (RGBA, bottom row first).</summary>
+    /// <summary>
+    /// The scene's pixels (RGBA): the target's, bottom row first; or, drawn straight into the
+    /// window, the window's before the swap (call it from a frame's last moment), top row first.
+    /// </summary>
     public unsafe byte[] ReadTarget()
     {
-        var image = Raylib.LoadImageFromTexture(target.Texture);
+        var image = LoadScene();
         var bytes = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
         Raylib.UnloadImage(image);
         return bytes;
     }
 
-    /// <summary>Saves the target as a PNG, top row first.</summary>
+    /// <summary>Saves the scene as a PNG, top row first (when drawn direct, from a frame's last moment too).</summary>
     public void SaveTarget(string path)
     {
-        var image = Raylib.LoadImageFromTexture(target.Texture);
-        Raylib.ImageFlipVertical(ref image);
+        var image = LoadScene();
+        if (!frame.drawsDirect)
+        {
+            Raylib.ImageFlipVertical(ref image);
+        }
         Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
+    }
+
+    private Image LoadScene()
+    {
+        if (frame.drawsDirect)
+        {
+            Rlgl.DrawRenderBatchActive();
+            return Raylib.LoadImageFromScreen();
+        }
+        return Raylib.LoadImageFromTexture(target.Texture);
     }
 
     public void Dispose()

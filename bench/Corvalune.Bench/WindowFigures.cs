@@ -251,27 +251,34 @@ public static class WindowFigures
                 step.Add(host.lastStepSeconds);
                 continue;
             }
+            string? shot = shots is null ? null : Path.Combine(shots, $"{w}x{h}-frame-{i:0000}.png");
+            // Drawn straight into the window, a frame is read before its swap; else from the target after it.
+            byte[]? drawn = null;
+            void Read()
+            {
+                drawn = host.ReadTarget();
+                if (shot is not null)
+                {
+                    host.SaveTarget(shot);
+                }
+            }
+            bool direct = host.windowFrame.drawsDirect;
             DrawCalls.Record(list);
-            host.Frame();
+            host.Frame(beforeSwap: direct ? Read : null);
             DrawCalls.Record(null);
             host.Finish();
             calls += list.count;
-            var drawn = host.ReadTarget();
-            if (shots is not null)
+            if (!direct)
             {
-                host.SaveTarget(Path.Combine(shots, $"{w}x{h}-frame-{i:0000}.png"));
+                Read();
             }
             // The same world drawn with the opaque draws in scene order: sorting must not change the picture.
-            host.RenderAgain(sortOpaque: false);
+            var again = host.RenderAgain(sortOpaque: false, shot?.Replace(".png", "-scene-order.png", StringComparison.Ordinal));
+            orderDiff = Math.Max(orderDiff, DifferingPixels(drawn!, again));
+            byte[]? replayed = null;
+            DrawListReplay.Run(list, direct ? () => replayed = host.ReadTarget() : null);
             host.Finish();
-            orderDiff = Math.Max(orderDiff, DifferingPixels(drawn, host.ReadTarget()));
-            if (shots is not null)
-            {
-                host.SaveTarget(Path.Combine(shots, $"{w}x{h}-frame-{i:0000}-scene-order.png"));
-            }
-            DrawListReplay.Run(list);
-            host.Finish();
-            worstDiff = Math.Max(worstDiff, DifferingPixels(drawn, host.ReadTarget()));
+            worstDiff = Math.Max(worstDiff, DifferingPixels(drawn!, replayed ?? host.ReadTarget()));
             for (int r = 0; r < Replays; r++)
             {
                 double t0 = Raylib.GetTime();
@@ -341,7 +348,10 @@ public static class WindowFigures
     {
         var f = host.windowFrame;
         float? scale = f.fixedScale ?? f.renderScale?.scale;
-        return $"render scale {scale?.ToString("0.##", Inv)}{(f.fixedScale is null ? "" : " held")} ({f.targetWidth}x{f.targetHeight} target)";
+        string held = f.fixedScale is null ? "" : " held";
+        return f.drawsDirect
+            ? $"render scale {scale?.ToString("0.##", Inv)}{held} (drawn straight into the {f.targetWidth}x{f.targetHeight} window)"
+            : $"render scale {scale?.ToString("0.##", Inv)}{held} ({f.targetWidth}x{f.targetHeight} target)";
     }
 
     private static int DifferingPixels(byte[] a, byte[] b)

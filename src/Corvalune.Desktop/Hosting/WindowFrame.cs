@@ -21,8 +21,9 @@ public enum FrameInput
 /// One frame of the game in a window, shared by the game's window and the bench's: input
 /// (the bot's finger or the mouse), the game step, the 3D scene into the 9:16 target at the
 /// adaptive render scale, the letterboxed blit, the overlay over it at the window's own
-/// pixels, and the frame cap. Needs the window's GL
-/// context; main thread only.
+/// pixels, and the frame cap. When the target would be the window itself (an exact 9:16
+/// window at scale 1) the scene is drawn straight into the window instead: no target, no
+/// blit. Needs the window's GL context; main thread only.
 /// </summary>
 public sealed class WindowFrame : IDisposable
 {
@@ -36,6 +37,7 @@ public sealed class WindowFrame : IDisposable
     private readonly SceneRenderer renderer;
     private RenderTexture2D target;
     private (int width, int height) renderSize;
+    private (int width, int height) sceneSize;
     private double deadline = double.NaN;
 
     public WindowFrame(World world, SceneRenderer renderer)
@@ -44,17 +46,20 @@ public sealed class WindowFrame : IDisposable
         this.renderer = renderer;
     }
 
-    /// <summary>The target the game draws into (valid once <see cref="hasTarget"/>).</summary>
+    /// <summary>The target the game draws into (valid while <see cref="hasTarget"/>).</summary>
     public RenderTexture2D renderTarget => target;
 
-    /// <summary>True once the first frame made the target.</summary>
+    /// <summary>True while the scene is drawn into an off-screen target and blitted.</summary>
     public bool hasTarget { get; private set; }
 
-    /// <summary>Width of the current render target.</summary>
-    public int targetWidth => hasTarget ? target.Texture.Width : 0;
+    /// <summary>True while the scene is drawn straight into the window (the target would equal it).</summary>
+    public bool drawsDirect { get; private set; }
 
-    /// <summary>Height of the current render target.</summary>
-    public int targetHeight => hasTarget ? target.Texture.Height : 0;
+    /// <summary>Width the 3D scene is drawn at: the render target's, or the window's when drawn direct; 0 before the first frame.</summary>
+    public int targetWidth => sceneSize.width;
+
+    /// <summary>Height the 3D scene is drawn at.</summary>
+    public int targetHeight => sceneSize.height;
 
     /// <summary>The render scale in use; null before the first frame.</summary>
     public AdaptiveRenderScale? renderScale { get; private set; }
@@ -67,6 +72,9 @@ public sealed class WindowFrame : IDisposable
 
     /// <summary>Gives memory back after bursts of painting.</summary>
     public MemoryTrim memoryTrim { get; } = new();
+
+    /// <summary>False keeps the off-screen target and its blit even where the scene could be drawn straight into the window.</summary>
+    public bool allowDirect { get; set; } = true;
 
     /// <summary>Frames per second the cap holds; 0 runs uncapped.</summary>
     public int frameRate { get; set; } = 60;
@@ -112,16 +120,25 @@ public sealed class WindowFrame : IDisposable
         step(delta);
         lastStepSeconds = Raylib.GetTime() - start;
 
-        DrawCalls.BeginTextureMode(target);
-        renderer.RenderScene(world, targetWidth, targetHeight);
-        DrawCalls.EndTextureMode();
-        DrawCalls.BeginDrawing();
-        // The blit covers a window of exactly 9:16; only bars need clearing.
-        if (box.x > 0 || box.y > 0 || box.width < screenWidth || box.height < screenHeight)
+        if (drawsDirect)
         {
-            DrawCalls.ClearBackground(RlColor.Black);
+            // The scene's own clear covers the whole window.
+            DrawCalls.BeginDrawing();
+            renderer.RenderScene(world, targetWidth, targetHeight);
         }
-        Present(target, box);
+        else
+        {
+            DrawCalls.BeginTextureMode(target);
+            renderer.RenderScene(world, targetWidth, targetHeight);
+            DrawCalls.EndTextureMode();
+            DrawCalls.BeginDrawing();
+            // The blit covers a window of exactly 9:16; only bars need clearing.
+            if (box.x > 0 || box.y > 0 || box.width < screenWidth || box.height < screenHeight)
+            {
+                DrawCalls.ClearBackground(RlColor.Black);
+            }
+            Present(target, box);
+        }
         renderer.RenderOverlay(new System.Numerics.Vector2(box.x, box.y), gameWidth, gameHeight);
         beforeSwap?.Invoke();
         DrawCalls.EndDrawing();
@@ -149,7 +166,9 @@ public sealed class WindowFrame : IDisposable
         DrawCalls.ColorBlend(true);
     }
 
-    public void Dispose()
+    public void Dispose() => DropTarget();
+
+    private void DropTarget()
     {
         if (hasTarget)
         {
@@ -182,7 +201,7 @@ public sealed class WindowFrame : IDisposable
         int rh = Raylib.GetRenderHeight();
         if (rw <= 0 || rh <= 0)
         {
-            if (hasTarget)
+            if (hasTarget || drawsDirect)
             {
                 return;
             }
@@ -205,17 +224,32 @@ public sealed class WindowFrame : IDisposable
         }
         float scale = fixedScale ?? (adaptive ? renderScale.scale : renderScale.scales[0]);
         var (w, h) = WindowLayout.TargetSize(rw, rh, scale);
+        // A target the size of the window, shown unscaled, would only be copied into it.
+        // (A window below the smallest game size shows the game overhanging it: that stays a blit.)
+        int sw = Raylib.GetScreenWidth();
+        int sh = Raylib.GetScreenHeight();
+        bool direct = allowDirect && (w, h) == (rw, rh) && (sw, sh) == (rw, rh) && WindowLayout.Letterbox(sw, sh) == new Rect(0, 0, sw, sh);
+        if (direct)
+        {
+            if (!drawsDirect || sceneSize != (w, h))
+            {
+                DropTarget();
+                drawsDirect = true;
+                sceneSize = (w, h);
+                Debug.Log($"Drawing straight into the {rw}x{rh} window framebuffer.");
+            }
+            return;
+        }
+        drawsDirect = false;
         if (hasTarget && target.Texture.Width == w && target.Texture.Height == h)
         {
             return;
         }
-        if (hasTarget)
-        {
-            Raylib.UnloadRenderTexture(target);
-        }
+        DropTarget();
         target = Raylib.LoadRenderTexture(w, h);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         hasTarget = true;
+        sceneSize = (w, h);
         Debug.Log($"Render target {w}x{h} for a {rw}x{rh} window framebuffer.");
     }
 }

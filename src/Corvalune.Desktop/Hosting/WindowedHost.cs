@@ -37,10 +37,10 @@ public sealed partial class WindowedHost : GameHost
     {
     }
 
-    /// <summary>Width of the current render target.</summary>
+    /// <summary>Width the 3D scene is drawn at (the render target's, or the window's when drawn straight into it).</summary>
     public int targetWidth => frame?.targetWidth ?? 0;
 
-    /// <summary>Height of the current render target.</summary>
+    /// <summary>Height the 3D scene is drawn at.</summary>
     public int targetHeight => frame?.targetHeight ?? 0;
 
     private string placementPath => Path.Combine(context.dataDir, WindowPlacement.FileName);

@@ -178,6 +178,13 @@ public static unsafe class DrawCalls
         Raylib.DrawMesh(mesh, material, transform);
     }
 
+    /// <summary>Overwrites the start of one of a mesh's vertex buffers with <paramref name="size"/> bytes from <paramref name="data"/>.</summary>
+    public static void UpdateMeshBuffer(Mesh mesh, int index, void* data, int size)
+    {
+        recording?.Add(new DrawCommand { op = DrawOp.UpdateMeshBuffer, mesh = mesh, a = index, data = new ReadOnlySpan<byte>(data, size).ToArray() });
+        Raylib.UpdateMeshBuffer(mesh, index, data, size, 0);
+    }
+
     public static void SetTexture(uint id)
     {
         recording?.Add(new DrawCommand { op = DrawOp.SetTexture, a = (int)id });

@@ -34,4 +34,7 @@ public struct DrawCommand
 
     /// <summary>Text of a text run, UTF-8 and zero-terminated.</summary>
     public byte[]? text;
+
+    /// <summary>Bytes of a vertex buffer update (<see cref="a"/>: the buffer's index).</summary>
+    public byte[]? data;
 }

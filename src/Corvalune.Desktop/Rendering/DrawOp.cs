@@ -37,4 +37,5 @@ public enum DrawOp
     DrawRectanglePro,
     DrawTexturePro,
     DrawText,
+    UpdateMeshBuffer,
 }

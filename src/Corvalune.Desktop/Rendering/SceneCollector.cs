@@ -18,6 +18,9 @@ public sealed class SceneCollector
 
     public SceneCollector(GpuCache cache) => this.cache = cache;
 
+    /// <summary>The quad every sprite is drawn with.</summary>
+    public GpuMesh spriteQuad => cache.Get(quad);
+
     /// <summary>Opaque draws of the frame.</summary>
     public List<DrawItem> opaque { get; } = new();
 

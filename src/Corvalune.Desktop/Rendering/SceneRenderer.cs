@@ -57,6 +57,12 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>The lit surface shader (for passes that draw engine meshes).</summary>
     public SurfaceShader surface { get; }
 
+    /// <summary>Draws neighbouring sprites of one look as one mesh.</summary>
+    public SpriteBatcher sprites { get; } = new();
+
+    /// <summary>False draws every sprite on its own (to compare against the batched picture).</summary>
+    public bool batchSprites { get; set; } = true;
+
     /// <summary>This frame's draws, gathered before the 3D stages.</summary>
     public SceneCollector collector { get; }
 
@@ -106,6 +112,7 @@ public sealed class SceneRenderer : IDisposable
         if (camera is not null)
         {
             collector.Collect(frame);
+            sprites.BeginFrame();
             Begin3D(frame);
             surface.SetFrame(RenderSpace.ToRaylibDirection(lightDirection), lightColor, world.renderSettings, RenderSpace.ToRaylibPoint(frame.cameraPosition));
             RunStage(RenderStage.Background);
@@ -137,6 +144,7 @@ public sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         sky.Dispose();
+        sprites.Dispose();
         surface.Dispose();
         gpu.Dispose();
     }

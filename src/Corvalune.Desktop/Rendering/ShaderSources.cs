@@ -97,6 +97,26 @@ public static class ShaderSources
         """;
 
     /// <summary>
+    /// Sky as one triangle over the whole view on the far plane: its corners are given in clip
+    /// space, and the view ray through each (engine space) comes from the camera's axes, so
+    /// the interpolated direction is the pixel's own ray, as on the sphere, without its
+    /// thousands of triangles to clip and bin.
+    /// </summary>
+    public const string SkyScreenVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform vec3 rayForward;
+        uniform vec3 rayRight;
+        uniform vec3 rayUp;
+        out vec3 direction;
+        void main()
+        {
+            direction = rayForward + vertexPosition.x * rayRight + vertexPosition.y * rayUp;
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
+        }
+        """;
+
+    /// <summary>
     /// Engine-space direction to longitude and latitude (level 0 only, so the seam stays
     /// invisible), plus a layer of pin-sharp stars hashed from the direction: a sky texture
     /// cannot hold stars at screen resolution.
@@ -116,7 +136,7 @@ public static class ShaderSources
             v.x += v.y * v.z; v.y += v.z * v.x; v.z += v.x * v.y;
             return v;
         }
-        vec3 starLayer(vec3 d, float scale, float density)
+        vec3 starLayer(vec3 d, float footprint, float scale, float density)
         {
             vec3 p = d * scale;
             vec3 cell = floor(p);
@@ -124,9 +144,10 @@ public static class ShaderSources
             vec3 r = vec3(h & 0xFFFFu) / 65535.0;
             if (r.x > density) return vec3(0.0);
             vec3 centre = normalize(cell + 0.25 + 0.5 * r) * scale;
-            float pixel = max(length(fwidth(p)), 1e-4);
+            float pixel = max(footprint * scale, 1e-4);
             float dist = length(p - centre) / pixel;
-            float glow = exp(-dist * dist * 0.9) * (0.15 + 1.6 * pow(r.y, 4.0));
+            float y2 = r.y * r.y;
+            float glow = exp(-dist * dist * 0.9) * (0.15 + 1.6 * y2 * y2);
             vec3 hue = mix(vec3(0.75, 0.85, 1.0), vec3(1.0, 0.85, 0.7), r.z);
             return hue * glow;
         }
@@ -137,9 +158,15 @@ public static class ShaderSources
             float v = asin(clamp(d.y, -1.0, 1.0)) / 3.14159265 + 0.5;
             vec4 sky = textureLod(texture0, vec2(u, 1.0 - v), 0.0);
             vec3 rgb = sky.rgb * tint.rgb;
-            vec3 s = starLayer(d, 110.0, 0.14) + starLayer(d, 260.0, 0.1) * 0.6;
-            // The sky's alpha marks open space: no stars shine through its planets.
-            finalColor = vec4(rgb + s * starIntensity * sky.a, 1.0);
+            // The sky's alpha marks open space: no stars shine through its planets (nor are they hashed there).
+            // A pixel's footprint on the unit sphere, taken outside the branch: derivatives need every pixel of the quad.
+            float footprint = length(fwidth(d));
+            if (sky.a > 0.0 && starIntensity > 0.0)
+            {
+                vec3 s = starLayer(d, footprint, 110.0, 0.14) + starLayer(d, footprint, 260.0, 0.1) * 0.6;
+                rgb += s * starIntensity * sky.a;
+            }
+            finalColor = vec4(rgb, 1.0);
         }
         """;
 }

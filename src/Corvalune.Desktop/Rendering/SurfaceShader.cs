@@ -4,6 +4,7 @@ using Raylib_cs;
 using EngineBlend = Corvalune.Engine.Rendering.BlendMode;
 using RlBlend = Raylib_cs.BlendMode;
 using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
 using RlTexture = Raylib_cs.Texture2D;
 using Color = Corvalune.Engine.Core.Color;
 
@@ -67,6 +68,20 @@ public sealed unsafe class SurfaceShader : IDisposable
         {
             return;
         }
+        var albedo = Apply(style);
+        var transform = RenderSpace.ToRaylib(model);
+        foreach (var part in parts)
+        {
+            DrawCalls.DrawMesh(part, material, albedo, transform);
+        }
+    }
+
+    /// <summary>Draws one raylib mesh with a style; <paramref name="model"/> as in the other overload.</summary>
+    public void Draw(RlMesh part, Matrix4x4 model, in SurfaceStyle style)
+        => DrawCalls.DrawMesh(part, material, Apply(style), RenderSpace.ToRaylib(model));
+
+    private RlTexture Apply(in SurfaceStyle style)
+    {
         ApplyState(style.blend, style.doubleSided);
         Set(tintLoc, new Vector4(style.tint.r, style.tint.g, style.tint.b, style.tint.a));
         Set(emissionLoc, Rgb(style.emission));
@@ -74,12 +89,7 @@ public sealed unsafe class SurfaceShader : IDisposable
         Set(additiveLoc, style.blend == EngineBlend.Additive ? 1f : 0f);
         Set(uvScaleLoc, style.uvScale);
         Set(uvOffsetLoc, style.uvOffset);
-        var albedo = style.texture?.raylibTexture ?? white;
-        var transform = RenderSpace.ToRaylib(model);
-        foreach (var part in parts)
-        {
-            DrawCalls.DrawMesh(part, material, albedo, transform);
-        }
+        return style.texture?.raylibTexture ?? white;
     }
 
     /// <summary>Back to raylib's defaults for 2D drawing.</summary>

@@ -50,6 +50,8 @@ internal sealed class WindowRig : GameHost, IDisposable
 
     public WindowFrame frame { get; }
 
+    public SceneRenderer sceneRenderer => renderer;
+
     public PlayerController player => PlayerController.instance!;
 
     /// <summary>Opens the window, boots the game and steps until a run is on, the avatar standing still and unhurt.</summary>
@@ -109,7 +111,8 @@ internal sealed class WindowRig : GameHost, IDisposable
         Raylib.SetWindowSize(width, height);
         frame.fixedScale = scale;
         var (tw, _) = WindowLayout.TargetSize(width, height, scale);
-        for (int i = 0; i < 120 && (Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height || frame.targetWidth != tw); i++)
+        // raylib takes the new screen size at once, the framebuffer's only when the window reports it.
+        for (int i = 0; i < 120 && (Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height || Raylib.GetRenderWidth() != width || Raylib.GetRenderHeight() != height || frame.targetWidth != tw); i++)
         {
             Frame();
         }
@@ -141,6 +144,20 @@ internal sealed class WindowRig : GameHost, IDisposable
     {
         PngImage? image = null;
         Frame(() =>
+        {
+            Rlgl.DrawRenderBatchActive();
+            var shot = Raylib.LoadImageFromScreen();
+            image = PngImage.FromImage(shot);
+            Raylib.UnloadImage(shot);
+        });
+        return image!;
+    }
+
+    /// <summary>The window's pixels of the world as it stands: a frame drawn without a step or input.</summary>
+    public PngImage CaptureStill()
+    {
+        PngImage? image = null;
+        frame.Run(0f, FrameInput.Replay, static _ => { }, () =>
         {
             Rlgl.DrawRenderBatchActive();
             var shot = Raylib.LoadImageFromScreen();

@@ -82,6 +82,37 @@ public class WindowScaleTests
         }
     }
 
+    [Fact]
+    public void The_scene_goes_straight_into_a_window_its_size_and_every_shortcut_draws_the_plain_picture()
+    {
+        using var rig = WindowRig.StartRun(display, 540, 960);
+        // Straight into the window only where the target would be the window itself.
+        foreach (var (w, h, scale, direct) in new[] { (540, 960, 2f, false), (1000, 960, 1f, false), (300, 500, 1f, false), (720, 1280, 0.75f, false), (540, 960, 1f, true) })
+        {
+            rig.Resize(w, h, scale);
+            Assert.True(rig.frame.drawsDirect == direct, $"{w}x{h} at {scale}: drawn straight {rig.frame.drawsDirect} (framebuffer {Raylib_cs.Raylib.GetRenderWidth()}x{Raylib_cs.Raylib.GetRenderHeight()}, screen {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}, scene {rig.frame.targetWidth}x{rig.frame.targetHeight})");
+            Assert.Equal(!direct, rig.frame.hasTarget);
+        }
+        var renderer = rig.sceneRenderer;
+        var shortcuts = new (string name, Action<bool> use)[]
+        {
+            ("straight into the window", on => rig.frame.allowDirect = on),
+            ("sprites in one mesh", on => renderer.batchSprites = on),
+            ("sky as one triangle", on => renderer.sky.screenTriangle = on),
+        };
+        var fast = rig.CaptureStill();
+        Assert.True(rig.frame.drawsDirect);
+        foreach (var (name, use) in shortcuts)
+        {
+            use(false);
+            var plain = rig.CaptureStill();
+            use(true);
+            int differ = Differing(fast, plain);
+            Assert.True(differ <= 20, $"{name}: {differ} pixels differ from the plain picture");
+        }
+        Assert.Equal(0, Differing(fast, rig.CaptureStill()));
+    }
+
     private static PngImage WaitForStill(WindowRig rig)
     {
         var last = rig.Capture();
