@@ -141,7 +141,7 @@ public sealed class Animator : Component
         }
         // The first play makes the lookups of every state, so a later first play of another
         // (a colour switch, a landing) allocates nothing mid-run.
-        cache.Prepare(states);
+        cache.Prepare(states, transform);
         cache.Bind(next, transform);
         ApplyPose(clipTime);
     }

@@ -21,8 +21,8 @@ internal sealed class AnimatorCache
     /// <summary>Bindings of the clip last bound, or null when nothing has been bound on this animator yet.</summary>
     public AnimationBinding[]? current { get; private set; }
 
-    /// <summary>Makes the bindings of every state not made yet; the targets are looked up when a state is bound.</summary>
-    public void Prepare(Dictionary<string, AnimationClip> states)
+    /// <summary>Makes the bindings of every state and looks up their targets under <paramref name="root"/>; a bind looks them up again.</summary>
+    public void Prepare(Dictionary<string, AnimationClip> states, Transform root)
     {
         // An animator's states are replaced, never changed in place, when one is added.
         if (ReferenceEquals(prepared, states))
@@ -32,7 +32,11 @@ internal sealed class AnimatorCache
         prepared = states;
         foreach (var clip in states.Values)
         {
-            Made(clip);
+            var array = Made(clip);
+            for (int i = 0; i < array.Length; i++)
+            {
+                array[i].Resolve(root);
+            }
         }
     }
 
