@@ -47,6 +47,12 @@ internal sealed class RoadReader
         {
             spareStates.Push(new RowState());
         }
+        // The rows read in a frame are the planned ones and one more, each reused the next frame.
+        candidates.EnsureCapacity(settings.rowsPlanned + 2);
+        for (int i = 0; i < settings.rowsPlanned + 2; i++)
+        {
+            spareRows.Add(new SnapshotRow());
+        }
     }
 
     private const int KeptStates = 640;
