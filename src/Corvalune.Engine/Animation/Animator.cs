@@ -139,6 +139,9 @@ public sealed class Animator : Component
             passes = 0;
             clipTime = Math.Min(n, 1f) * next.length;
         }
+        // The first play makes the lookups of every state, so a later first play of another
+        // (a colour switch, a landing) allocates nothing mid-run.
+        cache.Prepare(states, transform);
         cache.Bind(next, transform);
         ApplyPose(clipTime);
     }

@@ -16,12 +16,44 @@ internal sealed class AnimatorCache
     private readonly Dictionary<AnimationClip, AnimationBinding[]> bindings = new();
     private readonly Dictionary<string, Receivers> receivers = new(StringComparer.Ordinal);
     private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
+    private Dictionary<string, AnimationClip>? prepared;
 
     /// <summary>Bindings of the clip last bound, or null when nothing has been bound on this animator yet.</summary>
     public AnimationBinding[]? current { get; private set; }
 
+    /// <summary>Makes the bindings of every state and looks up their targets under <paramref name="root"/>; a bind looks them up again.</summary>
+    public void Prepare(Dictionary<string, AnimationClip> states, Transform root)
+    {
+        // An animator's states are replaced, never changed in place, when one is added.
+        if (ReferenceEquals(prepared, states))
+        {
+            return;
+        }
+        prepared = states;
+        foreach (var clip in states.Values)
+        {
+            var array = Made(clip);
+            for (int i = 0; i < array.Length; i++)
+            {
+                array[i].Resolve(root);
+            }
+        }
+    }
+
     /// <summary>The bindings of <paramref name="clip"/>'s tracks, looked up afresh under <paramref name="root"/>.</summary>
     public AnimationBinding[] Bind(AnimationClip clip, Transform root)
+    {
+        var array = Made(clip);
+        for (int i = 0; i < array.Length; i++)
+        {
+            // Tracks sharing a path share a binding; resolving it twice is harmless.
+            array[i].Resolve(root);
+        }
+        current = array;
+        return array;
+    }
+
+    private AnimationBinding[] Made(AnimationClip clip)
     {
         var tracks = clip.tracks;
         if (!bindings.TryGetValue(clip, out var array) || array.Length != tracks.Count)
@@ -39,12 +71,6 @@ internal sealed class AnimatorCache
             }
             bindings[clip] = array;
         }
-        for (int i = 0; i < array.Length; i++)
-        {
-            // Tracks sharing a path share a binding; resolving it twice is harmless.
-            array[i].Resolve(root);
-        }
-        current = array;
         return array;
     }
 

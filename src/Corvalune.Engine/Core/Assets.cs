@@ -78,12 +78,17 @@ public sealed class Assets
                     }
                     return null;
                 }
-                asset = new Lazy<object?>(() => Build(path, factory), LazyThreadSafetyMode.ExecutionAndPublication);
+                asset = Pending(path, factory);
                 loaded[path] = asset;
             }
         }
         return asset.Value as T;
     }
+
+    // Apart from Load: a lambda there would capture its arguments in an object made on every
+    // call, found or not, and the game loads sprites and effects all through play.
+    private static Lazy<object?> Pending(string path, Func<object?> factory) =>
+        new(() => Build(path, factory), LazyThreadSafetyMode.ExecutionAndPublication);
 
     private static object? Build(string path, Func<object?> factory)
     {

@@ -50,9 +50,12 @@ public sealed class Physics
         live.EnsureCapacity(boxes);
         previousLive.EnsureCapacity(boxes);
         grid.EnsureCapacity(boxes / 4);
-        while (spareSets.Count + grid.Count < boxes / 8)
+        bodyGrid.EnsureCapacity(64);
+        // A main scene fills some 650 cells at its peak: a quarter of the boxes leaves none to make in play.
+        // Each made with room, as a set's first member would allocate it.
+        while (spareSets.Count + grid.Count + bodyGrid.Count < boxes / 4)
         {
-            spareSets.Add(new HashSet<Entry>(ReferenceEqualityComparer.Instance));
+            spareSets.Add(new HashSet<Entry>(4, ReferenceEqualityComparer.Instance));
         }
     }
 

@@ -29,7 +29,9 @@ public sealed partial class World
     private readonly List<Component> awakeDeferred = new();
     private readonly List<EngineObject> destroyQueue = new();
     private readonly List<(EngineObject target, double at)> delayedDestroys = new();
+    private const int SpareNameLists = 256;
     private readonly Dictionary<string, List<SceneObject>> byName = new(StringComparer.Ordinal);
+    private readonly Stack<List<SceneObject>> spareNameLists = new(SpareNameLists);
     private readonly List<SceneObject> allObjects = new();
     private Component[] scratch = new Component[64];
     // The walk over updaters or late updaters in progress, if any: its list, position and length.
@@ -405,14 +407,7 @@ public sealed partial class World
 
     internal void Rename(SceneObject o, string oldName, string newName)
     {
-        if (byName.TryGetValue(oldName, out var list))
-        {
-            list.Remove(o);
-            if (list.Count == 0)
-            {
-                byName.Remove(oldName);
-            }
-        }
+        RemoveName(o, oldName);
         AddName(o, newName);
     }
 
@@ -935,14 +930,7 @@ public sealed partial class World
         }
         o.transform.DetachForDestroy();
         o.isDestroyed = true;
-        if (byName.TryGetValue(o.name, out var list))
-        {
-            list.Remove(o);
-            if (list.Count == 0)
-            {
-                byName.Remove(o.name);
-            }
-        }
+        RemoveName(o, o.name);
         anyDead = true;
     }
 
@@ -987,10 +975,28 @@ public sealed partial class World
     {
         if (!byName.TryGetValue(name, out var list))
         {
-            list = new List<SceneObject>(1);
+            list = spareNameLists.Count > 0 ? spareNameLists.Pop() : new List<SceneObject>(1);
             byName[name] = list;
         }
         list.Add(o);
+    }
+
+    // A name's emptied list is kept for the next new name: a colour switch renames the avatar's
+    // skin, and rows and effects come and go under names of their own, all game long.
+    private void RemoveName(SceneObject o, string name)
+    {
+        if (byName.TryGetValue(name, out var list))
+        {
+            list.Remove(o);
+            if (list.Count == 0)
+            {
+                byName.Remove(name);
+                if (spareNameLists.Count < SpareNameLists)
+                {
+                    spareNameLists.Push(list);
+                }
+            }
+        }
     }
 
     private static bool MatchesPath(Transform t, string[] parts, bool rooted)

@@ -1,3 +1,4 @@
+using Corvalune.Platform;
 namespace Corvalune.Services.Analytics;
 
 // Dispose at exit: that is what gets every queued event into the file.
@@ -45,6 +46,12 @@ public sealed class AnalyticsBackend : IAnalyticsEventSink, IDisposable
     {
         File.Log(analyticsEvent);
         Http?.Log(analyticsEvent);
+    }
+
+    public void Log(DateTimeOffset time, string service, string name, IReadOnlyList<AnalyticsParameter> parameters)
+    {
+        File.Log(time, service, name, parameters);
+        Http?.Log(new AnalyticsEvent(time, service, name, parameters));
     }
 
     public bool Flush() => File.Flush();

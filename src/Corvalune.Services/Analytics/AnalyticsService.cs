@@ -41,6 +41,6 @@ public sealed class AnalyticsService : IAnalyticsService
     private void Send(string name, AnalyticsParameter[] parameters)
     {
         ArgumentNullException.ThrowIfNull(name);
-        sink.Log(new AnalyticsEvent(clock.GetUtcNow(), ServiceName, name, parameters));
+        sink.Log(clock.GetUtcNow(), ServiceName, name, parameters);
     }
 }

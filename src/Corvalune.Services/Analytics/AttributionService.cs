@@ -53,6 +53,6 @@ public sealed class AttributionService : IAttributionService
         ArgumentNullException.ThrowIfNull(eventName);
         ArgumentNullException.ThrowIfNull(eventValues);
         var parameters = eventValues.Count == 0 ? Array.Empty<AnalyticsParameter>() : eventValues.Select(pair => new AnalyticsParameter(pair.Key, pair.Value)).ToArray();
-        sink.Log(new AnalyticsEvent(clock.GetUtcNow(), ServiceName, eventName, parameters));
+        sink.Log(clock.GetUtcNow(), ServiceName, eventName, parameters);
     }
 }

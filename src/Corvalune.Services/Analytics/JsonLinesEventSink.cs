@@ -1,3 +1,4 @@
+using Corvalune.Platform;
 using System.Threading.Channels;
 using Corvalune.Engine.Core;
 
@@ -19,7 +20,9 @@ public sealed class JsonLinesEventSink : IAnalyticsEventSink, IDisposable
     private readonly Func<Stream> openStream;
     private readonly SecretRedactor redactor;
     private readonly int capacity;
-    private readonly Channel<AnalyticsEvent> channel;
+    // The parts, not the event: the game's thread queues them without making an object, and
+    // the writer makes the event it formats.
+    private readonly Channel<Queued> channel;
     // Flush waits on it for the writer's progress.
     private readonly object gate = new();
     private readonly Thread thread;
@@ -57,7 +60,7 @@ public sealed class JsonLinesEventSink : IAnalyticsEventSink, IDisposable
         this.openStream = openStream;
         this.redactor = redactor;
         this.capacity = capacity;
-        channel = EventChannel.Create<AnalyticsEvent>(capacity, _ =>
+        channel = EventChannel.Create<Queued>(capacity, _ =>
         {
             Interlocked.Increment(ref dropped);
             Interlocked.Increment(ref settled);
@@ -82,6 +85,17 @@ public sealed class JsonLinesEventSink : IAnalyticsEventSink, IDisposable
     public void Log(AnalyticsEvent analyticsEvent)
     {
         ArgumentNullException.ThrowIfNull(analyticsEvent);
+        Enqueue(new Queued(analyticsEvent.Time, analyticsEvent.Service, analyticsEvent.Name, analyticsEvent.Parameters));
+    }
+
+    public void Log(DateTimeOffset time, string service, string name, IReadOnlyList<AnalyticsParameter> parameters)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        Enqueue(new Queued(time, service, name, parameters));
+    }
+
+    private void Enqueue(Queued analyticsEvent)
+    {
         if (Volatile.Read(ref closed) != 0)
         {
             Interlocked.Increment(ref dropped);
@@ -166,9 +180,9 @@ public sealed class JsonLinesEventSink : IAnalyticsEventSink, IDisposable
 
     private void Run()
     {
-        var batch = new List<AnalyticsEvent>();
+        var batch = new List<Queued>();
         using var formatter = new EventFormatter(redactor);
-        ChannelReader<AnalyticsEvent> reader = channel.Reader;
+        ChannelReader<Queued> reader = channel.Reader;
         while (true)
         {
             try
@@ -177,7 +191,7 @@ public sealed class JsonLinesEventSink : IAnalyticsEventSink, IDisposable
                 {
                     break;
                 }
-                while (batch.Count < capacity && reader.TryRead(out AnalyticsEvent? analyticsEvent))
+                while (batch.Count < capacity && reader.TryRead(out Queued analyticsEvent))
                 {
                     batch.Add(analyticsEvent);
                 }
@@ -212,13 +226,13 @@ public sealed class JsonLinesEventSink : IAnalyticsEventSink, IDisposable
     }
 
     // This thread is the writer's own: it may wait here.
-    private static bool WaitForEvents(ChannelReader<AnalyticsEvent> reader)
+    private static bool WaitForEvents(ChannelReader<Queued> reader)
     {
         ValueTask<bool> wait = reader.WaitToReadAsync();
         return wait.IsCompletedSuccessfully ? wait.Result : wait.AsTask().GetAwaiter().GetResult();
     }
 
-    private void WriteBatch(List<AnalyticsEvent> batch, EventFormatter formatter)
+    private void WriteBatch(List<Queued> batch, EventFormatter formatter)
     {
         int next = 0;
         try
@@ -226,7 +240,8 @@ public sealed class JsonLinesEventSink : IAnalyticsEventSink, IDisposable
             Open();
             for (; next < batch.Count; next++)
             {
-                if (formatter.Format(batch[next]) is { } fault)
+                var (time, service, name, parameters) = batch[next];
+                if (formatter.Format(new AnalyticsEvent(time, service, name, parameters)) is { } fault)
                 {
                     // One event that cannot be written costs only itself.
                     Interlocked.Increment(ref failed);
@@ -302,4 +317,6 @@ public sealed class JsonLinesEventSink : IAnalyticsEventSink, IDisposable
         }
         stream = null;
     }
+
+    private readonly record struct Queued(DateTimeOffset time, string service, string name, IReadOnlyList<AnalyticsParameter> parameters);
 }

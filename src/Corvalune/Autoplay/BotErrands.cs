@@ -143,7 +143,7 @@ public sealed partial class BotErrands
     // only when its price and quantity can be paid and granted).
     private static (string panel, ShopRowData row)? ShopRow(string item, string type)
     {
-        var catalog = FullShopCatalog.Parse(RemoteConfig.GetValue(FullShopCatalog.KEY).StringValue);
+        var catalog = Catalog(RemoteConfig.GetValue(FullShopCatalog.KEY).StringValue);
         foreach (var panel in catalog.Panels)
         {
             foreach (var row in panel.Rows)
@@ -156,6 +156,23 @@ public sealed partial class BotErrands
         }
         return null;
     }
+
+    // Read once for each text the remote configuration gives: the bot asks in every lobby and at every game over.
+    private static ParsedCatalog? parsedCatalog;
+
+    private static FullShopCatalog Catalog(string text)
+    {
+        var last = Volatile.Read(ref parsedCatalog);
+        if (last is not null && string.Equals(last.text, text, StringComparison.Ordinal))
+        {
+            return last.catalog;
+        }
+        var catalog = FullShopCatalog.Parse(text);
+        Volatile.Write(ref parsedCatalog, new ParsedCatalog(text, catalog));
+        return catalog;
+    }
+
+    private sealed record ParsedCatalog(string text, FullShopCatalog catalog);
 
     // With no life left but coins to spare, a run's end goes home, where the shop sells one.
     private void EndRun(GameManager gm, UIManager? gameOverScreen)

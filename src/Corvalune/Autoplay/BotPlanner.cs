@@ -72,7 +72,7 @@ public sealed class BotPlanner
         laidOut = new List<Thing>[maxRows];
         for (int k = 0; k < maxRows; k++)
         {
-            laidOut[k] = new List<Thing>();
+            laidOut[k] = new List<Thing>(16);
         }
         var distinct = new SortedSet<float>();
         foreach (float a in positions)

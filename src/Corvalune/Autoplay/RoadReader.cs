@@ -38,7 +38,24 @@ internal sealed class RoadReader
     {
         this.world = world;
         this.settings = settings;
+        // Made before play: a road's rows join a few a frame while the next one builds, and the
+        // states of passed rows come back only once more than 400 are kept.
+        states.EnsureCapacity(KeptStates);
+        road.EnsureCapacity(KeptStates);
+        spareStates.EnsureCapacity(KeptStates);
+        for (int i = 0; i < KeptStates; i++)
+        {
+            spareStates.Push(new RowState());
+        }
+        // The rows read in a frame are the planned ones and one more, each reused the next frame.
+        candidates.EnsureCapacity(settings.rowsPlanned + 2);
+        for (int i = 0; i < settings.rowsPlanned + 2; i++)
+        {
+            spareRows.Add(new SnapshotRow());
+        }
     }
+
+    private const int KeptStates = 640;
 
     /// <summary>
     /// Fills <paramref name="road"/> with the avatar and the rows ahead; false, with nothing

@@ -36,7 +36,8 @@ public sealed class SnapshotRow
     public bool blind { get; set; }
 
     /// <summary>What the row carries.</summary>
-    public List<SnapshotItem> items { get; } = new();
+    // Room for a crowded row from the start: rows are reused, and a list growing mid-run allocates.
+    public List<SnapshotItem> items { get; } = new(16);
 
     internal void Reset(float rowDistance, bool isDistracted, bool isBlind)
     {

@@ -95,7 +95,7 @@ public sealed partial class GameManager
             currRoadType = 0;
             if (ui != null)
             {
-                ui.showRoadTitleText("ROAD " + currRoad);
+                ui.showRoadTitleText(UIManager.RoadTitle(currRoad));
                 ui.updateProgressBarStart(currRoad);
                 ui.updateProgressBarEnd(nextRoadNumber);
                 ui.updateProgressPanelActive(true);

@@ -177,7 +177,7 @@ public sealed partial class GameManager
     {
         yield return new WaitUntil(() => isStartGameReady);
         var ui = UIManager.instance;
-        ui?.showRoadTitleText("ROAD " + currRoad);
+        ui?.showRoadTitleText(UIManager.RoadTitle(currRoad));
         currGameSpeed = IS_PRODUCTION
             ? RemoteConfigDefaults.GameSpeedOf(RemoteConfig.GetValue(RemoteConfigs.game_speed).DoubleValue)
             : PlayerPrefs.GetFloat("GAME_SPEED", GAME_SPEED);

@@ -41,8 +41,12 @@ public sealed partial class UIManager
 
     public void updateSpeed(float speed)
     {
-        setText(speedText, "SPEED " + number(speed));
+        // Whole speeds, as every landing sets, come from a table: a landing formats nothing.
+        int whole = (int)speed;
+        setText(speedText, whole == speed && !float.IsNegative(speed) && whole < SpeedTexts.Length ? SpeedTexts[whole] : "SPEED " + number(speed));
     }
+
+    private static readonly string[] SpeedTexts = Enumerable.Range(0, 128).Select(static s => "SPEED " + number((float)s)).ToArray();
 
     private static void setYesNo(UiButton? button, bool value)
     {

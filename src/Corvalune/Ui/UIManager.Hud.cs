@@ -58,15 +58,36 @@ public sealed partial class UIManager
 
     public void updateProgressBarStart(int start)
     {
-        setText(startPointText, "Road " + number(start));
+        setText(startPointText, RoadText(start));
     }
 
     public void updateProgressBarEnd(int end)
     {
-        setText(endPointText, "Road " + number(end));
+        setText(endPointText, RoadText(end));
     }
 
-    public void updateTrack(int track) => setText(trackText, "ROAD " + number(track));
+    public void updateTrack(int track) => setText(trackText, RoadTitle(track));
+
+    // A road's start shows its number three times: made once, not at every start.
+    private const int NamedRoads = 256;
+    private static readonly string[] RoadTexts = RoadNames("Road ");
+    private static readonly string[] RoadTitles = RoadNames("ROAD ");
+
+    /// <summary>"Road 3", as the progress bar's ends name a road.</summary>
+    public static string RoadText(int road) => road >= 0 && road < NamedRoads ? RoadTexts[road] : "Road " + number(road);
+
+    /// <summary>"ROAD 3", as a road's title and the track counter name it.</summary>
+    public static string RoadTitle(int road) => road >= 0 && road < NamedRoads ? RoadTitles[road] : "ROAD " + number(road);
+
+    private static string[] RoadNames(string prefix)
+    {
+        var names = new string[NamedRoads];
+        for (int i = 0; i < NamedRoads; i++)
+        {
+            names[i] = prefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        return names;
+    }
 
     public void updateComboActive(bool active) => setActive(comboText?.gameObject, active);
 

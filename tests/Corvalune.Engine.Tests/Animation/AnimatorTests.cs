@@ -22,6 +22,24 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void A_state_first_played_after_its_target_was_made_animates_that_target()
+    {
+        // The first play looks up every state's targets; a target made later is still found.
+        var (world, obj, animator, _) = Rig();
+        animator.AddState(new AnimationClip("Idle", 1f).AnimatePosition("", Key.At(0f, Vector3.Zero), Key.At(1f, Vector3.Zero)));
+        animator.AddState(new AnimationClip("Shadow", 1f).AnimatePosition("Shadow", Key.At(0f, Up2), Key.At(1f, Up2)));
+        animator.Play("Idle");
+        world.Step(Frame);
+        var shadow = new SceneObject("Shadow", world);
+        shadow.transform.SetParent(obj.transform, false);
+
+        animator.Play("Shadow");
+        world.Step(Frame);
+
+        Assert.Equal(Up2, shadow.transform.localPosition);
+    }
+
+    [Fact]
     public void One_huge_frame_fires_each_event_once_in_order_and_the_end_event_sees_the_end_pose()
     {
         var (world, obj, animator, recorder) = Rig();

@@ -82,6 +82,26 @@ public class SceneTests
     }
 
     [Fact]
+    public void Names_stay_right_when_emptied_name_lists_are_reused()
+    {
+        var world = new World();
+        var a = new SceneObject("Row1", world);
+        var b = new SceneObject("Row2", world);
+        a.name = "Item-1";            // "Row1" empties
+        world.DestroyImmediate(b);    // "Row2" empties
+        var c = new SceneObject("Item-2", world);
+        var d = new SceneObject("Row3", world);
+        a.name = "Item-2";            // "Item-1" empties
+
+        Assert.Empty(world.FindAllNamed("Row1"));
+        Assert.Empty(world.FindAllNamed("Row2"));
+        Assert.Empty(world.FindAllNamed("Item-1"));
+        Assert.Equal(new[] { c, a }, world.FindAllNamed("Item-2"));
+        Assert.Same(d, world.Find("Row3"));
+        Assert.Single(world.FindAllNamed("Row3"));
+    }
+
+    [Fact]
     public void Unknown_scene_and_missing_asset_are_refused_quietly()
     {
         var world = new World();

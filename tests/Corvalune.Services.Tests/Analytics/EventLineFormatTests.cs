@@ -41,6 +41,22 @@ public sealed class EventLineFormatTests
             lines);
     }
 
+    [Fact]
+    public void An_event_given_as_an_object_or_as_its_parts_writes_one_line_in_queue_order()
+    {
+        var memory = new MemoryStream();
+        var parameters = new[] { new AnalyticsParameter("level", 3) };
+        using (var sink = new JsonLinesEventSink(() => memory, new SecretRedactor()))
+        {
+            sink.Log(new AnalyticsEvent(LocalTime, "analytics", "first", parameters));
+            ((IAnalyticsEventSink)sink).Log(LocalTime, "analytics", "second", parameters);
+            sink.Log(new AnalyticsEvent(LocalTime, "analytics", "third", parameters));
+        }
+
+        string Line(string name) => $$$"""{"time":"2025-03-04T03:06:07.089Z","service":"analytics","name":"{{{name}}}","params":{"level":3}}""";
+        Assert.Equal(new[] { Line("first"), Line("second"), Line("third") }, EventFile.Lines(memory.ToArray()));
+    }
+
     [Theory]
     [InlineData("text", """{"ad_name":"corvalune_reward_revive"}""")]
     [InlineData("int", """{"ad_name":-7}""")]
