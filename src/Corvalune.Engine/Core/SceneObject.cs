@@ -328,10 +328,36 @@ public sealed class SceneObject : EngineObject
         }
         c.Bind(this);
         components.Add(c);
+        if (c is Ui.RectTransform rt && firstRect is null)
+        {
+            firstRect = rt;
+        }
         world.OnComponentAdded(c);
     }
 
-    internal void RemoveComponent(Component c) => components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        components.Remove(c);
+        if (ReferenceEquals(c, firstRect))
+        {
+            firstRect = null;
+            firstRect = GetComponent<Ui.RectTransform>();
+        }
+    }
+
+    // The layout asks every element for its rectangle transform every frame; components are only
+    // appended, so the first one added stays the first found until it is destroyed.
+    private Ui.RectTransform? firstRect;
+
+    /// <summary>Same as <c>GetComponent&lt;RectTransform&gt;()</c>, without the walk.</summary>
+    internal Ui.RectTransform? rectTransformComponent
+    {
+        get
+        {
+            var r = firstRect;
+            return r is null || !r.isDestroyed ? r : GetComponent<Ui.RectTransform>();
+        }
+    }
 
     internal void MoveToScene(Scene newScene)
     {

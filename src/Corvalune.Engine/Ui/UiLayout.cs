@@ -50,7 +50,7 @@ public static class UiLayout
             {
                 continue;
             }
-            var rt = child.gameObject.GetComponent<RectTransform>();
+            var rt = child.gameObject.rectTransformComponent;
             if (rt is null)
             {
                 VisitChildren(child, parentRect, dt);
