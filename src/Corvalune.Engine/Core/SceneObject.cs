@@ -332,12 +332,19 @@ public sealed class SceneObject : EngineObject
         {
             firstRect = rt;
         }
+        if (Ui.UiLayout.TakesPart(c))
+        {
+            layoutParts++;
+        }
         world.OnComponentAdded(c);
     }
 
     internal void RemoveComponent(Component c)
     {
-        components.Remove(c);
+        if (components.Remove(c) && Ui.UiLayout.TakesPart(c))
+        {
+            layoutParts--;
+        }
         if (ReferenceEquals(c, firstRect))
         {
             firstRect = null;
@@ -348,6 +355,9 @@ public sealed class SceneObject : EngineObject
     // The layout asks every element for its rectangle transform every frame; components are only
     // appended, so the first one added stays the first found until it is destroyed.
     private Ui.RectTransform? firstRect;
+
+    // Layout groups, fitters and scroll views on this object: most elements have none, and the layout skips looking.
+    internal int layoutParts;
 
     /// <summary>Same as <c>GetComponent&lt;RectTransform&gt;()</c>, without the walk.</summary>
     internal Ui.RectTransform? rectTransformComponent
