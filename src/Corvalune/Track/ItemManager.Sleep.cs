@@ -38,7 +38,8 @@ public sealed partial class ItemManager
         int count = children.childCount;
         if (sleepRows.Length < count)
         {
-            int size = Math.Max(count, sleepRows.Length * 2);
+            // Room for a long road at once, so the frames of a run rarely grow these.
+            int size = Math.Max(Math.Max(count, 256), sleepRows.Length * 2);
             Array.Resize(ref sleepRows, size);
             Array.Resize(ref sleepVersions, size);
             Array.Resize(ref sleepRecheckAt, size);
