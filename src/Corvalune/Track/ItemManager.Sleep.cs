@@ -13,9 +13,11 @@ public sealed partial class ItemManager
     // A row's distance to the avatar changes by no more than the way the avatar has gone since,
     // so a row that has not moved is measured again only once the avatar has gone as far as the
     // row was from the sleep boundary. Kept by child index; a different row there is measured.
-    private Transform?[] sleepRows = [];
-    private uint[] sleepVersions = [];
-    private double[] sleepRecheckAt = [];
+    // Made with the manager, room for two long roads at once, so no road build has to grow them.
+    private const int SleepRoom = 1024;
+    private Transform?[] sleepRows = new Transform?[SleepRoom];
+    private uint[] sleepVersions = new uint[SleepRoom];
+    private double[] sleepRecheckAt = new double[SleepRoom];
     private double avatarTravel;
     private Vector3 avatarLast;
     private bool avatarSeen;
@@ -38,8 +40,7 @@ public sealed partial class ItemManager
         int count = children.childCount;
         if (sleepRows.Length < count)
         {
-            // Room for a long road at once, so the frames of a run rarely grow these.
-            int size = Math.Max(Math.Max(count, 256), sleepRows.Length * 2);
+            int size = Math.Max(count, sleepRows.Length * 2);
             Array.Resize(ref sleepRows, size);
             Array.Resize(ref sleepVersions, size);
             Array.Resize(ref sleepRecheckAt, size);
