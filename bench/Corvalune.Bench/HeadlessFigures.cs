@@ -46,7 +46,7 @@ public static class HeadlessFigures
         var mid = sorted[SpeedRuns / 2];
         double multiple = 1e6 / 60 / mid.cpuUs;
         table.Add(new Figure(name, $"{mid.cpuUs:0.0} us ({multiple:N0}x real time)", "<= 12 us (about 1,400x real time)", mid.cpuUs <= CpuTarget,
-            $"{options.gameSeconds:0} s of play ({options.gameSeconds * 60:N0} frames, seed {options.seed}) after {SpeedWarmup} frames, CLOCK_THREAD_CPUTIME_ID; " +
+            $"{options.gameSeconds:0} s of play ({options.gameSeconds * 60:N0} frames, seed {options.seed}) after {SpeedWarmup} frames at 60 fps wall time, CLOCK_THREAD_CPUTIME_ID; " +
             $"runs {string.Join(" / ", runs.Select(r => r.cpuUs.ToString("0.0", Inv)))} us; wall time {mid.wallUs:0.0} us a frame ({1e6 / 60 / mid.wallUs:N0}x), {mid.bot * 100:0} % of it in the bot"));
     }
 

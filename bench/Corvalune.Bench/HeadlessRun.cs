@@ -79,10 +79,21 @@ public static class HeadlessRun
     {
         using var host = BenchHost.Start(seed);
         host.SettleExternalWork();
+        // The warm-up stands for its seconds of play: paced at the frame rate, the JIT has the time
+        // a player's machine gives it to count calls and optimise what every frame runs. Unpaced,
+        // the measured frames began in code still waiting for that, a cost no played game has.
+        long pace = (long)(Corvalune.Desktop.Hosting.HeadlessHost.FrameSeconds * System.Diagnostics.Stopwatch.Frequency);
+        long next = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int i = 0; i < warmup; i++)
         {
             host.SettleExternalWork();
             host.Frame();
+            next += pace;
+            long left = next - System.Diagnostics.Stopwatch.GetTimestamp();
+            if (left > 0)
+            {
+                Thread.Sleep(TimeSpan.FromTicks(left * TimeSpan.TicksPerSecond / System.Diagnostics.Stopwatch.Frequency));
+            }
         }
         long bot = host.botTicks;
         long waited = 0;

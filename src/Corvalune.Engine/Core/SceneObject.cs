@@ -328,10 +328,46 @@ public sealed class SceneObject : EngineObject
         }
         c.Bind(this);
         components.Add(c);
+        if (c is Ui.RectTransform rt && firstRect is null)
+        {
+            firstRect = rt;
+        }
+        if (Ui.UiLayout.TakesPart(c))
+        {
+            layoutParts++;
+        }
         world.OnComponentAdded(c);
     }
 
-    internal void RemoveComponent(Component c) => components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        if (components.Remove(c) && Ui.UiLayout.TakesPart(c))
+        {
+            layoutParts--;
+        }
+        if (ReferenceEquals(c, firstRect))
+        {
+            firstRect = null;
+            firstRect = GetComponent<Ui.RectTransform>();
+        }
+    }
+
+    // The layout asks every element for its rectangle transform every frame; components are only
+    // appended, so the first one added stays the first found until it is destroyed.
+    private Ui.RectTransform? firstRect;
+
+    // Layout groups, fitters and scroll views on this object: most elements have none, and the layout skips looking.
+    internal int layoutParts;
+
+    /// <summary>Same as <c>GetComponent&lt;RectTransform&gt;()</c>, without the walk.</summary>
+    internal Ui.RectTransform? rectTransformComponent
+    {
+        get
+        {
+            var r = firstRect;
+            return r is null || !r.isDestroyed ? r : GetComponent<Ui.RectTransform>();
+        }
+    }
 
     internal void MoveToScene(Scene newScene)
     {

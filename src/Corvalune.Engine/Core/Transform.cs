@@ -18,6 +18,9 @@ public sealed class Transform
     // Bumped each time the world placement goes stale, so caches of derived values can tell.
     internal uint worldVersion;
 
+    /// <summary>Changes whenever the world placement may have changed (this transform's or an ancestor's) since it was last read.</summary>
+    public uint placementVersion => worldVersion;
+
     internal Transform(SceneObject owner)
     {
         gameObject = owner;

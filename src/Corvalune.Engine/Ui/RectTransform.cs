@@ -137,7 +137,7 @@ public sealed class RectTransform : Component
             }
             for (var t = p; t is not null; t = t.parent)
             {
-                var rt = t.gameObject.GetComponent<RectTransform>();
+                var rt = t.gameObject.rectTransformComponent;
                 if (rt is not null)
                 {
                     // Only a direct parent is remembered: a grouping object may gain its own rectangle later.

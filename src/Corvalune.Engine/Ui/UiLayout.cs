@@ -50,7 +50,7 @@ public static class UiLayout
             {
                 continue;
             }
-            var rt = child.gameObject.GetComponent<RectTransform>();
+            var rt = child.gameObject.rectTransformComponent;
             if (rt is null)
             {
                 VisitChildren(child, parentRect, dt);
@@ -77,11 +77,17 @@ public static class UiLayout
         scroll?.Tick(dt);
     }
 
+    internal static bool TakesPart(Component c) => c is UiLayoutGroup or UiContentSizeFitter or UiScrollView;
+
     private static void Scan(RectTransform rt, out UiLayoutGroup? group, out UiContentSizeFitter? fitter, out UiScrollView? scroll)
     {
         group = null;
         fitter = null;
         scroll = null;
+        if (rt.gameObject.layoutParts == 0)
+        {
+            return;
+        }
         var comps = rt.gameObject.Components;
         for (int i = 0; i < comps.Count; i++)
         {

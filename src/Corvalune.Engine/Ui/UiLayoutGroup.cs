@@ -64,7 +64,7 @@ public abstract class UiLayoutGroup : Component
 
     /// <summary>The child's rectangle when the layout places it, else null.</summary>
     internal static RectTransform? LayoutChild(Transform child)
-        => child.gameObject.activeSelf ? child.gameObject.GetComponent<RectTransform>() : null;
+        => child.gameObject.activeSelf ? child.gameObject.rectTransformComponent : null;
 
     /// <summary>Offset along an axis of a block that needs <paramref name="required"/> (padding excluded).</summary>
     internal float StartOffset(int axis, float required, Rect own)

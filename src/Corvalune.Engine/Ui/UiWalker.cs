@@ -126,7 +126,7 @@ internal static class UiWalker
             var child = children[i];
             if (child.gameObject.activeSelf)
             {
-                VisitNode(child, child.gameObject.GetComponent<RectTransform>(), own, false, state, ref visitor);
+                VisitNode(child, child.gameObject.rectTransformComponent, own, false, state, ref visitor);
             }
         }
     }

@@ -49,6 +49,33 @@ public class LayoutTests
         RectAssert.Near(new Rect(100 + 5 + 90, 1800 - 7 - 80, 80, 80), placed[1].GetScreenRect());
     }
 
+    [Fact]
+    public void A_grid_added_after_its_cells_and_one_put_in_place_of_a_destroyed_one_both_lay_them_out()
+    {
+        var scene = new UiScene();
+        var rt = UiFactory.CreateRect("Grid", scene.root);
+        rt.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(100, -120), new Vector2(500, 600));
+        var cells = Enumerable.Range(0, 4).Select(i => UiFactory.CreateRect("Cell" + i, rt.transform)).ToList();
+        scene.Step();
+        var before = cells[1].GetScreenRect();
+
+        var grid = rt.gameObject.AddComponent<UiGridLayout>();
+        grid.constraint = UiGridConstraint.FixedColumnCount;
+        grid.constraintCount = 2;
+        grid.cellSize = new Vector2(100, 50);
+        scene.Step();
+        RectAssert.Near(new Rect(200, 1800 - 50, 100, 50), cells[1].GetScreenRect());
+        Assert.NotEqual(before, cells[1].GetScreenRect());
+
+        scene.world.DestroyImmediate(grid);
+        var stack = rt.gameObject.AddComponent<UiGridLayout>();
+        stack.constraint = UiGridConstraint.FixedColumnCount;
+        stack.constraintCount = 1;
+        stack.cellSize = new Vector2(100, 50);
+        scene.Step();
+        RectAssert.Near(new Rect(100, 1800 - 100, 100, 50), cells[1].GetScreenRect());
+    }
+
     [Theory]
     [InlineData(1000f, 300f, 133.3333f, 2, 133.3333f)]
     [InlineData(1000f, 240f, 70f, 3, 70f)]
