@@ -11,7 +11,8 @@ public class ExecutableTests
         using var temp = new TempFolder();
         string shot = temp.File("shot.png");
 
-        var run = Executable.Run(needsDisplay: true, "--seconds", "4", "--screenshot", shot, "--data-dir", temp.Path);
+        // The launch cover lasts about 2.5 s of real time; a machine busy with the rest of the suite needs more.
+        var run = Executable.Run(needsDisplay: true, "--seconds", "8", "--screenshot", shot, "--data-dir", temp.Path);
 
         Assert.True(run.exitCode == 0, $"exit {run.exitCode}\n{run.stderr}");
         var png = PngImage.Load(shot);
