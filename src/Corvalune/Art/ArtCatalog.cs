@@ -53,6 +53,8 @@ public static class ArtCatalog
         paths.Add(AssetPaths.Course.Glow);
         paths.AddRange(UiArt.SpritePaths);
         lobbyPainted = PaintCache.PaintAhead(paths);
+        // The shop's pictures wait: the lobby shows none of them.
+        UiArt.PaintSkinIconsAfter(lobbyPainted);
     }
 
     /// <summary>
