@@ -41,6 +41,8 @@ public sealed class GameRuntime : IDisposable
     public void Bootstrap(World world, HostContext context)
     {
         var options = context.options;
+        // The lobby's painting needs no service: it runs on warm-up threads while the services open.
+        GameApp.PrepareArt(world);
         store = new SqliteKeyValueStore(context.dataDir, context.storeReadOnlyReason);
         remote = new RemoteConfigService(
             new RemoteConfigOptions { Source = options.remoteConfig },

@@ -31,6 +31,11 @@ public static class ArtCatalog
     /// </summary>
     public static void PaintLobbyAhead()
     {
+        if (!lobbyPainted.IsCompleted)
+        {
+            // Under way already (the host started it before the launch scene): a second queue would only wait on the first.
+            return;
+        }
         _ = SoundArt.WarmUpAsync();
         string planet = ArtPalette.Planets[0];
         var paths = new List<string>
