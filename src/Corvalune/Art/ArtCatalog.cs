@@ -37,6 +37,15 @@ public static class ArtCatalog
             return;
         }
         _ = SoundArt.WarmUpAsync();
+        var paths = LobbyTextures();
+        lobbyPainted = PaintCache.PaintAhead(paths);
+        // The shop's pictures wait: the lobby shows none of them.
+        UiArt.PaintSkinIconsAfter(lobbyPainted);
+    }
+
+    /// <summary>The paint cache keys of <see cref="PaintLobbyAhead"/>, the largest first.</summary>
+    public static IReadOnlyList<string> LobbyTextures()
+    {
         string planet = ArtPalette.Planets[0];
         var paths = new List<string>
         {
@@ -56,10 +65,8 @@ public static class ArtCatalog
         paths.AddRange(PlayerArt.KitTextures().Take(3));
         paths.Add(RoadArt.BridgeGlowTexture);
         paths.Add(AssetPaths.Course.Glow);
-        paths.AddRange(UiArt.SpritePaths);
-        lobbyPainted = PaintCache.PaintAhead(paths);
-        // The shop's pictures wait: the lobby shows none of them.
-        UiArt.PaintSkinIconsAfter(lobbyPainted);
+        paths.AddRange(UiArt.PaintedSpritePaths);
+        return paths;
     }
 
     /// <summary>

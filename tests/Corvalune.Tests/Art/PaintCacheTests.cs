@@ -64,6 +64,28 @@ public class PaintCacheTests
     }
 
     [Fact]
+    public void Every_texture_the_warm_ups_paint_is_defined_once_the_art_is_registered()
+    {
+        // A key without a painter is skipped by the warm-up, and the main thread paints it in a frame.
+        var world = new World();
+        world.MakeCurrent();
+        PlayerArt.Register(world);
+        ArtCatalog.RegisterAll(world);
+
+        var keys = ArtCatalog.LobbyTextures().ToList();
+        foreach (var avatar in Corvalune.Art.Procedural.AvatarSprites.Skins)
+        {
+            foreach (var item in ItemArt.ItemSkins)
+            {
+                keys.AddRange(ArtCatalog.RunTextures(avatar, item));
+            }
+        }
+
+        var undefined = keys.Distinct().Where(k => !PaintCache.IsDefined(k)).ToList();
+        Assert.True(undefined.Count == 0, "no painter for: " + string.Join(", ", undefined));
+    }
+
+    [Fact]
     public async Task Warm_up_threads_run_every_job_in_order_past_one_that_throws()
     {
         var ran = new List<int>();
