@@ -39,8 +39,6 @@ public static class ArtCatalog
         _ = SoundArt.WarmUpAsync();
         var paths = LobbyTextures();
         lobbyPainted = PaintCache.PaintAhead(paths);
-        // The shop's pictures wait: the lobby shows none of them.
-        UiArt.PaintSkinIconsAfter(lobbyPainted);
     }
 
     /// <summary>The paint cache keys of <see cref="PaintLobbyAhead"/>, the largest first.</summary>

@@ -53,8 +53,8 @@ public static partial class UiArt
 
     /// <summary>
     /// Paints the shop's pictures on warm-up threads once <paramref name="after"/> ends (the
-    /// lobby's painting): seconds of drawing in all, done once per process while the player is
-    /// still in the lobby, and never racing the boot or the lobby for cores.
+    /// session's first run textures): seconds of drawing in all, done once per process while the
+    /// player is still in the lobby, and never racing the boot or the lobby for cores.
     /// </summary>
     public static void PaintSkinIconsAfter(Task after)
     {
