@@ -86,6 +86,27 @@ public class PaintCacheTests
     }
 
     [Fact]
+    public void Rows_split_by_a_painter_run_off_the_thread_pool()
+    {
+        // The boot's service callbacks are delivered on the pool: rows there would queue them behind painting.
+        int rows = 0, onPool = 0;
+        var painter = new Thread(() => Parallel.For(0, 64, WarmUpThreads.Rows, _ =>
+        {
+            Interlocked.Increment(ref rows);
+            if (Thread.CurrentThread.IsThreadPoolThread)
+            {
+                Interlocked.Increment(ref onPool);
+            }
+            Thread.Sleep(2);
+        }));
+        painter.Start();
+        Assert.True(painter.Join(TimeSpan.FromSeconds(30)));
+
+        Assert.Equal(64, rows);
+        Assert.Equal(0, onPool);
+    }
+
+    [Fact]
     public async Task Warm_up_threads_run_every_job_in_order_past_one_that_throws()
     {
         var ran = new List<int>();
