@@ -41,9 +41,16 @@ public sealed class GameRuntime : IDisposable
     public void Bootstrap(World world, HostContext context)
     {
         var options = context.options;
-        // The lobby's painting needs no service: it runs on warm-up threads while the services open.
+        // The store opens on a worker (its lines still go to this world's log) while the art
+        // registers and the lobby's painting starts; nothing else runs before it is open.
+        var opening = Task.Run(() =>
+        {
+            SqliteKeyValueStore? opened = null;
+            world.RunAsCurrent(() => opened = new SqliteKeyValueStore(context.dataDir, context.storeReadOnlyReason));
+            return opened!;
+        });
         GameApp.PrepareArt(world);
-        store = new SqliteKeyValueStore(context.dataDir, context.storeReadOnlyReason);
+        store = opening.GetAwaiter().GetResult();
         remote = new RemoteConfigService(
             new RemoteConfigOptions { Source = options.remoteConfig },
             FileRemoteConfigCache.InFolder(context.dataDir));
