@@ -41,7 +41,16 @@ public sealed class GameRuntime : IDisposable
     public void Bootstrap(World world, HostContext context)
     {
         var options = context.options;
-        store = new SqliteKeyValueStore(context.dataDir, context.storeReadOnlyReason);
+        // The store opens on a worker (its lines still go to this world's log) while the art
+        // registers and the lobby's painting starts; nothing else runs before it is open.
+        var opening = Task.Run(() =>
+        {
+            SqliteKeyValueStore? opened = null;
+            world.RunAsCurrent(() => opened = new SqliteKeyValueStore(context.dataDir, context.storeReadOnlyReason));
+            return opened!;
+        });
+        GameApp.PrepareArt(world);
+        store = opening.GetAwaiter().GetResult();
         remote = new RemoteConfigService(
             new RemoteConfigOptions { Source = options.remoteConfig },
             FileRemoteConfigCache.InFolder(context.dataDir));

@@ -31,7 +31,19 @@ public static class ArtCatalog
     /// </summary>
     public static void PaintLobbyAhead()
     {
+        if (!lobbyPainted.IsCompleted)
+        {
+            // Under way already (the host started it before the launch scene): a second queue would only wait on the first.
+            return;
+        }
         _ = SoundArt.WarmUpAsync();
+        var paths = LobbyTextures();
+        lobbyPainted = PaintCache.PaintAhead(paths);
+    }
+
+    /// <summary>The paint cache keys of <see cref="PaintLobbyAhead"/>, the largest first.</summary>
+    public static IReadOnlyList<string> LobbyTextures()
+    {
         string planet = ArtPalette.Planets[0];
         var paths = new List<string>
         {
@@ -51,8 +63,8 @@ public static class ArtCatalog
         paths.AddRange(PlayerArt.KitTextures().Take(3));
         paths.Add(RoadArt.BridgeGlowTexture);
         paths.Add(AssetPaths.Course.Glow);
-        paths.AddRange(UiArt.SpritePaths);
-        lobbyPainted = PaintCache.PaintAhead(paths);
+        paths.AddRange(UiArt.PaintedSpritePaths);
+        return paths;
     }
 
     /// <summary>

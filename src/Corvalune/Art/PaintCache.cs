@@ -28,6 +28,9 @@ public static class PaintCache
         return texture;
     }
 
+    /// <summary>True once a painter is defined for the path (painted or not).</summary>
+    public static bool IsDefined(string path) => Textures.ContainsKey(path);
+
     /// <summary>True once the texture of a path has been painted.</summary>
     public static bool IsPainted(string path) => Textures.TryGetValue(path, out var texture) && texture.IsValueCreated;
 

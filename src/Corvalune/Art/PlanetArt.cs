@@ -31,8 +31,10 @@ public static class PlanetArt
     {
         ArgumentNullException.ThrowIfNull(world);
         var assets = world.assets;
-        // The shared particle and cloud textures are drawn once, by the first decoration built.
-        var kit = new Lazy<Kit>(() => new Kit());
+        // The shared particle and cloud textures are defined now, so the lobby's warm-up can paint
+        // them; the sprites and materials on them are made once, by the first decoration built.
+        var kitTextures = Kit.Define();
+        var kit = new Lazy<Kit>(() => new Kit(kitTextures));
         foreach (var planet in ArtPalette.Planets)
         {
             var look = PlanetLooks.For(planet) with { planet = planet };
@@ -186,20 +188,30 @@ public static class PlanetArt
     /// <summary>The shared textures and materials of one world's decorations.</summary>
     private sealed class Kit
     {
-        public Kit()
+        public Kit(Func<Texture2D>[] textures)
         {
-            var glowDot = PaintCache.Define(KitTextures[0], FxTextures.GlowDot)();
+            var glowDot = textures[0]();
             dot = new Sprite(glowDot, "SkyStar", glowDot.width);
-            var star = PaintCache.Define(KitTextures[1], FxTextures.Star)();
+            var star = textures[1]();
             flare = new Sprite(star, "SkyFlare", star.width);
-            var puff = PaintCache.Define(KitTextures[2], () => SkyTextures.CloudPuff(seed: 5))();
+            var puff = textures[2]();
             cloud = new Sprite(puff, "SkyCloud", puff.width);
-            var wide = PaintCache.Define(KitTextures[3], () => SkyTextures.CloudPuff(seed: 9))();
+            var wide = textures[3]();
             cloudWide = new Sprite(wide, "SkyCloudWide", wide.width);
-            spark = FxArt.CreateAdditive("Sky/Meteor", PaintCache.Define(KitTextures[4], FxTextures.Spark)(), Color.white);
+            spark = FxArt.CreateAdditive("Sky/Meteor", textures[4](), Color.white);
             glow = FxArt.CreateAdditive("Sky/Dust", glowDot, Color.white);
             snow = MaterialKit.Transparent("Sky/Snow", Color.white, glowDot);
         }
+
+        /// <summary>The painters of <see cref="KitTextures"/>, in its order.</summary>
+        public static Func<Texture2D>[] Define() =>
+        [
+            PaintCache.Define(KitTextures[0], FxTextures.GlowDot),
+            PaintCache.Define(KitTextures[1], FxTextures.Star),
+            PaintCache.Define(KitTextures[2], () => SkyTextures.CloudPuff(seed: 5)),
+            PaintCache.Define(KitTextures[3], () => SkyTextures.CloudPuff(seed: 9)),
+            PaintCache.Define(KitTextures[4], FxTextures.Spark),
+        ];
 
         public Sprite dot { get; }
 

@@ -49,10 +49,19 @@ public static partial class UiArt
             var texture = PaintCache.Define(key, draw);
             assets.Register(key, () => new Sprite(texture(), key, ppu));
         }
-        // Seconds of drawing in all: done once per process while the player is still in the lobby.
+    }
+
+    /// <summary>
+    /// Paints the shop's pictures on warm-up threads once <paramref name="after"/> ends (the
+    /// session's first run textures): seconds of drawing in all, done once per process while the
+    /// player is still in the lobby, and never racing the boot or the lobby for cores.
+    /// </summary>
+    public static void PaintSkinIconsAfter(Task after)
+    {
+        ArgumentNullException.ThrowIfNull(after);
         if (Interlocked.Exchange(ref skinIconsPaintedAhead, 1) == 0)
         {
-            _ = PaintCache.PaintAhead(SkinIconJobs.Select(j => j.path));
+            _ = WarmUpThreads.Track(after.ContinueWith(_ => PaintCache.PaintAhead(SkinIconJobs.Select(j => j.path)), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default).Unwrap());
         }
     }
 

@@ -41,6 +41,9 @@ public static partial class UiArt
     /// <summary>Every sprite path this catalogue registers.</summary>
     public static IReadOnlyList<string> SpritePaths { get; } = BuildSpritePaths();
 
+    /// <summary>The paint cache keys of <see cref="SpritePaths"/>: all but the aliases, whose pictures are painted under the paths they stand for.</summary>
+    public static IReadOnlyList<string> PaintedSpritePaths { get; } = SpritePaths.Except(Aliases.Select(a => a.alias), StringComparer.Ordinal).ToArray();
+
     /// <summary>Every prefab path this catalogue registers.</summary>
     public static IReadOnlyList<string> PrefabPaths { get; } = new[] { ToastPanel, FlyingCoin, FlyingLife, GainScoreEffectText, MissScoreEffectText, AssetPaths.Shop.PurchaseItem };
 

@@ -11,8 +11,12 @@ public static class WarmUpThreads
     /// <summary>Threads a warm-up uses: half the cores, leaving the rest to the main thread and the services.</summary>
     public static int DefaultThreads => Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
 
-    /// <summary>For painters that split their rows over the thread pool: half the cores, so the pool stays free for the services.</summary>
-    public static ParallelOptions Rows { get; } = new() { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
+    /// <summary>For painters that split their rows: half the cores, on row threads of their own, so the thread pool stays free for the services.</summary>
+    public static ParallelOptions Rows { get; } = new()
+    {
+        MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2),
+        TaskScheduler = new RowScheduler(Math.Max(1, (Environment.ProcessorCount / 2) - 1)),
+    };
 
     private static int pending;
 

@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using Corvalune.Engine.Core;
 using Corvalune.Content;
@@ -42,7 +44,18 @@ public static class RemoteConfigDefaults
     }
 
     /// <summary>The "app_store_url" document for a store page address.</summary>
-    public static string AppStoreUrlDocument(string url) => JsonSerializer.Serialize(new Dictionary<string, string> { ["android"] = url });
+    /// <remarks>Written without the reflection serializer, whose first use costs the boot tens of milliseconds; the text is the same.</remarks>
+    public static string AppStoreUrlDocument(string url)
+    {
+        var buffer = new ArrayBufferWriter<byte>(64 + (url.Length * 2));
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            writer.WriteStartObject();
+            writer.WriteString("android", url);
+            writer.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
 
     /// <summary>Every default, keyed by its remote-configuration key, for the running version.</summary>
     public static Dictionary<string, object> Build(string appVersion) => new()

@@ -78,8 +78,7 @@ public sealed partial class GameManager
         }
         currItemSkinName = PlayerPrefs.GetString("OBJECT_CURR_SKIN_NAME", "Battery_V2");
         // The avatar's other colours, the effects and the rest a run paints on first use: ready before the first run.
-        _ = Art.ArtCatalog.PaintRunAhead(currAvatarSkinName, currItemSkinName);
-        _ = Art.ArtCatalog.BuildRunAssetsAhead(world);
+        StartSequence(prepareRunAhead());
         // Three roads' rows and the overlay stand at once: room for them now, not a copy of the lists mid-build.
         world.Reserve(objects: 16384, boxes: 4096);
         if (itemManager != null)
@@ -91,6 +90,16 @@ public sealed partial class GameManager
 
         createRoad(currRoad);
         StartSequence(waitForStartReady());
+    }
+
+    // From the next frame, so this one, which brings up the lobby, keeps the cores; the shop's
+    // pictures come after the run's textures.
+    private IEnumerator prepareRunAhead()
+    {
+        yield return null;
+        var run = Art.ArtCatalog.PaintRunAhead(currAvatarSkinName, currItemSkinName);
+        _ = Art.ArtCatalog.BuildRunAssetsAhead(world);
+        Art.UiArt.PaintSkinIconsAfter(run);
     }
 
     /// <summary>Starts the run as soon as the avatar stands on the first road.</summary>

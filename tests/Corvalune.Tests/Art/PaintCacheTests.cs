@@ -83,6 +83,49 @@ public class PaintCacheTests
     }
 
     [Fact]
+    public void Every_texture_the_warm_ups_paint_is_defined_once_the_art_is_registered()
+    {
+        // A key without a painter is skipped by the warm-up, and the main thread paints it in a frame.
+        var world = new World();
+        world.MakeCurrent();
+        PlayerArt.Register(world);
+        ArtCatalog.RegisterAll(world);
+
+        var keys = ArtCatalog.LobbyTextures().ToList();
+        foreach (var avatar in Corvalune.Art.Procedural.AvatarSprites.Skins)
+        {
+            foreach (var item in ItemArt.ItemSkins)
+            {
+                keys.AddRange(ArtCatalog.RunTextures(avatar, item));
+            }
+        }
+
+        var undefined = keys.Distinct().Where(k => !PaintCache.IsDefined(k)).ToList();
+        Assert.True(undefined.Count == 0, "no painter for: " + string.Join(", ", undefined));
+    }
+
+    [Fact]
+    public void Rows_split_by_a_painter_run_off_the_thread_pool()
+    {
+        // The boot's service callbacks are delivered on the pool: rows there would queue them behind painting.
+        int rows = 0, onPool = 0;
+        var painter = new Thread(() => Parallel.For(0, 64, WarmUpThreads.Rows, _ =>
+        {
+            Interlocked.Increment(ref rows);
+            if (Thread.CurrentThread.IsThreadPoolThread)
+            {
+                Interlocked.Increment(ref onPool);
+            }
+            Thread.Sleep(2);
+        }));
+        painter.Start();
+        Assert.True(painter.Join(TimeSpan.FromSeconds(30)));
+
+        Assert.Equal(64, rows);
+        Assert.Equal(0, onPool);
+    }
+
+    [Fact]
     public async Task Warm_up_threads_run_every_job_in_order_past_one_that_throws()
     {
         var ran = new List<int>();

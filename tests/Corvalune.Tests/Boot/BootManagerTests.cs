@@ -159,6 +159,17 @@ public class BootManagerTests
         Assert.False(rig.remote.DeveloperMode);
     }
 
+    [Theory]
+    [InlineData("https://play.google.com/store/apps/details?id=com.example.game")]
+    [InlineData("https://example.com/a?b=1&c=<2>+'3'")]
+    [InlineData("https://example.com/\"quoted\"\\path/\u00e9t\u00e9/\U0001F680")]
+    [InlineData("")]
+    public void The_store_page_document_reads_as_the_serializer_wrote_it(string url)
+    {
+        // The same text as the game always wrote: escaping must not drift.
+        Assert.Equal(JsonSerializer.Serialize(new Dictionary<string, string> { ["android"] = url }), RemoteConfigDefaults.AppStoreUrlDocument(url));
+    }
+
     [Fact]
     public void A_development_build_turns_on_developer_mode()
     {
