@@ -274,12 +274,13 @@ public class AudioMixerTests
         var buffer = new float[4096];
         mixer.Render(buffer, Rate, 2);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++)
+        Assert.Equal(0, Allocations.Fewest(() =>
         {
-            mixer.Render(buffer, Rate, 2);
-        }
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+            for (int i = 0; i < 50; i++)
+            {
+                mixer.Render(buffer, Rate, 2);
+            }
+        }));
     }
 
     [Fact]

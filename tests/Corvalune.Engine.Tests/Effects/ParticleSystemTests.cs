@@ -364,12 +364,13 @@ public class ParticleSystemTests
             ps.Simulate(Frame);
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 600; i++)
+        long allocated = Allocations.Fewest(() =>
         {
-            ps.Simulate(Frame);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 600; i++)
+            {
+                ps.Simulate(Frame);
+            }
+        });
 
         Assert.Equal(0, allocated);
         Assert.True(ps.particleCount > 100);

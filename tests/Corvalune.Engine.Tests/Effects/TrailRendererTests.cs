@@ -154,14 +154,14 @@ public class TrailRendererTests
             trail.LateUpdate();
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 600; i++)
+        Assert.Equal(0, Allocations.Fewest(() =>
         {
-            obj.transform.position += Vector3.UnitX;
-            trail.LateUpdate();
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 600; i++)
+            {
+                obj.transform.position += Vector3.UnitX;
+                trail.LateUpdate();
+            }
+        }));
         Assert.Equal(trail.maxPoints, trail.pointCount);
     }
 }

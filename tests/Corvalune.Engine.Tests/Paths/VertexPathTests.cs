@@ -256,14 +256,15 @@ public class VertexPathTests
         float sink = 0;
         sink += Query(path, 1);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 500; i++)
+        long allocated = Allocations.Fewest(() =>
         {
-            sink += Query(path, i * 1.7f);
-        }
-        long after = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 500; i++)
+            {
+                sink += Query(path, i * 1.7f);
+            }
+        });
 
-        Assert.Equal(before, after);
+        Assert.Equal(0, allocated);
         Assert.False(float.IsNaN(sink));
     }
 

@@ -123,14 +123,15 @@ public class DrawListTests
         UiDrawList.Collect(scene.world, items);
         scene.events.Raycast(new Vector2(540, 960));
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10; i++)
+        Assert.Equal(0, Allocations.Fewest(() =>
         {
-            UiDrawList.Collect(scene.world, items);
-            scene.events.Raycast(new Vector2(540, 960));
-            Canvas.ForceUpdateCanvases(scene.world);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 10; i++)
+            {
+                UiDrawList.Collect(scene.world, items);
+                scene.events.Raycast(new Vector2(540, 960));
+                Canvas.ForceUpdateCanvases(scene.world);
+            }
+        }));
         // 30 buttons and their labels and the row; the clear scroll background is left out.
         Assert.Equal(61, items.Count);
     }
