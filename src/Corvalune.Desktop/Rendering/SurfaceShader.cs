@@ -19,6 +19,10 @@ public sealed unsafe class SurfaceShader : IDisposable
     private readonly int tintLoc, emissionLoc, litLoc, uvScaleLoc, uvOffsetLoc;
     private readonly int lightDirLoc, lightColorLoc, ambientLoc, viewPosLoc, fogOnLoc, fogColorLoc, fogRangeLoc, additiveLoc;
 
+    // The view's planes in raylib world space; parts of a mesh wholly outside are not drawn.
+    private readonly Vector4[] viewPlanes = new Vector4[6];
+    private bool culls;
+
     // Last value sent per uniform location: most draws share a material, and each upload costs.
     private readonly Dictionary<int, Vector4> sent = new();
 
@@ -60,6 +64,19 @@ public sealed unsafe class SurfaceShader : IDisposable
         Set(fogRangeLoc, new Vector2(settings.fogStartDistance, settings.fogEndDistance));
     }
 
+    /// <summary>
+    /// Skips the parts of meshes that lie wholly outside this row-vector view-projection
+    /// (raylib space) until <see cref="ClearView"/>: they would reach no pixel.
+    /// </summary>
+    public void SetView(Matrix4x4 viewProjection)
+    {
+        ViewSides.Frustum(viewProjection, viewPlanes);
+        culls = true;
+    }
+
+    /// <summary>Draws every part again, whatever the view.</summary>
+    public void ClearView() => culls = false;
+
     /// <summary>Draws one sub-mesh with a style; <paramref name="model"/> is a row-vector matrix from <see cref="RenderSpace.Model"/>.</summary>
     public void Draw(GpuMesh mesh, int subMesh, Matrix4x4 model, in SurfaceStyle style)
     {
@@ -70,11 +87,28 @@ public sealed unsafe class SurfaceShader : IDisposable
         }
         var albedo = Apply(style);
         var transform = RenderSpace.ToRaylib(model);
-        foreach (var part in parts)
+        var bounds = mesh.Bounds(subMesh);
+        // One part is culled with its whole mesh by the collector already.
+        bool cull = culls && parts.Length > 1;
+        float scale = cull ? MaxScale(model) : 0f;
+        for (int i = 0; i < parts.Length; i++)
         {
-            DrawCalls.DrawMesh(part, material, albedo, transform);
+            if (cull)
+            {
+                var b = bounds[i];
+                var centre = Vector3.Transform(new Vector3(b.X, b.Y, b.Z), model);
+                if (ViewSides.Outside(viewPlanes, centre, b.W * scale))
+                {
+                    continue;
+                }
+            }
+            DrawCalls.DrawMesh(parts[i], material, albedo, transform);
         }
     }
+
+    private static float MaxScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(
+        (m.M11 * m.M11) + (m.M12 * m.M12) + (m.M13 * m.M13),
+        MathF.Max((m.M21 * m.M21) + (m.M22 * m.M22) + (m.M23 * m.M23), (m.M31 * m.M31) + (m.M32 * m.M32) + (m.M33 * m.M33))));
 
     /// <summary>Draws one raylib mesh with a style; <paramref name="model"/> as in the other overload.</summary>
     public void Draw(RlMesh part, Matrix4x4 model, in SurfaceStyle style)
