@@ -100,6 +100,7 @@ public class WindowScaleTests
             ("sprites in one mesh", on => renderer.batchSprites = on),
             ("sky as one triangle", on => renderer.sky.screenTriangle = on),
             ("pieces out of view skipped", on => renderer.cullParts = on),
+            ("a shader compiled for each mix of lit and fog", on => renderer.surface.specialised = on),
         };
         var fast = rig.CaptureStill();
         Assert.True(rig.frame.drawsDirect);
