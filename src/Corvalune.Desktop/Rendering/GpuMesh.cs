@@ -6,16 +6,23 @@ using RlMesh = Raylib_cs.Mesh;
 namespace Corvalune.Desktop.Rendering;
 
 /// <summary>
-/// An engine mesh on the GPU: one or more raylib meshes per sub-mesh (raylib indices are
-/// 16-bit, so a sub-mesh of more than 65535 vertices is cut into several).
+/// An engine mesh on the GPU: one or more raylib meshes per sub-mesh. A large sub-mesh is cut
+/// into pieces of consecutive triangles (a road's run along its length), each with its own
+/// bounding sphere, so the pieces out of view cost no vertex work; raylib's 16-bit indices
+/// would cut it anyway.
 /// </summary>
 public sealed unsafe class GpuMesh : IDisposable
 {
-    private readonly RlMesh[][] parts;
+    /// <summary>Most vertices of one piece: small enough that a long road's unseen stretches are skipped, large enough to keep draws few.</summary>
+    public const int PieceVertices = 1024;
 
-    private GpuMesh(RlMesh[][] parts, int version)
+    private readonly RlMesh[][] parts;
+    private readonly Vector4[][] spheres;
+
+    private GpuMesh(RlMesh[][] parts, Vector4[][] spheres, int version)
     {
         this.parts = parts;
+        this.spheres = spheres;
         this.version = version;
     }
 
@@ -31,6 +38,9 @@ public sealed unsafe class GpuMesh : IDisposable
     /// <summary>The raylib meshes of a sub-mesh (empty when it has no triangles).</summary>
     public ReadOnlySpan<RlMesh> Parts(int subMesh) => (uint)subMesh < (uint)parts.Length ? parts[subMesh] : ReadOnlySpan<RlMesh>.Empty;
 
+    /// <summary>Each part's bounding sphere in the mesh's own space: centre in xyz, radius in w.</summary>
+    public ReadOnlySpan<Vector4> Bounds(int subMesh) => (uint)subMesh < (uint)spheres.Length ? spheres[subMesh] : ReadOnlySpan<Vector4>.Empty;
+
     /// <summary>Uploads an engine mesh; out-of-range triangles are skipped.</summary>
     public static GpuMesh Upload(EngineMesh mesh)
     {
@@ -39,14 +49,16 @@ public sealed unsafe class GpuMesh : IDisposable
         var uv = mesh.uv.Length == vertices.Length ? mesh.uv : null;
         var colors = mesh.colors.Length == vertices.Length ? mesh.colors : null;
         var result = new RlMesh[mesh.subMeshCount][];
+        var bounds = new Vector4[mesh.subMeshCount][];
         for (int s = 0; s < mesh.subMeshCount; s++)
         {
             var tris = (int[])mesh.GetTriangles(s).Clone();
             RenderSpace.ReverseWinding(tris);
-            var chunks = MeshChunker.Split(tris, vertices.Length);
+            var chunks = MeshChunker.Split(tris, vertices.Length, PieceVertices);
             result[s] = chunks.Select(c => Build(c, vertices, normals, uv, colors)).ToArray();
+            bounds[s] = chunks.Select(c => Sphere(c.sourceVertices, vertices)).ToArray();
         }
-        return new GpuMesh(result, mesh.version);
+        return new GpuMesh(result, bounds, mesh.version);
     }
 
     /// <summary>Frees the GPU and native copies.</summary>
@@ -108,6 +120,29 @@ public sealed unsafe class GpuMesh : IDisposable
         }
         Raylib.UploadMesh(ref m, false);
         return m;
+    }
+
+    /// <summary>A sphere around the box of the piece's vertices (loose, but cheap and never too small).</summary>
+    public static Vector4 Sphere(ReadOnlySpan<int> used, Vector3[] vertices)
+    {
+        if (used.IsEmpty)
+        {
+            return Vector4.Zero;
+        }
+        var min = vertices[used[0]];
+        var max = min;
+        foreach (int i in used)
+        {
+            min = Vector3.Min(min, vertices[i]);
+            max = Vector3.Max(max, vertices[i]);
+        }
+        var centre = (min + max) * 0.5f;
+        float radius = 0f;
+        foreach (int i in used)
+        {
+            radius = MathF.Max(radius, Vector3.DistanceSquared(centre, vertices[i]));
+        }
+        return new Vector4(centre, MathF.Sqrt(radius));
     }
 
     private static Vector3[] SmoothNormals(EngineMesh mesh)

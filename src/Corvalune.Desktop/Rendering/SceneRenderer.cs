@@ -63,6 +63,9 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>False draws every sprite on its own (to compare against the batched picture).</summary>
     public bool batchSprites { get; set; } = true;
 
+    /// <summary>False draws every part of a large mesh, even those out of view (to compare against the culled picture).</summary>
+    public bool cullParts { get; set; } = true;
+
     /// <summary>This frame's draws, gathered before the 3D stages.</summary>
     public SceneCollector collector { get; }
 
@@ -115,6 +118,14 @@ public sealed class SceneRenderer : IDisposable
             sprites.BeginFrame();
             Begin3D(frame);
             surface.SetFrame(RenderSpace.ToRaylibDirection(lightDirection), lightColor, world.renderSettings, RenderSpace.ToRaylibPoint(frame.cameraPosition));
+            if (cullParts)
+            {
+                surface.SetView(frame.view * frame.projection);
+            }
+            else
+            {
+                surface.ClearView();
+            }
             RunStage(RenderStage.Background);
             RunStage(RenderStage.Opaque);
             RunStage(RenderStage.Transparent);

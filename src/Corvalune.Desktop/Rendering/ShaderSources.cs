@@ -30,6 +30,7 @@ public static class ShaderSources
     /// <summary>
     /// Directional light with a soft hemispheric ambient, a small highlight and rim, then
     /// emission and distance fog. Texture v runs up as in the engine; raylib rows run down.
+    /// LIT_ON and FOG_ON are defined before it is compiled: the uniform tests, or constants.
     /// </summary>
     public const string SurfaceFragment = """
         #version 330
@@ -57,7 +58,7 @@ public static class ShaderSources
             vec2 uv = fragTexCoord * uvScale + uvOffset;
             vec4 base = texture(texture0, vec2(uv.x, 1.0 - uv.y)) * tint * fragColor;
             vec3 rgb = base.rgb;
-            if (lit > 0.5)
+            if (LIT_ON)
             {
                 vec3 n = normalize(fragNormal);
                 if (!gl_FrontFacing) n = -n;
@@ -71,7 +72,7 @@ public static class ShaderSources
                 rgb = base.rgb * (sky + lightColor * diffuse) + lightColor * highlight + base.rgb * rim;
             }
             rgb += emission;
-            if (fogOn > 0.5)
+            if (FOG_ON)
             {
                 float d = length(viewPos - fragPosition);
                 float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);

@@ -18,6 +18,17 @@ public static class ViewSides
         sides[3] = Normalised(w - y);
     }
 
+    /// <summary>Fills six planes: the four sides of <see cref="From"/>, then the near and far planes.</summary>
+    public static void Frustum(Matrix4x4 viewProjection, Span<Vector4> planes)
+    {
+        From(viewProjection, planes);
+        var m = viewProjection;
+        var w = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        var z = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        planes[4] = Normalised(w + z);
+        planes[5] = Normalised(w - z);
+    }
+
     /// <summary>True when a sphere (raylib space) lies wholly beyond one of the sides.</summary>
     public static bool Outside(ReadOnlySpan<Vector4> sides, Vector3 centre, float radius)
     {

@@ -75,4 +75,24 @@ public class ViewSidesTests
         Assert.True(ViewSides.Outside(sides, RenderSpace.ToRaylibPoint(beside), 1f));
         Assert.False(ViewSides.Outside(sides, RenderSpace.ToRaylibPoint(beside), 35f));
     }
+
+    [Fact]
+    public void The_frustum_also_throws_out_what_is_behind_the_camera_or_past_the_far_plane()
+    {
+        var world = new World();
+        var o = new SceneObject("Cam", world);
+        var cam = o.AddComponent<Camera>();
+        cam.nearClipPlane = 0.3f;
+        cam.farClipPlane = 100f;
+        o.transform.position = new Vector3(3f, 6f, -12f);
+        o.transform.rotation = MathUtil.Euler(14f, -25f, 5f);
+        var planes = new Vector4[6];
+        ViewSides.Frustum(RenderSpace.View(o.transform.position, o.transform.rotation) * RenderSpace.Projection(cam, 1080f / 1920f), planes);
+        var forward = cam.transform.forward;
+        bool Outside(float along, float radius) => ViewSides.Outside(planes, RenderSpace.ToRaylibPoint(o.transform.position + (forward * along)), radius);
+        foreach (var (along, radius, outside) in new[] { (50f, 0f, false), (1f, 0f, false), (99f, 0f, false), (-5f, 1f, true), (-5f, 6f, false), (110f, 5f, true), (110f, 15f, false) })
+        {
+            Assert.True(Outside(along, radius) == outside, $"{along} ahead, radius {radius}: outside {!outside} expected {outside}");
+        }
+    }
 }

@@ -99,6 +99,8 @@ public class WindowScaleTests
             ("straight into the window", on => rig.frame.allowDirect = on),
             ("sprites in one mesh", on => renderer.batchSprites = on),
             ("sky as one triangle", on => renderer.sky.screenTriangle = on),
+            ("pieces out of view skipped", on => renderer.cullParts = on),
+            ("a shader compiled for each mix of lit and fog", on => renderer.surface.specialised = on),
         };
         var fast = rig.CaptureStill();
         Assert.True(rig.frame.drawsDirect);
@@ -111,6 +113,26 @@ public class WindowScaleTests
             Assert.True(differ <= 20, $"{name}: {differ} pixels differ from the plain picture");
         }
         Assert.Equal(0, Differing(fast, rig.CaptureStill()));
+    }
+
+    [Fact]
+    public void A_long_road_sends_only_its_pieces_in_view()
+    {
+        using var rig = WindowRig.StartRun(display, 540, 960);
+        var list = new Corvalune.Desktop.Rendering.DrawList();
+        int Meshes(bool cull)
+        {
+            rig.sceneRenderer.cullParts = cull;
+            Corvalune.Desktop.Rendering.DrawCalls.Record(list);
+            rig.Frame();
+            Corvalune.Desktop.Rendering.DrawCalls.Record(null);
+            return list.Count(Corvalune.Desktop.Rendering.DrawOp.DrawMesh);
+        }
+        int all = Meshes(false);
+        int culled = Meshes(true);
+        rig.sceneRenderer.cullParts = true;
+        // The road's top, sides and underside run far past the view and behind the camera.
+        Assert.True(culled < all - 6, $"{culled} mesh draws with out-of-view pieces skipped, {all} without");
     }
 
     private static PngImage WaitForStill(WindowRig rig)
