@@ -25,6 +25,9 @@ public sealed class BoxCollider : Collider
     private OrientedBox cachedBox;
     [NotCloned]
     private uint cachedVersion;
+
+    // Bumped whenever the cached box is worked out again, so physics can tell a box it already placed.
+    internal uint boxStamp;
     [NotCloned]
     private Vector3 cachedCenter;
     [NotCloned]
@@ -48,6 +51,7 @@ public sealed class BoxCollider : Collider
             return cachedBox;
         }
         cachedBox = ComputeWorldBox(t);
+        boxStamp++;
         cachedFor = t;
         cachedVersion = t.worldVersion;
         cachedCenter = center;

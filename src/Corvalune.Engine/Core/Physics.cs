@@ -167,6 +167,16 @@ public sealed class Physics
                 continue;
             }
             var box = c.GetWorldBox();
+            if (e is not null && e.still && e.inGrid && !c.bodyChanged && e.liveStep == step - 1
+                && e.boxStamp == c.boxStamp && e.wasTrigger == c.isTrigger)
+            {
+                // Placed last step, unmoved then and now: its sweep, cells and contacts stand as they are.
+                e.moved = false;
+                e.liveStep = step;
+                e.index = live.Count;
+                live.Add(e);
+                continue;
+            }
             bool hasBody = e?.hasBody ?? false;
             bool bodyFlipped = false;
             if (c.bodyChanged)
@@ -210,6 +220,8 @@ public sealed class Physics
             e.min = Vector3.Min(box.center, e.previousCenter) - e.half;
             e.max = Vector3.Max(box.center, e.previousCenter) + e.half;
             e.moved = moved;
+            e.boxStamp = c.boxStamp;
+            e.still = e.motion == Vector3.Zero;
             Place(e);
             if (moved)
             {
@@ -247,6 +259,7 @@ public sealed class Physics
         e.asleep = true;
         e.previousCenter = e.box.center;
         e.motion = Vector3.Zero;
+        e.still = false;
         e.min = e.box.center - e.half;
         e.max = e.box.center + e.half;
         Place(e);
@@ -610,6 +623,9 @@ public sealed class Physics
         public bool inBodyGrid;
         public bool hasBody;
         public bool asleep;
+        // Its last placement swept nothing: min and max are its box alone.
+        public bool still;
+        public uint boxStamp;
         public (int x, int y, int z) cellLo;
         public (int x, int y, int z) cellHi;
         public int probe;

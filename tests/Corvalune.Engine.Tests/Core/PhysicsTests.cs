@@ -47,6 +47,46 @@ public class PhysicsTests
         Assert.Equal(Enumerable.Range(0, 10).Select(i => "Row" + i), hits);
     }
 
+    [Theory]
+    [InlineData("grows")]
+    [InlineData("moves")]
+    [InlineData("parent moves")]
+    public void Boxes_that_stood_still_for_steps_meet_when_one_changes_and_part_when_it_changes_back(string change)
+    {
+        var (world, _, hits) = Setup(Vector3.One);
+        var parent = new SceneObject("Parent", world);
+        var area = Area(world, "Area", new Vector3(0, 0, 5), Vector3.One);
+        area.transform.SetParent(parent.transform);
+        var box = area.GetComponent<BoxCollider>()!;
+        void Apply(bool on)
+        {
+            switch (change)
+            {
+                case "grows": box.size = on ? new Vector3(1, 1, 12) : Vector3.One; break;
+                case "moves": area.transform.position = new Vector3(0, 0, on ? 0 : 5); break;
+                default: parent.transform.position = new Vector3(0, 0, on ? -5 : 0); break;
+            }
+        }
+        for (int round = 0; round < 2; round++)
+        {
+            for (int i = 0; i < 5; i++)
+            {
+                world.Step(1f / 60f);
+            }
+            Assert.Equal(round, hits.Count);
+            Apply(true);
+            world.Step(1f / 60f);
+            Assert.Equal(round + 1, hits.Count);
+            for (int i = 0; i < 5; i++)
+            {
+                world.Step(1f / 60f);
+            }
+            Apply(false);
+            world.Step(1f / 60f);
+            Assert.Equal(0, world.physics.activeContacts);
+        }
+    }
+
     [Fact]
     public void Velocity_moves_a_body_and_contacts_report_once_per_begun_overlap()
     {
