@@ -210,8 +210,23 @@ public static class WindowFigures
         {
             seen.Add($"a run (to road {GameManager.instance?.currRoad ?? 0})");
         }
+        // Painting ahead goes on beside the tour: memory is read once it is done and its textures
+        // are on the GPU, and after the game's own trim has had its two seconds.
+        var settle = Stopwatch.StartNew();
+        while ((Corvalune.Art.WarmUpThreads.Pending > 0 || Corvalune.Engine.Rendering.TextureUploads.pending > 0) && settle.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            Play(1, FrameInput.Bot);
+        }
+        double painted = settle.Elapsed.TotalSeconds;
+        GC.Collect();
+        var trim = Stopwatch.StartNew();
+        while (trim.Elapsed < TimeSpan.FromSeconds(2.5))
+        {
+            Play(1, FrameInput.Bot);
+        }
+        seen.Add($"painting ahead done {painted:0.0} s after the run");
         long rss = ResidentMemory.Bytes();
-        bool complete = seen.Count == 5;
+        bool complete = seen.Count == 6;
         table.Add(new Figure(MemoryName, ResidentMemory.Megabytes(rss), "<= 350 MB", rss < 0 || !complete ? null : rss <= MemoryTarget,
             $"VmRSS after a full collection, 540x960 at the adaptive scale ({Scale(host)}); {(complete ? "" : "the tour did not finish: ")}{string.Join(", ", seen)}; " +
             $"{frames:N0} frames in {clock.Elapsed.TotalSeconds:0} s; GC heap {ResidentMemory.Megabytes(GC.GetTotalMemory(false))} ({ResidentMemory.Megabytes(GC.GetGCMemoryInfo().TotalCommittedBytes)} committed); " +

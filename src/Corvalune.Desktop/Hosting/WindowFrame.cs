@@ -44,6 +44,7 @@ public sealed class WindowFrame : IDisposable
     {
         this.world = world;
         this.renderer = renderer;
+        TextureUploads.StartTaking();
     }
 
     /// <summary>The target the game draws into (valid while <see cref="hasTarget"/>).</summary>
@@ -150,6 +151,11 @@ public sealed class WindowFrame : IDisposable
         }
         // After the frame is shown and measured, so a trim's pause neither shows nor lowers the scale.
         memoryTrim.AfterFrame(Raylib.GetTime());
+        // One texture painted ahead a frame goes to the GPU in the cap's slack, its pixels dropped.
+        if (TextureUploads.TryTake(out var painted))
+        {
+            _ = renderer.gpu.Get(painted);
+        }
         Pace(start);
     }
 
@@ -166,7 +172,17 @@ public sealed class WindowFrame : IDisposable
         DrawCalls.ColorBlend(true);
     }
 
-    public void Dispose() => DropTarget();
+    public void Dispose()
+    {
+        if (!disposed)
+        {
+            disposed = true;
+            TextureUploads.StopTaking();
+        }
+        DropTarget();
+    }
+
+    private bool disposed;
 
     private void DropTarget()
     {

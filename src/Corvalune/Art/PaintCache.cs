@@ -25,6 +25,8 @@ public static class PaintCache
     {
         var texture = paint();
         texture.SetRepainter(() => paint().pixels);
+        // A window takes it to the GPU before it is first drawn, and drops the pixels then.
+        TextureUploads.Offer(texture);
         return texture;
     }
 

@@ -51,16 +51,24 @@ internal sealed class RowScheduler : TaskScheduler
     {
         while (true)
         {
-            Task task;
-            lock (queue)
-            {
-                while (queue.Count == 0)
-                {
-                    Monitor.Wait(queue);
-                }
-                task = queue.Dequeue();
-            }
-            TryExecuteTask(task);
+            RunNext();
         }
+    }
+
+    // In a frame of its own: a row thread waiting for work holds no reference to the last row it
+    // ran, which would keep that painter's buffers (tens of MB for a sky) alive until the next.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private void RunNext()
+    {
+        Task task;
+        lock (queue)
+        {
+            while (queue.Count == 0)
+            {
+                Monitor.Wait(queue);
+            }
+            task = queue.Dequeue();
+        }
+        TryExecuteTask(task);
     }
 }
