@@ -80,7 +80,7 @@ public sealed partial class ParticleSystem : Component
         set => simulationSpeedValue = float.IsFinite(value) && value > 0f ? value : 0f;
     }
 
-    /// <summary>Most particles alive at once; emission beyond it is dropped. Changing it reallocates (keeping the oldest).</summary>
+    /// <summary>Most particles alive at once; emission beyond it is dropped. Setting it makes the array (keeping the oldest live particles).</summary>
     public int maxParticles
     {
         get => maxParticlesValue;
@@ -88,10 +88,8 @@ public sealed partial class ParticleSystem : Component
         {
             maxParticlesValue = Math.Max(0, value);
             capacityChosen = true;
-            if (store.items.Length > 0)
-            {
-                store.EnsureCapacity(maxParticlesValue);
-            }
+            // Made where the system is set up (scene load), not at its first activation or emission.
+            store.EnsureCapacity(maxParticlesValue);
         }
     }
 

@@ -116,7 +116,20 @@ public class ParticleSystemTests
         var reference = late.Instantiate(prefab).GetComponent<ParticleSystem>()!;
         reference.Emit(12);
 
+        // A system set up under a hidden object: its first activation and emission allocate nothing either.
+        var hidden = new SceneObject("Lines", new World(9));
+        hidden.SetActive(false);
+        var lines = hidden.AddComponent<ParticleSystem>();
+        lines.playOnAwake = false;
+        lines.maxParticles = 200;
+        hidden.SetActive(true);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        lines.Emit(200);
+        long allocatedHidden = GC.GetAllocatedBytesForCurrentThread() - before;
+
         Assert.Equal(0, allocated);
+        Assert.Equal(0, allocatedHidden);
+        Assert.Equal(200, lines.particleCount);
         Assert.Equal(drawnLate, drawnEarly);
         Assert.Equal(reference.particles.ToArray(), ps.particles.ToArray());
         Assert.Equal(late.random.NextUInt(), early.random.NextUInt());
