@@ -12,7 +12,10 @@ internal sealed class ParticleStore
 
     public int count;
 
-    public RandomSource? random;
+    // Made with the store so the first emission allocates nothing; seeded at that emission.
+    public readonly RandomSource random = new(1);
+
+    public bool seeded;
 
     /// <summary>Makes room for <paramref name="capacity"/> particles, keeping the oldest live ones.</summary>
     public void EnsureCapacity(int capacity)

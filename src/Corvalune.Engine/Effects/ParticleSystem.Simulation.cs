@@ -149,7 +149,13 @@ public sealed partial class ParticleSystem
         {
             store.EnsureCapacity(maxParticlesValue);
         }
-        var random = store.random ??= new RandomSource(randomSeed != 0 ? randomSeed : unchecked((int)world.random.NextUInt()));
+        var random = store.random;
+        if (!store.seeded)
+        {
+            // The seed is drawn here, at the first particle, so the world's sequence is untouched by when the system was made.
+            random.Reseed(randomSeed != 0 ? randomSeed : unchecked((int)world.random.NextUInt()));
+            store.seeded = true;
+        }
         float lifetime = startLifetime.Sample(random);
         float speed = startSpeed.Sample(random);
         float size = startSize.Sample(random);

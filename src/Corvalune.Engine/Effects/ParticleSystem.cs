@@ -23,6 +23,7 @@ public sealed partial class ParticleSystem : Component
     private readonly ParticleStore store = new();
     private float durationValue = 5f;
     private int maxParticlesValue = 1000;
+    private bool capacityChosen;
     private float simulationSpeedValue = 1f;
 
     /// <summary>Length of one emission cycle, seconds (at least 0.001).</summary>
@@ -79,17 +80,16 @@ public sealed partial class ParticleSystem : Component
         set => simulationSpeedValue = float.IsFinite(value) && value > 0f ? value : 0f;
     }
 
-    /// <summary>Most particles alive at once; emission beyond it is dropped. Changing it reallocates (keeping the oldest).</summary>
+    /// <summary>Most particles alive at once; emission beyond it is dropped. Setting it makes the array (keeping the oldest live particles).</summary>
     public int maxParticles
     {
         get => maxParticlesValue;
         set
         {
             maxParticlesValue = Math.Max(0, value);
-            if (store.items.Length > 0)
-            {
-                store.EnsureCapacity(maxParticlesValue);
-            }
+            capacityChosen = true;
+            // Made where the system is set up (scene load), not at its first activation or emission.
+            store.EnsureCapacity(maxParticlesValue);
         }
     }
 
@@ -235,6 +235,19 @@ public sealed partial class ParticleSystem : Component
         if (float.IsFinite(seconds) && seconds > 0f)
         {
             Step(seconds * simulationSpeedValue);
+        }
+    }
+
+    /// <summary>
+    /// Makes the particle array when the object is made (a copy included), so the first
+    /// emission allocates nothing. Only for a chosen <see cref="maxParticles"/>: the default
+    /// is a ceiling most systems never reach.
+    /// </summary>
+    public override void Awake()
+    {
+        if (capacityChosen && store.items.Length == 0)
+        {
+            store.EnsureCapacity(maxParticlesValue);
         }
     }
 

@@ -35,9 +35,37 @@ public class BaseShopPanel : Component
     /// <summary>The built panels, in catalogue order; empty until the shop is built.</summary>
     public List<SceneObject> panelList = new();
 
+    // The catalogue the panels were built from; null until they are.
+    private string? builtFrom;
+
     public override void Start()
     {
         closeButton?.onClick.AddListener(() => closeBtnCallback?.Invoke());
+        string data = RemoteConfig.GetValue(FullShopCatalog.KEY).StringValue;
+        if (data == "" || data == builtFrom)
+        {
+            return;
+        }
+        if (builtFrom != null)
+        {
+            // The catalogue changed since the panels were built ahead: build them again from it.
+            foreach (var panel in panelList)
+            {
+                if (panel.isAlive)
+                {
+                    world.Destroy(panel);
+                }
+            }
+        }
+        loadPanelList(data);
+    }
+
+    /// <summary>
+    /// Builds the panels now, with the screen, so the first open of the shop makes no objects
+    /// (the scene is rebuilt after every run). Start keeps them while the catalogue is the same.
+    /// </summary>
+    public void BuildAhead()
+    {
         string data = RemoteConfig.GetValue(FullShopCatalog.KEY).StringValue;
         if (data != "")
         {
@@ -55,6 +83,7 @@ public class BaseShopPanel : Component
             Debug.LogWarning("The shop has no templates or no scroll view to build in.");
             return;
         }
+        builtFrom = data;
         var catalog = FullShopCatalog.Parse(data);
         dataList = catalog.Panels;
         panelList = new List<SceneObject>();

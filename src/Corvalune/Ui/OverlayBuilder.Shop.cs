@@ -58,6 +58,7 @@ public static partial class OverlayBuilder
         var shop = screen.gameObject.AddComponent<T>();
         shop.closeButton = close;
         shop.scrollViewContent = content;
+        shop.BuildAhead();
         return screen.gameObject;
     }
 }

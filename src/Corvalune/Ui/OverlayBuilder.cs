@@ -57,6 +57,7 @@ public static partial class OverlayBuilder
 
         ui.launchScreen = LaunchCoverLayout.Build(root).gameObject;
         BuildFocusRing(world);
+        ui.prepareScorePopUps();
         return ui;
     }
 

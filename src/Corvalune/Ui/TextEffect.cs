@@ -39,8 +39,19 @@ public sealed class TextEffect : Component
     /// <summary>True while shown: from its start or replay until it hides itself.</summary>
     public bool isShowing => gameObject.activeSelf;
 
+    public override void Awake()
+    {
+        // A pop-up made ahead and first shown by Replay wakes inside it, before Replay touches its alpha.
+        madeAlpha = GetComponent<UiText>()?.color.a ?? 1f;
+    }
+
     public override void Start()
     {
+        if (replayPending)
+        {
+            // Made ahead and shown by Replay: the update begins it, once.
+            return;
+        }
         madeAlpha = GetComponent<UiText>()?.color.a ?? 1f;
         Begin();
     }

@@ -215,6 +215,34 @@ public sealed partial class UIManager
     }
 
     // A pop-up keeps its screen position under the effect layer, then goes where it was asked.
+    // Pop-ups that can show at once in play, made hidden with the screen: the scene is rebuilt
+    // after every run, and a pop-up made while scoring is a frame that allocates.
+    private const int GAIN_POP_UPS_AHEAD = 4;
+    private const int MISS_POP_UPS_AHEAD = 2;
+
+    /// <summary>Makes the score pop-ups ahead, hidden, to be shown by the first scores of the run.</summary>
+    public void prepareScorePopUps()
+    {
+        prepareScorePopUps(AssetPaths.Ui.GainScoreEffectText, GAIN_POP_UPS_AHEAD);
+        prepareScorePopUps(AssetPaths.Ui.MissScoreEffectText, MISS_POP_UPS_AHEAD);
+    }
+
+    private void prepareScorePopUps(string prefabPath, int count)
+    {
+        // All placed first (a shown one is not reused), then all hidden.
+        for (int i = 0; i < count; i++)
+        {
+            placeEffect(prefabPath, Vector3.Zero);
+        }
+        if (scorePopUps.TryGetValue(prefabPath, out var kept))
+        {
+            foreach (var effect in kept)
+            {
+                effect.Hide();
+            }
+        }
+    }
+
     private SceneObject? placeEffect(string prefabPath, Vector3 pos)
     {
         pos = popUpPosition(pos, (prefabPath == AssetPaths.Ui.MissScoreEffectText ? UiAnimations.MissTextSize : UiAnimations.GainScoreTextSize * UiAnimations.PopUpMaxScale));

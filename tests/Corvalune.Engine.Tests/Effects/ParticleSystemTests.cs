@@ -89,6 +89,53 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void A_copied_system_allocates_nothing_at_its_first_emission_and_draws_its_seed_only_then()
+    {
+        var prefab = new Prefab("Spark", w =>
+        {
+            var o = new SceneObject("Spark", w);
+            var ps = o.AddComponent<ParticleSystem>();
+            ps.playOnAwake = false;
+            ps.maxParticles = 12;
+            ps.startSpeed = new FloatRange(1f, 3f);
+            ps.shape = ParticleShape.Sphere;
+            return o;
+        });
+
+        // Made first, emitted after another draw from the world.
+        var early = new World(5);
+        var ps = early.Instantiate(prefab).GetComponent<ParticleSystem>()!;
+        uint drawnEarly = early.random.NextUInt();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ps.Emit(12);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // The same draws in the order the world saw them: making the system drew nothing.
+        var late = new World(5);
+        uint drawnLate = late.random.NextUInt();
+        var reference = late.Instantiate(prefab).GetComponent<ParticleSystem>()!;
+        reference.Emit(12);
+
+        // A system set up under a hidden object: its first activation and emission allocate nothing either.
+        var hidden = new SceneObject("Lines", new World(9));
+        hidden.SetActive(false);
+        var lines = hidden.AddComponent<ParticleSystem>();
+        lines.playOnAwake = false;
+        lines.maxParticles = 200;
+        hidden.SetActive(true);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        lines.Emit(200);
+        long allocatedHidden = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(0, allocatedHidden);
+        Assert.Equal(200, lines.particleCount);
+        Assert.Equal(drawnLate, drawnEarly);
+        Assert.Equal(reference.particles.ToArray(), ps.particles.ToArray());
+        Assert.Equal(late.random.NextUInt(), early.random.NextUInt());
+    }
+
+    [Fact]
     public void The_same_seed_gives_the_same_particles_and_another_seed_does_not()
     {
         Particle[] Sample(int seed)

@@ -107,6 +107,31 @@ public class CoinShopTests
         Assert.Equal("CoinPanel", shop.firstPanelName);
     }
 
+    [Fact]
+    public void The_shops_are_built_before_they_open_and_built_again_once_if_the_catalogue_changed_meanwhile()
+    {
+        using var rig = OverlayDriver.Rig();
+        rig.ReachLobbyScreen();
+        Assert.Equal(new[] { "CoinPanel", "LifePanel" }, rig.ui.topShop!.PanelOrder());
+        long made = rig.world.objectsCreated;
+        var top = rig.OpenTopShop(rig.ui.coinPanel!);
+        Assert.Equal(made, rig.world.objectsCreated);
+        Assert.Equal(new[] { "CoinPanel", "LifePanel" }, top.PanelOrder());
+        rig.Click(top.closeButton!);
+
+        // A fetch that lands before the full shop first opens: it shows the new catalogue, nothing of the old.
+        rig.remoteConfig.SetRemoteValue(RemoteConfigs.full_shop_data, CatalogInput.Expand(
+            "{'type': 'full_shop', 'data': [{'name': 'Odd', 'title': {'text': 'ODD', 'icon': 'coin'}, 'list': ["
+            + "{'id': '3', 'num': '1', 'item': 'life', 'type': 'coin', 'text': '100', 'image': 'life_1'}]}]}"));
+        rig.remoteConfig.Fetch(TimeSpan.Zero, _ => { });
+        rig.remoteConfig.Activate();
+        var full = rig.OpenFullShop();
+        rig.Step(2);
+        Assert.Equal(new[] { "Odd" }, full.PanelOrder());
+        Assert.Single(full.Rows("Odd"));
+        Assert.Null(full.getPanel("CoinPanel"));
+    }
+
     [Theory]
     [InlineData("CoinPanel", "1")]
     [InlineData("LifePanel", "1")]

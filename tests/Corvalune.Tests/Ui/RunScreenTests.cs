@@ -116,7 +116,7 @@ public class RunScreenTests
         rig.ui.showGainScoreMultiEffect(2, at);
         rig.ui.showGainScoreMultiEffect(3, at);
         rig.ui.showMissScoreEffect(at);
-        var made = Children(rig.ui.gameEffectPanel!);
+        var made = Shown(rig.ui.gameEffectPanel!);
         Assert.Equal(4, made.Count);
         // Under the asked place, clear of the road the avatar is about to meet.
         Assert.All(made, o => Assert.Equal(new Vector2(at.X, at.Y - UIManager.PopUpDrop), new Vector2(o.transform.position.X, o.transform.position.Y)));
@@ -134,7 +134,7 @@ public class RunScreenTests
         rig.ui.showGainScoreEffect(5, false, next);
         rig.ui.showMissScoreEffect(next);
         var shown = Children(rig.ui.gameEffectPanel!).Where(o => o.activeSelf).ToList();
-        Assert.Equal(4, rig.ui.gameEffectPanel!.transform.childCount);
+        Assert.Equal(6, rig.ui.gameEffectPanel!.transform.childCount); // the ones made ahead, no more
         Assert.Equal(2, shown.Count);
         Assert.Equal("+5", Text(shown[0]));
         Assert.Equal(UiAnimations.GainScoreEffectText, shown[0].GetComponent<Animator>()!.GetCurrentStateName());
@@ -164,10 +164,10 @@ public class RunScreenTests
         rig.ui.showMissScoreEffect(at);
         float scale = width / 1080f;
         var sizes = new[] { UiAnimations.GainScoreTextSize, UiAnimations.GainScoreTextSize, UiAnimations.MissTextSize };
+        var made = Shown(rig.ui.gameEffectPanel!);
         for (int frame = 0; frame < (int)(UiAnimations.ScorePopUpLength * 60); frame += 6)
         {
             Canvas.ForceUpdateCanvases(rig.world);
-            var made = Children(rig.ui.gameEffectPanel!);
             for (int i = 0; i < made.Count; i++)
             {
                 if (!made[i].activeSelf)
@@ -176,7 +176,8 @@ public class RunScreenTests
                 }
                 var text = made[i].GetComponent<UiText>() ?? made[i].transform.GetChild(0).gameObject.GetComponent<UiText>()!;
                 var r = text.rectTransform.GetScreenRect();
-                Assert.True(r.width >= 1f && r.width <= (sizes[i].X * UiAnimations.PopUpMaxScale * scale) + 0.5f, $"{made[i].name} {i} {r} frame {frame}");
+                // Before its first update a pop-up shown again has not begun to grow: nothing of it shows yet.
+                Assert.True((r.width >= 1f || frame == 0) && r.width <= (sizes[i].X * UiAnimations.PopUpMaxScale * scale) + 0.5f, $"{made[i].name} {i} {r} frame {frame}");
                 Assert.True(r.x >= -0.5f && r.x + r.width <= width + 0.5f && r.y >= -0.5f && r.y + r.height <= height + 0.5f, $"{made[i].name} at {r} in {width} x {height}");
             }
             rig.Step(6);
@@ -349,8 +350,36 @@ public class RunScreenTests
         Corvalune.Player.PlayerController.instance!.GainScore(true, false);
         Assert.Equal("1", rig.ui.scoreText!.text);
         Assert.Equal("Combo 1", rig.ui.comboText!.text);
-        Assert.Equal(1, rig.ui.gameEffectPanel!.transform.childCount);
+        Assert.Single(Shown(rig.ui.gameEffectPanel!));
     }
+
+    [Fact]
+    public void The_run_screen_makes_its_score_pop_ups_ahead_so_scoring_makes_no_objects()
+    {
+        using var rig = OverlayDriver.Rig(autoStart: true);
+        rig.ReachRun();
+        Assert.Empty(Shown(rig.ui.gameEffectPanel!));
+        long made = rig.world.objectsCreated;
+        var at = new Vector3(300f, 800f, 0f);
+        for (int i = 0; i < 4; i++)
+        {
+            rig.ui.showGainScoreEffect(i + 1, i % 2 == 0, at);
+        }
+        rig.ui.showMissScoreEffect(at);
+        rig.ui.showMissScoreEffect(at);
+        rig.Step();
+
+        Assert.Equal(made, rig.world.objectsCreated);
+        var shown = Shown(rig.ui.gameEffectPanel!);
+        Assert.Equal(new[] { "+1", "+2", "+3", "+4" }, shown.Take(4).Select(Text));
+        Assert.Equal(1f, shown[5].GetComponent<UiText>()!.color.a);
+        rig.Step(10);
+        Assert.True(shown[5].transform.position.Y < at.Y, "the miss text drops");
+        rig.Step((int)(UiAnimations.ScorePopUpLength * 60) + 5);
+        Assert.Empty(Shown(rig.ui.gameEffectPanel!));
+    }
+
+    private static List<SceneObject> Shown(SceneObject o) => Children(o).Where(c => c.activeSelf).ToList();
 
     private static List<SceneObject> Children(SceneObject o)
         => Enumerable.Range(0, o.transform.childCount).Select(i => o.transform.GetChild(i).gameObject).ToList();
